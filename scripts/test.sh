@@ -1,0 +1,54 @@
+#!/usr/bin/env bash
+# Runs every test project (window and screenshot tests under Xvfb with Mesa's
+# software GL) and ends with one line: "N passed, N failed".
+set -u
+cd "$(dirname "$0")/.."
+
+need=()
+command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb xauth)
+[ -e /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so ] || [ -e /usr/lib/aarch64-linux-gnu/dri/swrast_dri.so ] || need+=(libgl1-mesa-dri)
+dpkg -s libgl1 >/dev/null 2>&1 || need+=(libgl1)
+command -v ffmpeg >/dev/null 2>&1 || need+=(ffmpeg)
+dpkg -s fonts-dejavu-core >/dev/null 2>&1 || need+=(fonts-dejavu-core)
+if [ ${#need[@]} -gt 0 ]; then
+  if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
+    echo "installing: ${need[*]}"
+    apt-get update -qq >/dev/null 2>&1 || true
+    DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "${need[@]}" >/dev/null 2>&1 \
+      || echo "warning: apt-get could not install ${need[*]}"
+  else
+    echo "missing: ${need[*]} (install them with: sudo apt-get install ${need[*]})"
+  fi
+fi
+
+export LIBGL_ALWAYS_SOFTWARE=1
+export DOTNET_CLI_TELEMETRY_OPTOUT=1
+run=()
+if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
+  run=(xvfb-run -a -s "-screen 0 1920x1080x24")
+fi
+
+dotnet build Corvane.slnx -c Release -nologo -v q || { echo "0 passed, 1 failed"; exit 1; }
+
+passed=0; failed=0; status=0
+for proj in tests/*/*.csproj; do
+  name=$(basename "$proj" .csproj)
+  log=$(mktemp)
+  "${run[@]}" dotnet test "$proj" -c Release --no-build -nologo --logger "console;verbosity=normal" >"$log" 2>&1
+  rc=$?
+  grep -E '^\s*(Failed|Passed|Skipped) ' "$log" | grep -E '^\s*Failed ' | head -50
+  line=$(grep -E '(Passed|Failed)!\s+-\s+Failed:' "$log" | tail -n 1)
+  if [ -n "$line" ]; then
+    echo "$name: $line"
+    p=$(echo "$line" | sed -E 's/.*Passed:\s*([0-9]+).*/\1/')
+    f=$(echo "$line" | sed -E 's/.*Failed:\s*([0-9]+).*/\1/')
+    passed=$((passed + p)); failed=$((failed + f))
+  else
+    echo "$name: no test summary (exit $rc)"; tail -n 30 "$log"
+    failed=$((failed + 1))
+  fi
+  [ $rc -ne 0 ] && status=1
+  rm -f "$log"
+done
+echo "$passed passed, $failed failed"
+exit $status
