@@ -1,0 +1,318 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Corvane.VecGeom;
+
+/// <summary>
+/// Orientation and in-circle tests whose sign is exact for every finite single-precision input.
+/// Every float is an integer times a power of two, so the product of two floats is exact in
+/// double precision and no degree-four term of float coordinates can overflow or underflow
+/// there. Each predicate evaluates in double behind a proven error bound; only when the bound
+/// cannot vouch for the sign does it check whether its double evaluation was exact, and only
+/// when that fails does it evaluate the determinant in double expansion arithmetic on the stack.
+/// Nothing is shared between threads: the predicates may run on any number of threads at once.
+///
+/// Sign convention (y pointing up): <see cref="Orient"/> is negative when a, b, c turn
+/// counter-clockwise; <see cref="InCircle"/> is positive when d lies inside the circle through
+/// a counter-clockwise a, b, c. A non-zero result never comes back as zero (tiny values become
+/// the smallest float of their sign) and never as infinity for finite input (huge values become
+/// the largest float of their sign). Non-finite coordinates give a non-finite result.
+///
+/// The single-precision expansion operations (<see cref="TwoProduct"/> and the rest) are exact
+/// too, as long as no intermediate overflows or falls below the smallest normal float.
+/// </summary>
+public static class CVRobustPredicates
+{
+    /// <summary>Unit roundoff of the double arithmetic the predicates evaluate in: 2^-53.</summary>
+    public const double epsilon = 1.0 / (1L << 53);
+
+    /// <summary>Relative error bound of the double orientation determinant: (3 + 16 eps) eps.</summary>
+    public const double orientErrorBound = (3.0 + 16.0 * epsilon) * epsilon;
+
+    /// <summary>Relative error bound of the double in-circle determinant: (10 + 96 eps) eps.</summary>
+    public const double inCircleErrorBound = (10.0 + 96.0 * epsilon) * epsilon;
+
+    /// <summary>2^27 + 1: splits a double into two 26-bit halves for exact products.</summary>
+    public const double splitter = (1 << 27) + 1.0;
+
+    private const int ScratchLength = 16;
+    private const int ScratchSlotStep = 32;
+
+    [ThreadStatic] private static float[]?[]? scratchArrays;
+    [ThreadStatic] private static int scratchCount;
+    [ThreadStatic] private static long exactOrientCount;
+    [ThreadStatic] private static long exactInCircleCount;
+
+    /// <summary>Orient calls on this thread that needed more than the double filter.</summary>
+    internal static long ExactOrientCount => exactOrientCount;
+
+    /// <summary>InCircle calls on this thread that needed more than the double filter.</summary>
+    internal static long ExactInCircleCount => exactInCircleCount;
+
+    /// <summary>Negative when a, b, c turn counter-clockwise, positive when clockwise, zero when
+    /// collinear; the magnitude is about twice the triangle's area. The sign is exact.</summary>
+    public static float Orient(Vector2 a, Vector2 b, Vector2 c)
+    {
+        double acx = (double)a.X - c.X, bcx = (double)b.X - c.X;
+        double acy = (double)a.Y - c.Y, bcy = (double)b.Y - c.Y;
+        double l = acy * bcx;
+        double r = acx * bcy;
+        double det = l - r;
+        double sum;
+        if (l > 0)
+        {
+            if (r <= 0) return Narrow(det);
+            sum = l + r;
+        }
+        else if (l < 0)
+        {
+            if (r >= 0) return Narrow(det);
+            sum = -(l + r);
+        }
+        else
+        {
+            return Narrow(det);
+        }
+        double tolerance = orientErrorBound * sum;
+        if (det >= tolerance || -det >= tolerance) return Narrow(det);
+        return OrientExact(a, b, c, acx, bcx, acy, bcy, l, r, det);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static float OrientExact(Vector2 a, Vector2 b, Vector2 c, double acx, double bcx, double acy, double bcy, double l, double r, double det)
+    {
+        exactOrientCount++;
+        if (!double.IsFinite(det)) return (float)det;
+
+        // When the differences and both products were exact, det is the correctly rounded
+        // difference of two exact values and carries the exact sign.
+        if (DifferenceIsExact(a.X, c.X, acx) && DifferenceIsExact(b.X, c.X, bcx)
+            && DifferenceIsExact(a.Y, c.Y, acy) && DifferenceIsExact(b.Y, c.Y, bcy)
+            && Math.FusedMultiplyAdd(acy, bcx, -l) == 0 && Math.FusedMultiplyAdd(acx, bcy, -r) == 0)
+        {
+            return Narrow(det);
+        }
+
+        // The determinant multiplied out: six products of floats, each exact in double.
+        Span<double> left = stackalloc double[2];
+        Span<double> middle = stackalloc double[2];
+        Span<double> right = stackalloc double[2];
+        Span<double> upper = stackalloc double[4];
+        Span<double> whole = stackalloc double[6];
+        int nl = ExpansionArithmetic<double>.ScalarSum((double)b.Y * c.X, -((double)c.Y * b.X), left);
+        int nm = ExpansionArithmetic<double>.ScalarSum((double)a.Y * b.X, -((double)b.Y * a.X), middle);
+        int nu = ExpansionArithmetic<double>.Sum(left[..nl], middle[..nm], upper);
+        int nr = ExpansionArithmetic<double>.ScalarSum((double)a.Y * c.X, -((double)c.Y * a.X), right);
+        int nw = ExpansionArithmetic<double>.Sum(upper[..nu], right[..nr], whole, negateF: true);
+        return Narrow(whole[nw - 1]);
+    }
+
+    /// <summary>Positive when d lies inside the circle through a, b, c and a, b, c turn
+    /// counter-clockwise, negative when outside; the sign flips when a, b, c turn clockwise; zero
+    /// when the four points are cocircular. The sign is exact.</summary>
+    public static float InCircle(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        double adx = (double)a.X - d.X, bdx = (double)b.X - d.X, cdx = (double)c.X - d.X;
+        double ady = (double)a.Y - d.Y, bdy = (double)b.Y - d.Y, cdy = (double)c.Y - d.Y;
+
+        double bdxcdy = bdx * cdy, cdxbdy = cdx * bdy;
+        double alift = adx * adx + ady * ady;
+        double cdxady = cdx * ady, adxcdy = adx * cdy;
+        double blift = bdx * bdx + bdy * bdy;
+        double adxbdy = adx * bdy, bdxady = bdx * ady;
+        double clift = cdx * cdx + cdy * cdy;
+
+        double det = alift * (bdxcdy - cdxbdy) + blift * (cdxady - adxcdy) + clift * (adxbdy - bdxady);
+        double permanent = (Math.Abs(bdxcdy) + Math.Abs(cdxbdy)) * alift
+                         + (Math.Abs(cdxady) + Math.Abs(adxcdy)) * blift
+                         + (Math.Abs(adxbdy) + Math.Abs(bdxady)) * clift;
+        double tolerance = inCircleErrorBound * permanent;
+        if (det > tolerance || -det > tolerance) return Narrow(det);
+        return InCircleExact(a, b, c, d, adx, bdx, cdx, ady, bdy, cdy, det);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static float InCircleExact(Vector2 a, Vector2 b, Vector2 c, Vector2 d,
+        double adx, double bdx, double cdx, double ady, double bdy, double cdy, double det)
+    {
+        exactInCircleCount++;
+        if (!double.IsFinite(det)) return (float)det;
+
+        // Points on a fine lattice (every difference exact and an integer multiple of a common
+        // power of two q, below 2^12 q in magnitude) make every intermediate of the double
+        // evaluation an integer multiple of q^4 below 2^52 q^4: det was computed exactly.
+        if (DifferenceIsExact(a.X, d.X, adx) && DifferenceIsExact(b.X, d.X, bdx) && DifferenceIsExact(c.X, d.X, cdx)
+            && DifferenceIsExact(a.Y, d.Y, ady) && DifferenceIsExact(b.Y, d.Y, bdy) && DifferenceIsExact(c.Y, d.Y, cdy))
+        {
+            int lowest = int.MaxValue, highest = int.MinValue;
+            LatticeSpan(adx, ref lowest, ref highest);
+            LatticeSpan(bdx, ref lowest, ref highest);
+            LatticeSpan(cdx, ref lowest, ref highest);
+            LatticeSpan(ady, ref lowest, ref highest);
+            LatticeSpan(bdy, ref lowest, ref highest);
+            LatticeSpan(cdy, ref lowest, ref highest);
+            if (highest - lowest <= LatticeBits) return Narrow(det);
+        }
+        return InCircleExpansion(a, b, c, d);
+    }
+
+    /// <summary>Width, in bits, of the lattice on which the double in-circle evaluation is exact.</summary>
+    private const int LatticeBits = 12;
+
+    /// <summary>Widens [lowest, highest) to the bit positions v occupies: from its lowest set bit
+    /// to just above its highest. Zero occupies none.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void LatticeSpan(double v, ref int lowest, ref int highest)
+    {
+        if (v == 0) return;
+        long bits = BitConverter.DoubleToInt64Bits(v);
+        int exponent = (int)((bits >> 52) & 0x7FF);
+        long significand = (bits & 0xFFFFFFFFFFFFFL) | (1L << 52);
+        // Differences of floats are never subnormal doubles, so the implicit bit is present.
+        int low = exponent - 1075 + BitOperations.TrailingZeroCount(significand);
+        int high = exponent - 1022;
+        if (low < lowest) lowest = low;
+        if (high > highest) highest = high;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool DifferenceIsExact(double x, double y, double difference)
+    {
+        ExpansionArithmetic<double>.TwoDiff(x, y, out double low);
+        return low == 0;
+    }
+
+    /// <summary>The in-circle determinant from the original coordinates, in double expansions:
+    /// w_i = x_i^2 + y_i^2 and W(i, j) = w_i x_j are exact, and the terms are combined exactly.</summary>
+    private static float InCircleExpansion(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3)
+    {
+        Span<double> x = [p0.X, p1.X, p2.X, p3.X];
+        Span<double> y = [p0.Y, p1.Y, p2.Y, p3.Y];
+
+        // Lifted values: each square is exact, their sum has at most two components.
+        Span<double> lifted = stackalloc double[4 * 2];
+        Span<int> liftedCount = stackalloc int[4];
+        for (int i = 0; i < 4; i++)
+            liftedCount[i] = ExpansionArithmetic<double>.ScalarSum(x[i] * x[i], y[i] * y[i], lifted.Slice(2 * i, 2));
+
+        // Differences D(i, j) = W(i, j) - W(j, i) for i > j, at most eight components each.
+        Span<double> diffs = stackalloc double[6 * 8];
+        Span<int> diffCount = stackalloc int[6];
+        Span<double> wij = stackalloc double[4];
+        Span<double> wji = stackalloc double[4];
+        for (int i = 1; i < 4; i++)
+        {
+            for (int j = 0; j < i; j++)
+            {
+                int nij = ExpansionArithmetic<double>.Scale(lifted.Slice(2 * i, liftedCount[i]), x[j], wij);
+                int nji = ExpansionArithmetic<double>.Scale(lifted.Slice(2 * j, liftedCount[j]), x[i], wji);
+                int slot = PairSlot(i, j);
+                diffCount[slot] = ExpansionArithmetic<double>.Sum(wij[..nij], wji[..nji], diffs.Slice(8 * slot, 8), negateF: true);
+            }
+        }
+
+        Span<double> groupA = stackalloc double[48];
+        Span<double> groupB = stackalloc double[48];
+        Span<double> positive = stackalloc double[96];
+        Span<double> negative = stackalloc double[96];
+        Span<double> result = stackalloc double[192];
+
+        int na = Group(diffs, diffCount, 3, 2, y[1], 3, 1, -y[2], 2, 1, y[3], groupA);
+        int nb = Group(diffs, diffCount, 3, 1, y[0], 3, 0, -y[1], 1, 0, y[3], groupB);
+        int np = ExpansionArithmetic<double>.Sum(groupA[..na], groupB[..nb], positive);
+        na = Group(diffs, diffCount, 3, 2, y[0], 3, 0, -y[2], 2, 0, y[3], groupA);
+        nb = Group(diffs, diffCount, 2, 1, y[0], 2, 0, -y[1], 1, 0, y[2], groupB);
+        int nn = ExpansionArithmetic<double>.Sum(groupA[..na], groupB[..nb], negative);
+        int nr = ExpansionArithmetic<double>.Sum(positive[..np], negative[..nn], result, negateF: true);
+        return Narrow(result[nr - 1]);
+    }
+
+    private static int PairSlot(int i, int j) => i * (i - 1) / 2 + j;
+
+    /// <summary>output := D(i1, j1) s1 + (D(i2, j2) s2 + D(i3, j3) s3); at most 48 components.</summary>
+    private static int Group(ReadOnlySpan<double> diffs, ReadOnlySpan<int> diffCount,
+        int i1, int j1, double s1, int i2, int j2, double s2, int i3, int j3, double s3, Span<double> output)
+    {
+        Span<double> first = stackalloc double[16];
+        Span<double> second = stackalloc double[16];
+        Span<double> third = stackalloc double[16];
+        Span<double> tail = stackalloc double[32];
+        int n1 = ScaleDiff(diffs, diffCount, i1, j1, s1, first);
+        int n2 = ScaleDiff(diffs, diffCount, i2, j2, s2, second);
+        int n3 = ScaleDiff(diffs, diffCount, i3, j3, s3, third);
+        int nt = ExpansionArithmetic<double>.Sum(second[..n2], third[..n3], tail);
+        return ExpansionArithmetic<double>.Sum(first[..n1], tail[..nt], output);
+    }
+
+    private static int ScaleDiff(ReadOnlySpan<double> diffs, ReadOnlySpan<int> diffCount, int i, int j, double s, Span<double> output)
+    {
+        int slot = PairSlot(i, j);
+        return ExpansionArithmetic<double>.Scale(diffs.Slice(8 * slot, diffCount[slot]), s, output);
+    }
+
+    /// <summary>A double result as a float of the same sign: never rounded to zero, never to
+    /// infinity.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Narrow(double value)
+    {
+        float f = (float)value;
+        if (f == 0 && value != 0) return value > 0 ? float.Epsilon : -float.Epsilon;
+        if (float.IsInfinity(f) && double.IsFinite(value)) return value > 0 ? float.MaxValue : -float.MaxValue;
+        return f;
+    }
+
+    /// <summary>r[0] = low part, r[1] = high part of x * y; high + low is the exact product.</summary>
+    public static void TwoProduct(float[] r, float x, float y)
+    {
+        r[1] = ExpansionArithmetic<float>.TwoProduct(x, y, out float low);
+        r[0] = low;
+    }
+
+    /// <summary>r[0] = low part, r[1] = high part of x + y; high + low is the exact sum.</summary>
+    public static void TwoSum(float[] r, float x, float y)
+    {
+        r[1] = ExpansionArithmetic<float>.TwoSum(x, y, out float low);
+        r[0] = low;
+    }
+
+    /// <summary>The expansion of x + y: [low, high] (k = 2) or [high] (k = 1) when low is zero.</summary>
+    public static void ScalarSum(float[] g, out int k, float x, float y) => k = ExpansionArithmetic<float>.ScalarSum(x, y, g);
+
+    /// <summary>g := e + f, k components.</summary>
+    public static void ExpansionSum(float[] e, int ne, float[] f, int nf, float[] g, out int k)
+        => k = ExpansionArithmetic<float>.Sum(e.AsSpan(0, ne), f.AsSpan(0, nf), g);
+
+    /// <summary>g := e - f, k components.</summary>
+    public static void ExpansionDifference(float[] e, int ne, float[] f, int nf, float[] g, out int k)
+        => k = ExpansionArithmetic<float>.Sum(e.AsSpan(0, ne), f.AsSpan(0, nf), g, negateF: true);
+
+    /// <summary>g := e * s, k components; g must hold 2 n components.</summary>
+    public static void ScaleExpansion(float[] e, int n, float s, float[] g, out int k)
+        => k = ExpansionArithmetic<float>.Scale(e.AsSpan(0, n), s, g);
+
+    /// <summary>A 16-element array from this thread's scratch pool, or a new one.</summary>
+    public static float[] TakeScratch()
+    {
+        if (scratchCount < 1 || scratchArrays is null) return new float[ScratchLength];
+        scratchCount--;
+        return scratchArrays[scratchCount]!;
+    }
+
+    /// <summary>Puts an array into this thread's scratch pool and clears the caller's reference.</summary>
+    public static void ReturnScratch(ref float[]? array)
+    {
+        if (array is null) return;
+        scratchArrays ??= new float[ScratchSlotStep][];
+        if (scratchCount == scratchArrays.Length)
+        {
+            var grown = new float[scratchArrays.Length + ScratchSlotStep][];
+            Array.Copy(scratchArrays, grown, scratchArrays.Length);
+            scratchArrays = grown;
+        }
+        scratchArrays[scratchCount++] = array;
+        array = null;
+    }
+
+    /// <summary>Slots of this thread's scratch pool (for tests).</summary>
+    internal static int ScratchSlots => scratchArrays?.Length ?? ScratchSlotStep;
+}
