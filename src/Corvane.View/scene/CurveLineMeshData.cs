@@ -1,0 +1,26 @@
+using Corvane.Engine;
+
+namespace Corvane.View.Scene;
+
+/// <summary>A built ribbon: every triangle corner is its own vertex, so normals are flat per triangle and each
+/// quad's texture coordinates are independent. <see cref="Triangles"/> is simply 0, 1, 2, … up to the vertex count.</summary>
+public sealed class CurveLineMeshData
+{
+    public CurveLineMeshData(Vector3[] positions, Vector2[] uv, int[] triangles)
+    {
+        Positions = positions;
+        Uv = uv;
+        Triangles = triangles;
+    }
+
+    /// <summary>No geometry: the line cannot be built from its settings or points.</summary>
+    public static CurveLineMeshData Empty => new(Array.Empty<Vector3>(), Array.Empty<Vector2>(), Array.Empty<int>());
+
+    public Vector3[] Positions { get; }
+
+    public Vector2[] Uv { get; }
+
+    public int[] Triangles { get; }
+
+    public bool IsEmpty => Positions.Length == 0;
+}
