@@ -1,0 +1,156 @@
+namespace Corvane.VecGeom;
+
+/// <summary>
+/// Selects the triangles of a finished triangulation to write out. Faces are labelled by a flood
+/// from the faces on the convex hull: crossing an ordinary edge keeps the label, crossing a
+/// constraint edge flips it between +1 and −1 (even-odd: outside every outline +1, inside one −1,
+/// inside two +1 again). The faces of the requested label, or all faces, are written, optionally
+/// followed by one open face (y, x, −1) per hull edge x → y, −1 standing for a vertex at infinity.
+/// The working lists come from <see cref="pool"/> and go back to it on every way out.
+/// </summary>
+public sealed class CVFaceClassifier
+{
+    /// <summary>Label of the faces to keep: −1 or +1; 0 keeps every face without flooding.</summary>
+    public int targetSide;
+
+    /// <summary>Also write one open face per hull edge after the selected faces.</summary>
+    public bool addBoundaryFaces;
+
+    /// <summary>Pool of the working lists; set by the caller before <see cref="Classify"/>.</summary>
+    public CVObjectPool? pool;
+
+    /// <summary>Replaces the contents of <paramref name="indices"/> with the selected faces, three
+    /// vertex indices each.</summary>
+    /// <exception cref="InvalidOperationException"><see cref="pool"/> is not set.</exception>
+    public void Classify(CVVertexAdjacency adjacency, List<int> indices)
+    {
+        ArgumentNullException.ThrowIfNull(adjacency);
+        ArgumentNullException.ThrowIfNull(indices);
+        using CVTriangulationBuffers buffers = IndexFaces(adjacency);
+        CVPooledList<CVIntTriple> faces = buffers.cells;
+        indices.EnsureCapacity(3 * faces.Count);
+        indices.Clear();
+        if (targetSide != 0)
+        {
+            Flood(buffers);
+            KeepFaces(faces, buffers.flags);
+        }
+        WriteFaces(faces, indices);
+        if (addBoundaryFaces) WriteFaces(buffers.boundary, indices);
+    }
+
+    private CVTriangulationBuffers IndexFaces(CVVertexAdjacency adjacency)
+    {
+        var buffers = new CVTriangulationBuffers(pool ?? throw new InvalidOperationException("The classifier needs its pool set before classifying."));
+        try
+        {
+            CVPooledList<CVIntTriple> faces = buffers.cells;
+            adjacency.WriteAllFaces(faces);
+            CVIntTriple[] items = faces.Items;
+            for (int f = 0; f < faces.Count; f++) items[f] = SmallestFirst(items[f].first, items[f].second, items[f].third);
+            CVPooledList<CVIntTriple>.Sort(faces);
+
+            int n = faces.Count;
+            buffers.flags.Fill(0, n);
+            buffers.neighbor.Fill(0, 3 * n);
+            buffers.constraint.Fill(false, 3 * n);
+            int[] neighbours = buffers.neighbor.Items;
+            bool[] constraints = buffers.constraint.Items;
+            for (int f = 0; f < n; f++)
+            {
+                CVIntTriple face = items[f];
+                for (int j = 0; j < 3; j++)
+                {
+                    int x = Corner(face, j), y = Corner(face, (j + 1) % 3);
+                    int neighbour = LocateFace(faces, y, x, adjacency.Opposite(y, x));
+                    neighbours[3 * f + j] = neighbour;
+                    bool constraint = adjacency.IsConstraint(x, y);
+                    constraints[3 * f + j] = constraint;
+                    if (neighbour != -1) continue;
+                    if (constraint) buffers.next.Add(f);
+                    else
+                    {
+                        buffers.active.Add(f);
+                        buffers.flags.Items[f] = 1;
+                    }
+                    if (addBoundaryFaces) buffers.boundary.Add(new CVIntTriple(y, x, -1));
+                }
+            }
+            return buffers;
+        }
+        catch
+        {
+            buffers.Dispose();
+            throw;
+        }
+    }
+
+    private static int Corner(CVIntTriple face, int j) => j == 0 ? face.first : j == 1 ? face.second : face.third;
+
+    /// <summary>The face rotated so that its smallest vertex comes first, cyclic order kept.</summary>
+    private static CVIntTriple SmallestFirst(int x, int y, int z)
+    {
+        if (y < z && y < x) return new CVIntTriple(y, z, x);
+        if (z <= y && z < x) return new CVIntTriple(z, x, y);
+        return new CVIntTriple(x, y, z);
+    }
+
+    private static int LocateFace(CVPooledList<CVIntTriple> faces, int x, int y, int z)
+    {
+        CVIntTriple key = SmallestFirst(x, y, z);
+        if (key.first < 0) return -1;
+        return CVBinarySearch.FindExact(faces.Items, key, 0, faces.Count - 1);
+    }
+
+    private static void Flood(CVTriangulationBuffers buffers)
+    {
+        int[] neighbours = buffers.neighbor.Items;
+        bool[] constraints = buffers.constraint.Items;
+        int[] labels = buffers.flags.Items;
+        CVPooledList<int> active = buffers.active, next = buffers.next;
+        int side = 1;
+        while (active.Count > 0 || next.Count > 0)
+        {
+            while (active.Count > 0)
+            {
+                int t = active.Pop();
+                if (labels[t] == -side) continue;
+                labels[t] = side;
+                for (int j = 0; j < 3; j++)
+                {
+                    int g = neighbours[3 * t + j];
+                    if (g < 0 || labels[g] != 0) continue;
+                    if (constraints[3 * t + j]) next.Add(g);
+                    else
+                    {
+                        active.Add(g);
+                        labels[g] = side;
+                    }
+                }
+            }
+            (active, next) = (next, active);
+            side = -side;
+        }
+    }
+
+    private void KeepFaces(CVPooledList<CVIntTriple> faces, CVPooledList<int> labels)
+    {
+        CVIntTriple[] items = faces.Items;
+        int kept = 0;
+        for (int f = 0; f < faces.Count; f++)
+            if (labels.Items[f] == targetSide) items[kept++] = items[f];
+        faces.RemoveLast(faces.Count - kept);
+    }
+
+    private static void WriteFaces(CVPooledList<CVIntTriple> faces, List<int> indices)
+    {
+        indices.EnsureCapacity(indices.Count + 3 * faces.Count);
+        for (int f = 0; f < faces.Count; f++)
+        {
+            CVIntTriple face = faces.Items[f];
+            indices.Add(face.first);
+            indices.Add(face.second);
+            indices.Add(face.third);
+        }
+    }
+}

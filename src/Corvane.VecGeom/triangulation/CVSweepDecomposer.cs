@@ -1,0 +1,404 @@
+using System.Globalization;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Corvane.VecGeom;
+
+/// <summary>
+/// Triangulates a planar straight-line graph (a builder's vertices and edges) by one sweep from
+/// left to right. The sweep keeps, bottom to top, the regions between the edges crossing the
+/// sweep line; each region holds the open vertex chains along its lower and upper side, and every
+/// new vertex cuts triangles off the chains of the regions it falls into.
+///
+/// Guarantees, for edges that meet only at shared vertices: the triangles cover the convex hull
+/// of all vertices exactly once, every edge appears as a triangle side, and every triangle is
+/// appended counter-clockwise (y up). Input that breaks the rule (crossing edges, a vertex inside
+/// an edge, overlapping collinear edges) is refused with an <see cref="ArgumentException"/> naming
+/// the edges, as are non-finite vertices and edges naming no vertex. The decisions are the exact
+/// orientation test, so any finite coordinates are handled.
+/// </summary>
+public sealed class CVSweepDecomposer
+{
+    /// <summary>Pool of the working lists; set by the caller before <see cref="Triangulate"/>.</summary>
+    public CVObjectPool? pool;
+
+    /// <summary>Trace switch: logs events, segments and chains while sweeping.</summary>
+    public static bool verbose;
+
+    /// <summary>One point, start or end event of the sweep.</summary>
+    public sealed class CVSweepEvent : IComparable<CVSweepEvent>
+    {
+        public Vector2 a;
+        public Vector2 b;
+        public CVSweepEventType type;
+        public int idx;
+
+        /// <summary>By x, then y, then type (point, end, start); points by index; starts and ends
+        /// at one position by the turn of their other ends, then by edge index.</summary>
+        public int CompareTo(CVSweepEvent? other)
+        {
+            if (other is null) return 1;
+            float d = a.X - other.a.X;
+            if (d < 0) return -1;
+            if (d > 0) return 1;
+            d = a.Y - other.a.Y;
+            if (d < 0) return -1;
+            if (d > 0) return 1;
+            if (type != other.type) return type - other.type;
+            if (type == CVSweepEventType.Point) return idx - other.idx;
+            d = CVRobustPredicates.Orient(a, b, other.b);
+            if (d < 0) return -1;
+            if (d > 0) return 1;
+            return idx - other.idx;
+        }
+    }
+
+    /// <summary>A region of the sweep: the edge that bounds it from below and its open chains.</summary>
+    public sealed class CVSweepSegment
+    {
+        /// <summary>Left end of the lower edge.</summary>
+        public Vector2 a;
+        /// <summary>Right end of the lower edge.</summary>
+        public Vector2 b;
+        /// <summary>Index of the lower edge in the builder's edge list; −1 for the sentinel, which
+        /// lies below every point whatever its coordinates.</summary>
+        public int idx;
+        /// <summary>Vertices along the lower side, oldest first, still open for triangles.</summary>
+        public CVPooledList<int> lowerIds = new(8);
+        /// <summary>Vertices along the upper side, oldest first.</summary>
+        public CVPooledList<int> upperIds = new(8);
+    }
+
+    /// <summary>Orders a segment against a point: negative when the segment lies below it.</summary>
+    public sealed class CVSegmentPointComparer : CVBinarySearch.KeyComparer<CVSweepSegment, Vector2>
+    {
+        public static readonly CVSegmentPointComparer Instance = new();
+
+        public int Compare(CVSweepSegment segment, Vector2 p)
+        {
+            if (segment.idx < 0) return -1;
+            return Math.Sign(CVRobustPredicates.Orient(segment.a, segment.b, p));
+        }
+    }
+
+    /// <summary>Orders a segment against the edge of a start event (or an end event whose ends were
+    /// swapped back): negative when the segment lies below the edge.</summary>
+    public sealed class CVSweepSegmentComparer : CVBinarySearch.KeyComparer<CVSweepSegment, CVSweepEvent>
+    {
+        public static readonly CVSweepSegmentComparer Instance = new();
+
+        public int Compare(CVSweepSegment s, CVSweepEvent e)
+        {
+            if (s.idx < 0) return -1;
+            float d = s.a.X < e.a.X ? CVRobustPredicates.Orient(s.a, s.b, e.a) : CVRobustPredicates.Orient(e.b, e.a, s.a);
+            if (d < 0) return -1;
+            if (d > 0) return 1;
+            d = e.b.X < s.b.X ? CVRobustPredicates.Orient(s.a, s.b, e.b) : CVRobustPredicates.Orient(e.b, e.a, s.b);
+            if (d < 0) return -1;
+            if (d > 0) return 1;
+            return s.idx - e.idx;
+        }
+    }
+
+    private static CVSweepEvent CreateEvent() => new();
+
+    private static CVSweepSegment CreateSegment() => new();
+
+    /// <summary>Appends the triangles of the builder's vertices and edges to its index list.
+    /// An empty builder gets none.</summary>
+    /// <exception cref="InvalidOperationException"><see cref="pool"/> is not set.</exception>
+    /// <exception cref="ArgumentException">A vertex is not finite, an edge names no vertex, two
+    /// edges cross, or a vertex lies inside an edge.</exception>
+    public void Triangulate(CVMeshBuilder builder)
+    {
+        ArgumentNullException.ThrowIfNull(builder);
+        CVObjectPool workPool = pool ?? throw new InvalidOperationException("The sweep needs its pool set before triangulating.");
+        ReadOnlySpan<Vector3> vertices = CollectionsMarshal.AsSpan(builder.Vertices);
+        List<CVIntPair> edges = builder.Edges;
+        int n = vertices.Length, m = edges.Count;
+        if (n == 0) return;
+        for (int i = 0; i < n; i++)
+        {
+            if (!float.IsFinite(vertices[i].X) || !float.IsFinite(vertices[i].Y))
+                throw new ArgumentException(string.Format(CultureInfo.InvariantCulture, "Vertex {0} is not finite: ({1}, {2}).", i, vertices[i].X, vertices[i].Y), nameof(builder));
+        }
+        builder.Indices.EnsureCapacity(builder.Indices.Count + 3 * n);
+
+        CVPooledList<CVSweepEvent> events = workPool.Take<CVSweepEvent>();
+        events.factory ??= CreateEvent;
+        CVPooledList<CVSweepSegment>? status = null;
+        CVPooledList<int>? verticalBelow = null;
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                CVSweepEvent e = events.AddNew();
+                e.a = new Vector2(vertices[i].X, vertices[i].Y);
+                e.b = Vector2.Zero;
+                e.type = CVSweepEventType.Point;
+                e.idx = i;
+            }
+            for (int j = 0; j < m; j++)
+            {
+                CVIntPair edge = edges[j];
+                if ((uint)edge.first >= (uint)n || (uint)edge.second >= (uint)n)
+                    throw new ArgumentException(string.Format(CultureInfo.InvariantCulture, "Edge {0} ({1}, {2}) names a vertex that does not exist.", j, edge.first, edge.second), nameof(builder));
+                Vector2 from = new(vertices[edge.first].X, vertices[edge.first].Y);
+                Vector2 to = new(vertices[edge.second].X, vertices[edge.second].Y);
+                if (from.X > to.X) (from, to) = (to, from);
+                else if (from.X == to.X)
+                {
+                    // A vertical edge gets no events; its upper end remembers it for the checks.
+                    if (from.Y == to.Y) continue;
+                    if (verticalBelow is null)
+                    {
+                        verticalBelow = workPool.Take<int>();
+                        verticalBelow.Fill(-1, n);
+                    }
+                    int top = from.Y > to.Y ? edge.first : edge.second;
+                    int current = verticalBelow.Items[top];
+                    if (current < 0 || LowerEndY(vertices, edges[current]) > Math.Min(from.Y, to.Y)) verticalBelow.Items[top] = j;
+                    continue;
+                }
+                CVSweepEvent start = events.AddNew();
+                start.a = from;
+                start.b = to;
+                start.type = CVSweepEventType.Start;
+                start.idx = j;
+                CVSweepEvent end = events.AddNew();
+                end.a = to;
+                end.b = from;
+                end.type = CVSweepEventType.End;
+                end.idx = j;
+            }
+
+            CVPooledList<CVSweepEvent>.Sort(events);
+            if (verbose) LogEvents(events);
+
+            float x0 = events.Items[0].a.X;
+            status = workPool.Take<CVSweepSegment>();
+            status.factory ??= CreateSegment;
+            CVSweepSegment sentinel = status.AddNew();
+            sentinel.a = new Vector2(x0 - 1, 1);
+            sentinel.b = new Vector2(x0 - 1, 0);
+            sentinel.idx = -1;
+            sentinel.lowerIds.Clear();
+            sentinel.upperIds.Clear();
+
+            int previousPoint = -1;
+            int count = events.Count;
+            CVSweepEvent[] sorted = events.Items;
+            for (int k = 0; k < count; k++)
+            {
+                CVSweepEvent e = sorted[k];
+                if (verbose)
+                {
+                    LibraryLog.Write("");
+                    LibraryLog.Write(k.ToString(CultureInfo.InvariantCulture));
+                    LogEvent(e);
+                }
+                switch (e.type)
+                {
+                    case CVSweepEventType.Start:
+                        SplitSegment(status, e, workPool);
+                        break;
+                    case CVSweepEventType.End:
+                        MergeSegment(status, e, workPool);
+                        break;
+                    default:
+                        int lo = AddPoint(builder.Indices, status, vertices, e.a, e.idx);
+                        if (verticalBelow is not null && verticalBelow.Items[e.idx] >= 0)
+                            CheckVerticalEdge(status, vertices, edges, verticalBelow.Items[e.idx], e, lo, previousPoint);
+                        previousPoint = e.idx;
+                        break;
+                }
+                if (verbose) LibraryLog.Write("");
+            }
+        }
+        finally
+        {
+            if (verticalBelow is not null) workPool.Give(ref verticalBelow);
+            if (status is not null) workPool.Give(ref status);
+            workPool.Give(ref events);
+        }
+    }
+
+    private static float LowerEndY(ReadOnlySpan<Vector3> vertices, CVIntPair edge) => Math.Min(vertices[edge.first].Y, vertices[edge.second].Y);
+
+    /// <summary>Cuts the triangles that vertex i closes off the chains of the regions it falls
+    /// into and appends i to those chains. Returns the index of the last segment below p.</summary>
+    private static int AddPoint(List<int> indices, CVPooledList<CVSweepSegment> status, ReadOnlySpan<Vector3> vertices, Vector2 p, int i)
+    {
+        CVSweepSegment[] segments = status.Items;
+        int last = status.Count - 1;
+        int lo = CVBinarySearch.LastBelow(segments, p, CVSegmentPointComparer.Instance, 0, last);
+        int hi = CVBinarySearch.UpperBound(segments, p, CVSegmentPointComparer.Instance, 0, last);
+
+        // Segments through p must end there: their start events come after p's point event.
+        for (int k = lo + 1; k < hi; k++)
+        {
+            if (segments[k].b != p)
+                throw new ArgumentException(string.Format(CultureInfo.InvariantCulture, "Vertex {0} at ({1}, {2}) lies inside edge {3}.", i, p.X, p.Y, segments[k].idx));
+        }
+
+        for (int k = lo; k < hi; k++)
+        {
+            CVSweepSegment s = segments[k];
+            CVPooledList<int> lower = s.lowerIds;
+            int c = lower.Count;
+            int[] l = lower.Items;
+            while (c > 1 && CVRobustPredicates.Orient(Position(vertices, l[c - 2]), Position(vertices, l[c - 1]), p) > 0)
+            {
+                indices.Add(l[c - 1]);
+                indices.Add(l[c - 2]);
+                indices.Add(i);
+                c--;
+            }
+            lower.RemoveLast(lower.Count - c);
+            lower.Add(i);
+
+            CVPooledList<int> upper = s.upperIds;
+            c = upper.Count;
+            int[] u = upper.Items;
+            while (c > 1 && CVRobustPredicates.Orient(Position(vertices, u[c - 2]), Position(vertices, u[c - 1]), p) < 0)
+            {
+                indices.Add(u[c - 2]);
+                indices.Add(u[c - 1]);
+                indices.Add(i);
+                c--;
+            }
+            upper.RemoveLast(upper.Count - c);
+            upper.Add(i);
+        }
+        if (verbose)
+        {
+            LibraryLog.Write("Add");
+            LogSegments(status);
+            status.Dump();
+        }
+        return lo;
+    }
+
+    private static Vector2 Position(ReadOnlySpan<Vector3> vertices, int i) => new(vertices[i].X, vertices[i].Y);
+
+    /// <summary>Checks the vertical edge that ends, from below, at the point of event e: no vertex
+    /// may lie inside it (the previous point event would be one) and no edge may cross it (the
+    /// highest segment below its upper end would lie above its lower end).</summary>
+    private static void CheckVerticalEdge(CVPooledList<CVSweepSegment> status, ReadOnlySpan<Vector3> vertices, List<CVIntPair> edges,
+        int edgeIndex, CVSweepEvent e, int lo, int previousPoint)
+    {
+        CVIntPair edge = edges[edgeIndex];
+        int bottom = edge.first == e.idx ? edge.second : edge.first;
+        Vector2 low = Position(vertices, bottom);
+        if (previousPoint >= 0 && previousPoint != bottom)
+        {
+            Vector2 q = Position(vertices, previousPoint);
+            if (q.X == e.a.X && q.Y > low.Y && q.Y < e.a.Y)
+                throw new ArgumentException(string.Format(CultureInfo.InvariantCulture, "Vertex {0} at ({1}, {2}) lies inside edge {3}.", previousPoint, q.X, q.Y, edgeIndex));
+        }
+        CVSweepSegment below = status.Items[lo];
+        if (below.idx >= 0 && CVSegmentPointComparer.Instance.Compare(below, low) > 0)
+            throw Crossing(below.idx, edgeIndex);
+    }
+
+    /// <summary>A start event: the new edge divides the region it enters.</summary>
+    private static void SplitSegment(CVPooledList<CVSweepSegment> status, CVSweepEvent e, CVObjectPool workPool)
+    {
+        int k = CVBinarySearch.LastNotAbove(status.Items, e, CVSweepSegmentComparer.Instance, 0, status.Count - 1);
+        CVSweepSegment s = status.Items[k];
+        CVPooledList<int> upper = s.upperIds;
+        int x = upper.Items[upper.Count - 1];
+        s.upperIds = workPool.Take<int>();
+        s.upperIds.Add(x);
+
+        CVSweepSegment t = status.InsertNew(k + 1);
+        t.a = e.a;
+        t.b = e.b;
+        t.idx = e.idx;
+        t.lowerIds.Clear();
+        t.lowerIds.Add(x);
+        t.upperIds = upper;
+
+        // The new edge's neighbours must not cross it further right.
+        if (s.idx >= 0) CheckNeighbours(s, t);
+        if (k + 2 < status.Count) CheckNeighbours(t, status.Items[k + 2]);
+        if (verbose)
+        {
+            LibraryLog.Write("Split: " + k.ToString(CultureInfo.InvariantCulture));
+            LogSegments(status);
+            status.Dump();
+        }
+    }
+
+    /// <summary>An end event: the regions below and above the ending edge become one.</summary>
+    private static void MergeSegment(CVPooledList<CVSweepSegment> status, CVSweepEvent e, CVObjectPool workPool)
+    {
+        (e.a, e.b) = (e.b, e.a);
+        int k = CVBinarySearch.FindExact(status.Items, e, CVSweepSegmentComparer.Instance, 0, status.Count - 1);
+        if (k < 1) throw new ArgumentException(string.Format(CultureInfo.InvariantCulture, "Edge {0} crosses another edge.", e.idx));
+        CVSweepSegment below = status.Items[k - 1];
+        CVPooledList<int> replaced = below.upperIds;
+        below.upperIds = status.Items[k].upperIds;
+        workPool.Give(ref replaced);
+        status.RemoveAt(k);
+
+        // The two regions' outer edges are neighbours now.
+        if (below.idx >= 0 && k < status.Count) CheckNeighbours(below, status.Items[k]);
+        if (verbose)
+        {
+            LibraryLog.Write("Merge: " + k.ToString(CultureInfo.InvariantCulture));
+            LogSegments(status);
+            status.Dump();
+        }
+    }
+
+    /// <summary>Neighbouring segments, <paramref name="lower"/> below <paramref name="upper"/> at the
+    /// sweep line, cross further right exactly when their order is reversed at the nearer right end.
+    /// Touching at a vertex is not a crossing here; a vertex inside an edge is found by its point event.</summary>
+    private static void CheckNeighbours(CVSweepSegment lower, CVSweepSegment upper)
+    {
+        bool crossing = lower.b.X <= upper.b.X
+            ? CVRobustPredicates.Orient(upper.a, upper.b, lower.b) < 0
+            : CVRobustPredicates.Orient(lower.a, lower.b, upper.b) > 0;
+        if (crossing) throw Crossing(lower.idx, upper.idx);
+    }
+
+    private static ArgumentException Crossing(int first, int second)
+        => new(string.Format(CultureInfo.InvariantCulture, "Edges {0} and {1} cross.", Math.Min(first, second), Math.Max(first, second)));
+
+    private static void LogEvents(CVPooledList<CVSweepEvent> events)
+    {
+        var text = new StringBuilder();
+        for (int i = 0; i < events.Count; i++) text.Append(FormatEvent(events.Items[i])).Append('\n');
+        LibraryLog.Write(text.ToString());
+    }
+
+    private static void LogEvent(CVSweepEvent e) => LibraryLog.Write(FormatEvent(e));
+
+    private static void LogSegments(CVPooledList<CVSweepSegment> status)
+    {
+        var text = new StringBuilder();
+        for (int i = 0; i < status.Count; i++) text.Append(FormatSegment(status.Items[i])).Append('\n');
+        LibraryLog.Write(text.ToString());
+    }
+
+    private static string FormatEvent(CVSweepEvent e)
+        => string.Format(CultureInfo.InvariantCulture, "{{ a: {0}, b: {1}, type: {2}, idx: {3} }}",
+            e.a.ToString(null, CultureInfo.InvariantCulture), e.b.ToString(null, CultureInfo.InvariantCulture), e.type, e.idx);
+
+    private static string FormatSegment(CVSweepSegment s)
+        => string.Format(CultureInfo.InvariantCulture, "{{ a: {0}, b: {1}, idx: {2}, lowerIds: [ {3} ], upperIds: [ {4} ] }}",
+            s.a.ToString(null, CultureInfo.InvariantCulture), s.b.ToString(null, CultureInfo.InvariantCulture), s.idx, FormatIds(s.lowerIds), FormatIds(s.upperIds));
+
+    private static string FormatIds(CVPooledList<int> ids)
+    {
+        var text = new StringBuilder();
+        for (int i = 0; i < ids.Count; i++)
+        {
+            if (i > 0) text.Append(", ");
+            text.Append(ids.Items[i].ToString(CultureInfo.InvariantCulture));
+        }
+        return text.ToString();
+    }
+}

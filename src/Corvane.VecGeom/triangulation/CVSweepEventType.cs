@@ -1,0 +1,9 @@
+namespace Corvane.VecGeom;
+
+/// <summary>Kinds of sweep event; the numeric order is the order of events at one position.</summary>
+public enum CVSweepEventType
+{
+    Point = 0,
+    End = 1,
+    Start = 2,
+}
