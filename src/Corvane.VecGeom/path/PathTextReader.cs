@@ -1,0 +1,156 @@
+using System.Globalization;
+
+namespace Corvane.VecGeom;
+
+/// <summary>Reads the tokens of path text in the path grammar: command letters, numbers
+/// (sign, digits, point, digits, exponent with e or E) and the single-character arc flags. Anything
+/// else between tokens separates them. Every read either advances or throws, and nothing reads past
+/// the end of the text.</summary>
+internal ref struct PathTextReader(ReadOnlySpan<char> text)
+{
+    internal const string MalformedMessage = "Malformed path data";
+
+    private readonly ReadOnlySpan<char> text = text;
+    private int position;
+
+    // Exact powers of ten in f32: 10^10 = 2^10 · 5^10 and 5^10 < 2^24.
+    private static readonly float[] PowersOfTen = [1f, 1e1f, 1e2f, 1e3f, 1e4f, 1e5f, 1e6f, 1e7f, 1e8f, 1e9f, 1e10f];
+
+    /// <summary>Whether <paramref name="c"/> is one of the ten command letters, in either case.</summary>
+    public static bool IsCommandLetter(char c)
+    {
+        switch (c | 0x20)
+        {
+            case 'a': case 'c': case 'h': case 'l': case 'm':
+            case 'q': case 's': case 't': case 'v': case 'z':
+                return c is >= 'A' and <= 'z';
+            default:
+                return false;
+        }
+    }
+
+    private static bool StartsNumber(char c) => c is (>= '0' and <= '9') or '.' or '+' or '-' or 'e' or 'E';
+
+    /// <summary>Moves to the next command letter and returns it; false at the end of the text. Text
+    /// that is not a command letter is skipped (only called where such text carries no meaning).</summary>
+    public bool NextCommand(out char command)
+    {
+        while (position < text.Length)
+        {
+            char c = text[position++];
+            if (IsCommandLetter(c))
+            {
+                command = c;
+                return true;
+            }
+        }
+        command = '\0';
+        return false;
+    }
+
+    /// <summary>Skips separators; true when a number (or flag) follows before the next command letter
+    /// or the end of the text.</summary>
+    public bool HasArgument()
+    {
+        while (position < text.Length)
+        {
+            char c = text[position];
+            if (StartsNumber(c)) return true;
+            if (IsCommandLetter(c)) return false;
+            position++;
+        }
+        return false;
+    }
+
+    /// <summary>Reads the next number of the current command.</summary>
+    /// <exception cref="ArgumentException">No number follows, or it is not a number of the grammar
+    /// (a lone sign or point, an exponent without digits).</exception>
+    public float ReadNumber()
+    {
+        if (!HasArgument()) throw new ArgumentException(MalformedMessage);
+        int start = position;
+        bool negative = false;
+        char c = text[position];
+        if (c is '+' or '-')
+        {
+            negative = c == '-';
+            position++;
+        }
+        uint mantissa = 0;
+        int significant = 0, exponent = 0, digits = 0;
+        while (position < text.Length && (c = text[position]) is >= '0' and <= '9')
+        {
+            Accumulate(c, ref mantissa, ref significant, ref exponent, false);
+            digits++;
+            position++;
+        }
+        if (position < text.Length && text[position] == '.')
+        {
+            position++;
+            while (position < text.Length && (c = text[position]) is >= '0' and <= '9')
+            {
+                Accumulate(c, ref mantissa, ref significant, ref exponent, true);
+                digits++;
+                position++;
+            }
+        }
+        if (digits == 0) throw new ArgumentException(MalformedMessage);
+        if (position < text.Length && text[position] is 'e' or 'E')
+        {
+            position++;
+            bool negativeExponent = false;
+            if (position < text.Length && text[position] is '+' or '-')
+            {
+                negativeExponent = text[position] == '-';
+                position++;
+            }
+            int written = 0, exponentDigits = 0;
+            while (position < text.Length && (c = text[position]) is >= '0' and <= '9')
+            {
+                if (written < 100_000) written = written * 10 + (c - '0');
+                exponentDigits++;
+                position++;
+            }
+            if (exponentDigits == 0) throw new ArgumentException(MalformedMessage);
+            exponent += negativeExponent ? -written : written;
+        }
+        if (mantissa == 0) return negative ? -0f : 0f;
+        // Up to seven significant digits the mantissa is an exact f32 (below 2^24) and so is the power
+        // of ten, so one multiplication or division gives the correctly rounded value; anything else
+        // goes to the full conversion, which is correctly rounded too.
+        if (significant <= 7 && exponent is >= -10 and <= 10)
+        {
+            float value = exponent >= 0 ? mantissa * PowersOfTen[exponent] : mantissa / PowersOfTen[-exponent];
+            return negative ? -value : value;
+        }
+        return float.Parse(text[start..position], NumberStyles.Float, CultureInfo.InvariantCulture);
+    }
+
+    private static void Accumulate(char digit, ref uint mantissa, ref int significant, ref int exponent, bool fraction)
+    {
+        if (mantissa == 0 && digit == '0')
+        {
+            if (fraction) exponent--;
+            return;
+        }
+        if (significant < 8)
+        {
+            mantissa = mantissa * 10 + (uint)(digit - '0');
+            if (fraction) exponent--;
+        }
+        else if (!fraction) exponent++;
+        significant++;
+    }
+
+    /// <summary>Reads an arc flag: the single character 0 or 1, which may be followed directly by the
+    /// next argument ("0118" is the flags 0 and 1, then 18).</summary>
+    /// <exception cref="ArgumentException">No flag follows, or it is not 0 or 1.</exception>
+    public bool ReadFlag()
+    {
+        if (!HasArgument()) throw new ArgumentException(MalformedMessage);
+        char c = text[position];
+        if (c is not ('0' or '1')) throw new ArgumentException(MalformedMessage);
+        position++;
+        return c == '1';
+    }
+}
