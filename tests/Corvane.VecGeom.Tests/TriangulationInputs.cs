@@ -1,0 +1,138 @@
+using System.Numerics;
+
+namespace Corvane.VecGeom.Tests;
+
+/// <summary>Generated triangulation inputs: point sets, simple polygons, polygons with holes,
+/// grids full of collinear and cocircular points, rectilinear floor plans. Each comes with the
+/// area its interior should have.</summary>
+public sealed record TriangulationInputs(string Name, CVMeshBuilder Builder, double InteriorArea)
+{
+    public override string ToString() => Name;
+
+    public static TriangulationInputs RandomPoints(int seed, int n, bool integer)
+    {
+        var random = new Random(seed);
+        var builder = new CVMeshBuilder();
+        var seen = new HashSet<Vector2>();
+        while (builder.Vertices.Count < n)
+        {
+            var p = integer ? new Vector2(random.Next(40), random.Next(40)) : new Vector2((float)random.NextDouble() * 100, (float)random.NextDouble() * 100);
+            if (seen.Add(p)) builder.Vertices.Add(new Vector3(p, 0));
+        }
+        return new($"{n} random {(integer ? "lattice " : "")}points, seed {seed}", builder, 0);
+    }
+
+    /// <summary>A star-shaped polygon: angles strictly increasing, radii between the bounds.</summary>
+    public static List<Vector2> Star(Random random, int n, Vector2 centre, double minRadius, double maxRadius, bool clockwise = false)
+    {
+        var points = new List<Vector2>(n);
+        for (int i = 0; i < n; i++)
+        {
+            double angle = (i + 0.1 + 0.8 * random.NextDouble()) * 2 * Math.PI / n;
+            if (clockwise) angle = -angle;
+            double radius = minRadius + (maxRadius - minRadius) * random.NextDouble();
+            points.Add(centre + new Vector2((float)(radius * Math.Cos(angle)), (float)(radius * Math.Sin(angle))));
+        }
+        return points;
+    }
+
+    /// <summary>A star-shaped outline with star-shaped holes on a grid well inside it.</summary>
+    public static TriangulationInputs PolygonWithHoles(int seed, int outerVertices, int holeRows, int holeVertices)
+    {
+        var random = new Random(seed);
+        var builder = new CVMeshBuilder();
+        double area = Add(builder, Star(random, outerVertices, Vector2.Zero, 70, 100));
+        float spacing = holeRows == 0 ? 1 : 90f / holeRows;
+        for (int row = 0; row < holeRows; row++)
+        {
+            for (int column = 0; column < holeRows; column++)
+            {
+                var centre = new Vector2(-45 + spacing * (column + 0.5f), -45 + spacing * (row + 0.5f));
+                area -= Math.Abs(Add(builder, Star(random, holeVertices, centre, spacing * 0.1, spacing * 0.4, clockwise: random.Next(2) == 0)));
+            }
+        }
+        return new($"polygon of {outerVertices} with {holeRows * holeRows} holes of {holeVertices}, seed {seed}", builder, Math.Abs(area));
+    }
+
+    /// <summary>A k by k integer grid: every row and column collinear, every unit square cocircular;
+    /// with outlines, a frame around it and square rooms inside as constraints.</summary>
+    public static TriangulationInputs Grid(int k, bool rooms)
+    {
+        var builder = new CVMeshBuilder();
+        double area = 0;
+        if (rooms)
+        {
+            var frame = new List<Vector2>();
+            for (int x = 0; x < k - 1; x++) frame.Add(new(x, 0));
+            for (int y = 0; y < k - 1; y++) frame.Add(new(k - 1, y));
+            for (int x = k - 1; x > 0; x--) frame.Add(new(x, k - 1));
+            for (int y = k - 1; y > 0; y--) frame.Add(new(0, y));
+            area += Add(builder, frame);
+            for (int x = 1; x + 2 < k; x += 3)
+                for (int y = 1; y + 2 < k; y += 3)
+                    area -= Math.Abs(Add(builder, [new(x, y), new(x + 1, y), new(x + 1, y + 1), new(x, y + 1)]));
+        }
+        for (int x = 0; x < k; x++)
+            for (int y = 0; y < k; y++)
+                Add(builder, [new(x, y)]);
+        return new($"{k} by {k} grid{(rooms ? " with rooms" : "")}", builder, Math.Abs(area));
+    }
+
+    /// <summary>A rectilinear floor plan: a skyline of walls over a flat floor, with square pillars
+    /// below the lowest roof; many vertical walls and collinear corners.</summary>
+    public static TriangulationInputs FloorPlan(int seed, int columns)
+    {
+        var random = new Random(seed);
+        var builder = new CVMeshBuilder();
+        var heights = Enumerable.Range(0, columns).Select(_ => 8 + random.Next(4) * 2).ToArray();
+        var outline = new List<Vector2> { new(0, 0), new(columns * 2, 0) };
+        for (int c = columns - 1; c >= 0; c--)
+        {
+            outline.Add(new((c + 1) * 2, heights[c]));
+            outline.Add(new(c * 2, heights[c]));
+        }
+        double area = Add(builder, outline);
+        for (int c = 0; c + 1 < columns; c += 2)
+        {
+            float x = c * 2 + 1, y = 1 + random.Next(4);
+            area -= Math.Abs(Add(builder, [new(x, y), new(x, y + 2), new(x + 2, y + 2), new(x + 2, y)]));
+        }
+        return new($"floor plan of {columns} columns, seed {seed}", builder, Math.Abs(area));
+    }
+
+    /// <summary>Adds one closed outline; returns its signed area.</summary>
+    public static double Add(CVMeshBuilder builder, IReadOnlyList<Vector2> points)
+    {
+        var list = new CVPooledList<Vector2>(Math.Max(1, points.Count));
+        foreach (var p in points) list.Add(p);
+        builder.AddContour(list);
+        double twice = 0;
+        for (int i = 0; i < points.Count; i++)
+        {
+            Vector2 p = points[i], q = points[(i + 1) % points.Count];
+            twice += (double)p.X * q.Y - (double)q.X * p.Y;
+        }
+        return twice / 2;
+    }
+
+    public static IEnumerable<TriangulationInputs> All()
+    {
+        foreach (int n in new[] { 3, 4, 10, 100, 600 })
+        {
+            yield return RandomPoints(n, n, integer: false);
+            yield return RandomPoints(n + 1, n, integer: true);
+        }
+        foreach (int seed in new[] { 1, 2, 3 })
+        {
+            yield return PolygonWithHoles(seed, 12 * seed, 0, 0);
+            yield return PolygonWithHoles(seed, 60, seed + 1, 3 + seed * 4);
+        }
+        yield return PolygonWithHoles(9, 400, 6, 40);
+        foreach (int k in new[] { 2, 5, 12 })
+        {
+            yield return Grid(k, rooms: false);
+            yield return Grid(k, rooms: true);
+        }
+        foreach (int seed in new[] { 1, 2 }) yield return FloorPlan(seed, 7 * seed);
+    }
+}
