@@ -1,0 +1,88 @@
+using Newtonsoft.Json;
+
+namespace Corvane.Engine;
+
+/// <summary>The JSON reader set-up for records. Keys map to fields marked <see cref="JsonPropertyAttribute"/>
+/// (only those: undeclared members are never read); unknown keys are skipped; missing keys leave the field at its
+/// default; nulls are ignored or fail (<see cref="NullHandling"/>); values must be of their field's kind; the text
+/// <c>null</c>, trailing content and non-finite numbers fail. The whole text is read into a fresh object, so a
+/// caller that keeps the result only on success never sees half a change.</summary>
+public static class JsonText
+{
+    private static readonly JsonSerializer IgnoreNulls = CreateSerializer(NullHandling.Ignore);
+    private static readonly JsonSerializer FailOnNulls = CreateSerializer(NullHandling.Fail);
+    private static readonly JsonSerializer Writer = JsonSerializer.Create(new JsonSerializerSettings
+    {
+        ContractResolver = OptInContractResolver.Instance,
+        Culture = System.Globalization.CultureInfo.InvariantCulture,
+        FloatFormatHandling = FloatFormatHandling.Symbol,
+    });
+
+    /// <summary>The serializer settings records are read with.</summary>
+    public static JsonSerializerSettings CreateSettings(NullHandling nulls) => new()
+    {
+        ContractResolver = OptInContractResolver.Instance,
+        MissingMemberHandling = MissingMemberHandling.Ignore,
+        NullValueHandling = nulls == NullHandling.Ignore ? NullValueHandling.Ignore : NullValueHandling.Include,
+        ObjectCreationHandling = ObjectCreationHandling.Replace,
+        DateParseHandling = DateParseHandling.None,
+        FloatParseHandling = FloatParseHandling.Double,
+        MetadataPropertyHandling = MetadataPropertyHandling.Ignore,
+        TypeNameHandling = TypeNameHandling.None,
+        CheckAdditionalContent = true,
+        Culture = System.Globalization.CultureInfo.InvariantCulture,
+        MaxDepth = 128,
+        Converters = { StrictPrimitiveConverter.Instance },
+    };
+
+    private static JsonSerializer CreateSerializer(NullHandling nulls) => JsonSerializer.Create(CreateSettings(nulls));
+
+    /// <summary>Reads <paramref name="text"/> as a <typeparamref name="T"/>. On failure <paramref name="value"/> is
+    /// null and <paramref name="error"/> says what is wrong and where; on success <paramref name="error"/> is "".</summary>
+    public static bool TryRead<T>(string? text, NullHandling nulls, out T? value, out string error) where T : class
+    {
+        value = null;
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            error = "The JSON text is empty.";
+            return false;
+        }
+        try
+        {
+            using var reader = new CheckingJsonReader(new StringReader(text), nulls);
+            JsonSerializer serializer = nulls == NullHandling.Ignore ? IgnoreNulls : FailOnNulls;
+            var result = serializer.Deserialize<T>(reader);
+            if (result == null)
+            {
+                error = "The JSON text is null, not a " + typeof(T).Name + ".";
+                return false;
+            }
+            value = result;
+            error = "";
+            return true;
+        }
+        catch (JsonException ex)
+        {
+            error = ex.Message;
+            return false;
+        }
+        catch (Exception ex) when (ex is FormatException or InvalidCastException or OverflowException or ArgumentException)
+        {
+            error = ex.Message;
+            return false;
+        }
+    }
+
+    /// <summary>Like <see cref="TryRead{T}"/>, throwing <see cref="JsonException"/> with the error on failure.</summary>
+    public static T Read<T>(string? text, NullHandling nulls) where T : class =>
+        TryRead(text, nulls, out T? value, out string error) ? value! : throw new JsonSerializationException(error);
+
+    /// <summary>Writes the marked members of <paramref name="value"/> as JSON.</summary>
+    public static string Write(object? value, bool indented = false)
+    {
+        using var text = new StringWriter(System.Globalization.CultureInfo.InvariantCulture);
+        using var writer = new JsonTextWriter(text) { Formatting = indented ? Formatting.Indented : Formatting.None };
+        Writer.Serialize(writer, value);
+        return text.ToString();
+    }
+}

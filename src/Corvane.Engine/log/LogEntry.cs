@@ -1,0 +1,4 @@
+namespace Corvane.Engine;
+
+/// <summary>One line of the engine log.</summary>
+public sealed record LogEntry(LogLevel Level, string Text, Exception? Exception = null);

@@ -1,0 +1,9 @@
+namespace Corvane.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+    Exception,
+}

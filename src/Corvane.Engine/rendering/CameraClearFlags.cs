@@ -1,0 +1,9 @@
+namespace Corvane.Engine;
+
+public enum CameraClearFlags
+{
+    Skybox,
+    SolidColor,
+    Depth,
+    Nothing,
+}

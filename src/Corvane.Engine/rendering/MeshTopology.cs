@@ -1,0 +1,10 @@
+namespace Corvane.Engine;
+
+/// <summary>How a mesh's index list is read.</summary>
+public enum MeshTopology
+{
+    Triangles,
+    Lines,
+    LineStrip,
+    Points,
+}

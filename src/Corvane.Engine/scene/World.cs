@@ -1,0 +1,207 @@
+namespace Corvane.Engine;
+
+/// <summary>One running scene: its root objects, clock, layers, log and frame loop. A window, a test or a
+/// benchmark steps it one frame at a time with <see cref="Step"/>.</summary>
+public sealed class World
+{
+    private static World? current;
+    private readonly List<SceneObject> roots = new();
+    private readonly List<Behaviour> behaviours = new();
+    private readonly List<Behaviour> pendingStarts = new();
+    private readonly List<PendingDestroy> pendingDestroys = new();
+    private bool behavioursDirty;
+
+    /// <summary>Makes a world and makes it current.</summary>
+    public World()
+    {
+        Tasks = new TaskScheduler(this);
+        current = this;
+    }
+
+    /// <summary>The world that new objects join and the static services use.</summary>
+    public static World Current => current ?? throw new InvalidOperationException("No world has been made yet: create a World first.");
+
+    internal static World? CurrentOrNull => current;
+
+    public Clock Clock { get; } = new();
+    public LayerTable Layers { get; } = new();
+    public EngineLog Log { get; } = new();
+    internal TaskScheduler Tasks { get; }
+
+    /// <summary>True while <see cref="Step"/> runs.</summary>
+    public bool InFrame { get; private set; }
+
+    /// <summary>The scene's root objects in sibling order.</summary>
+    public IReadOnlyList<SceneObject> RootObjects => roots;
+
+    internal List<SceneObject> Roots => roots;
+
+    public void MakeCurrent() => current = this;
+
+    /// <summary>Runs one frame: starts pending since the last frame, the fixed steps the accumulated time
+    /// calls for, updates, task resumption, late updates, immediate-mode drawing, then the destroys deferred to
+    /// the end of the frame, and finally the starts of objects made during the frame (so they are started before
+    /// they are first drawn). An exception in any callback is logged and the frame goes on.</summary>
+    public void Step()
+    {
+        MakeCurrent();
+        InFrame = true;
+        try
+        {
+            Clock.BeginFrame();
+            RunPendingStarts();
+            while (Clock.FixedAccumulator >= Clock.FixedDeltaTime && Clock.FixedDeltaTime > 0f)
+            {
+                Clock.FixedAccumulator -= Clock.FixedDeltaTime;
+                Clock.EnterFixedStep();
+                try
+                {
+                    Dispatch(LifecycleMethod.FixedUpdate);
+                }
+                finally
+                {
+                    Clock.LeaveFixedStep();
+                }
+            }
+            Dispatch(LifecycleMethod.Update);
+            Tasks.ResumeAll();
+            Dispatch(LifecycleMethod.LateUpdate);
+            Dispatch(LifecycleMethod.OnGUI);
+            RunPendingDestroys();
+            RunPendingStarts();
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
+
+    /// <summary>Steps <paramref name="frames"/> frames.</summary>
+    public void Step(int frames)
+    {
+        for (int i = 0; i < frames; i++) Step();
+    }
+
+    /// <summary>Steps frames until <paramref name="seconds"/> of engine time have passed.</summary>
+    public void StepSeconds(float seconds)
+    {
+        double end = Clock.TimeAsDouble + seconds - 1e-6;
+        while (Clock.TimeAsDouble < end) Step();
+    }
+
+    /// <summary>Runs the start of every behaviour that is enabled and has not started yet. The frame loop calls
+    /// it; a renderer that draws objects made outside a frame calls it before drawing.</summary>
+    public void RunPendingStarts()
+    {
+        while (pendingStarts.Count > 0)
+        {
+            Behaviour[] batch = pendingStarts.ToArray();
+            pendingStarts.Clear();
+            foreach (Behaviour b in batch)
+            {
+                b.StartQueued = false;
+                if (b.IsDestroyed || b.Started || !b.IsOn) continue;
+                b.Started = true;
+                Invoke(b, LifecycleMethod.Start);
+            }
+        }
+    }
+
+    private void Dispatch(LifecycleMethod method)
+    {
+        int count = behaviours.Count;
+        for (int i = 0; i < count && i < behaviours.Count; i++)
+        {
+            Behaviour b = behaviours[i];
+            if (!b.Started || !b.IsOn || b.IsDestroyed) continue;
+            if (!b.Overrides.Has(method)) continue;
+            Invoke(b, method);
+        }
+    }
+
+    internal static void Invoke(Behaviour b, LifecycleMethod method)
+    {
+        try
+        {
+            switch (method)
+            {
+                case LifecycleMethod.Awake: b.Awake(); break;
+                case LifecycleMethod.OnEnable: b.OnEnable(); break;
+                case LifecycleMethod.Start: b.Start(); break;
+                case LifecycleMethod.Update: b.Update(); break;
+                case LifecycleMethod.FixedUpdate: b.FixedUpdate(); break;
+                case LifecycleMethod.LateUpdate: b.LateUpdate(); break;
+                case LifecycleMethod.OnGUI: b.OnGUI(); break;
+                case LifecycleMethod.OnDisable: b.OnDisable(); break;
+                case LifecycleMethod.OnDestroy: b.OnDestroy(); break;
+            }
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Exception(ex);
+        }
+    }
+
+    internal void Register(Behaviour b) => behaviours.Add(b);
+
+    internal void Unregister() => behavioursDirty = true;
+
+    internal void QueueStart(Behaviour b)
+    {
+        if (b.StartQueued || b.Started) return;
+        b.StartQueued = true;
+        pendingStarts.Add(b);
+    }
+
+    internal void ScheduleDestroy(object target, float delay)
+    {
+        double due = Clock.TimeAsDouble + Math.Max(0f, delay);
+        pendingDestroys.Add(new PendingDestroy(target, delay > 0f ? due : double.NegativeInfinity));
+    }
+
+    internal bool IsScheduledForDestroy(object target) => pendingDestroys.Exists(p => ReferenceEquals(p.Target, target));
+
+    private void RunPendingDestroys()
+    {
+        if (pendingDestroys.Count > 0)
+        {
+            double now = Clock.TimeAsDouble + 1e-6;
+            var due = new List<object>();
+            for (int i = 0; i < pendingDestroys.Count; i++)
+            {
+                if (pendingDestroys[i].Due <= now)
+                {
+                    due.Add(pendingDestroys[i].Target);
+                    pendingDestroys.RemoveAt(i);
+                    i--;
+                }
+            }
+            foreach (object target in due)
+            {
+                switch (target)
+                {
+                    case SceneObject o: o.DestroyNow(); break;
+                    case Component c: c.DestroyNow(); break;
+                }
+            }
+        }
+        if (behavioursDirty)
+        {
+            behaviours.RemoveAll(b => b.IsDestroyed);
+            behavioursDirty = false;
+        }
+    }
+
+    /// <summary>Every live component of type <typeparamref name="T"/> on objects in the scene (active or not), in hierarchy order.</summary>
+    public List<T> FindComponents<T>(bool includeInactive = false) where T : class
+    {
+        var found = new List<T>();
+        foreach (SceneObject root in roots.ToArray())
+        {
+            root.CollectComponentsInChildren(found, includeInactive);
+        }
+        return found;
+    }
+
+    private readonly record struct PendingDestroy(object Target, double Due);
+}

@@ -1,0 +1,7 @@
+namespace Corvane.Engine;
+
+/// <summary>Yield to resume next frame (the same as yielding null).</summary>
+public sealed class WaitForNextFrame
+{
+    public static readonly WaitForNextFrame Instance = new();
+}
