@@ -12,9 +12,9 @@ public class SweepDecomposerTests
         return builder;
     }
 
-    private static readonly float[] Square = [0, 0, 1, 0, 1, 1, 0, 1];
+    internal static readonly float[] Square = [0, 0, 1, 0, 1, 1, 0, 1];
 
-    private static int[] Sweep(CVMeshBuilder builder, CVObjectPool? pool = null)
+    internal static int[] Sweep(CVMeshBuilder builder, CVObjectPool? pool = null)
     {
         new CVSweepDecomposer { pool = pool ?? new CVObjectPool() }.Triangulate(builder);
         return builder.Indices.ToArray();
@@ -35,28 +35,6 @@ public class SweepDecomposerTests
     public void KnownInputsGiveTheirTriangles(float[] xy, (int, int)[] edges, int[] expected)
     {
         Assert.Equal(expected, Sweep(Builder(xy, edges)));
-    }
-
-    [Fact]
-    public void EventsOfTheSquareSortPointsBeforeEndsBeforeStarts()
-    {
-        var lines = new List<string>();
-        CVSweepDecomposer.verbose = true;
-        LibraryLog.Trace = lines.Add;
-        try
-        {
-            Sweep(Builder(Square, (0, 1), (1, 2), (2, 3), (3, 0)));
-        }
-        finally
-        {
-            CVSweepDecomposer.verbose = false;
-            LibraryLog.Trace = null;
-        }
-        string[] order = lines[0].Split('\n', StringSplitOptions.RemoveEmptyEntries)
-            .Select(line => line[(line.IndexOf("type: ", StringComparison.Ordinal) + 6)..].Replace(" }", "", StringComparison.Ordinal))
-            .ToArray();
-        Assert.Equal(["Point, idx: 0", "Start, idx: 0", "Point, idx: 3", "Start, idx: 2", "Point, idx: 1", "End, idx: 0", "Point, idx: 2", "End, idx: 2"], order);
-        Assert.Equal("{ a: <0, 0>, b: <0, 0>, type: Point, idx: 0 }", lines[0].Split('\n')[0]);
     }
 
     [Fact]
