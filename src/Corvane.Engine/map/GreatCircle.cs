@@ -22,4 +22,8 @@ public static class GreatCircle
                  + Math.Cos(phi1) * Math.Cos(phi2) * Math.Sin(halfDeltaLambda) * Math.Sin(halfDeltaLambda);
         return 2.0 * EarthRadiusInKilometres * Math.Asin(Math.Sqrt(Math.Clamp(h, 0.0, 1.0)));
     }
+
+    /// <summary>Great-circle distance in kilometres between two (longitude, latitude) points in degrees.</summary>
+    public static double DistanceInKilometres(Vector2 fromLongitudeLatitude, Vector2 toLongitudeLatitude) =>
+        DistanceInKilometres(fromLongitudeLatitude.X, fromLongitudeLatitude.Y, toLongitudeLatitude.X, toLongitudeLatitude.Y);
 }

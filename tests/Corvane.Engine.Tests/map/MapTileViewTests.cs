@@ -1,0 +1,183 @@
+using System.Net;
+using Corvane.Engine;
+
+namespace Corvane.Engine.Tests.Map;
+
+public class MapTileViewTests : IDisposable
+{
+    private readonly World world = new();
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "corvane-map-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+    }
+
+    private MapTileView View(double longitude = 13.4050, double latitude = 52.5200)
+    {
+        var view = new SceneObject("map").AddComponent<MapTileView>();
+        view.SetPositionAndZoom(longitude, latitude, 0);
+        view.TileSetSize = new Vector2(3f, 3f);
+        return view;
+    }
+
+    [Fact]
+    public void OfflineTheViewDrawsItsOwnTilesOnAPlaneTowardsMinusXAndPlusZ()
+    {
+        MapTileView view = View();
+        view.Redraw();
+
+        Assert.Equal(MapTileView.DefaultZoom, view.Zoom);
+        Assert.All(view.TileOrigins.Values, origin => Assert.Equal(TileOrigin.Drawn, origin));
+        Assert.Equal(WebMercator.Corners(13.4050, 52.5200, MapTileView.DefaultZoom, 1024, 1024), view.Corners);
+
+        Bounds plane = view.PlaneMesh!.Bounds;
+        Assert.Equal(new Vector3(-3f, 0f, 0f), plane.Min);
+        Assert.Equal(new Vector3(0f, 0f, 3f), plane.Max);
+        Assert.Equal(Vector3.Up, view.PlaneMesh.Normals[0]);
+        BoxCollider collider = view.GetComponent<BoxCollider>()!;
+        Assert.Equal(new Vector3(-1.5f, 0f, 1.5f), collider.Center);
+        Assert.Equal(new Vector3(3f, 0f, 3f), collider.Size);
+        Assert.True(Physics.Raycast(new Ray(new Vector3(-1f, 5f, 2f), Vector3.Down), out RaycastHit hit));
+        Assert.Same(collider, hit.Collider);
+
+        // The north mark sits in the middle of the north edge (the texture's top rows), nowhere in the south.
+        Texture2D picture = view.Texture!;
+        Color32 mark = view.NorthMarkColor;
+        Assert.Contains(mark, Enumerable.Range(picture.Height - 64, 64).Select(row => picture.GetPixel32(picture.Width / 2, row)));
+        Assert.DoesNotContain(mark, Enumerable.Range(0, picture.Height / 2).Select(row => picture.GetPixel32(picture.Width / 2, row)));
+        // Ground and grid both show.
+        Color32 ground = view.GroundColor, grid = view.GridColor;
+        Assert.Contains(ground, picture.Pixels);
+        Assert.Contains(grid, picture.Pixels);
+    }
+
+    [Fact]
+    public void AZoomOfZeroKeepsTheConfiguredZoomAndBadInputChangesNothing()
+    {
+        MapTileView view = View(10, 20);
+        view.SetPositionAndZoom(11, 21, 16);
+        Assert.Equal(16, view.Zoom);
+        view.SetPositionAndZoom(12, 95, 0);
+        Assert.Equal((12.0, WebMercator.MaxLatitude, 16), (view.Longitude, view.Latitude, view.Zoom));
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => view.SetPositionAndZoom(1, 1, -1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => view.SetPositionAndZoom(1, 1, WebMercator.MaxZoom + 1));
+        Assert.Throws<ArgumentException>(() => view.SetPositionAndZoom(double.NaN, 1, 3));
+        Assert.Throws<ArgumentOutOfRangeException>(() => view.TileSetSize = new Vector2(-1f, 3f));
+        Assert.Equal((12.0, WebMercator.MaxLatitude, 16), (view.Longitude, view.Latitude, view.Zoom));
+        Assert.Equal(new Vector2(3f, 3f), view.TileSetSize);
+    }
+
+    [Fact]
+    public void TilesFromTheTileFolderAreShownWhereTheyLieAndBrokenOnesAreDrawnInstead()
+    {
+        MapTileView view = View();
+        int zoom = view.Zoom;
+        var centre = new TileKey(zoom, (int)WebMercator.LongitudeToTileX(view.Longitude, zoom), (int)WebMercator.LatitudeToTileY(view.Latitude, zoom));
+        var east = centre with { X = centre.X + 1 };
+        WriteTile(folder, centre, TestPng.Solid(256, 256, 250, 0, 0));
+        WriteTile(folder, east, "broken"u8.ToArray());
+        view.TileFolder = folder;
+        view.Redraw();
+
+        Assert.Equal(TileOrigin.Folder, view.TileOrigins[centre]);
+        Assert.Equal(TileOrigin.Drawn, view.TileOrigins[east]);
+        Assert.Single(world.Log.Entries, e => e.Text.Contains("is not a picture"));
+
+        // Every red pixel is the centre tile's, in the place its world pixels give.
+        double left = Math.Round(WebMercator.LongitudeToPixelX(view.Longitude, zoom) - 512);
+        double top = Math.Round(WebMercator.LatitudeToPixelY(view.Latitude, zoom) - 512);
+        Texture2D picture = view.Texture!;
+        int expected = 0;
+        for (int row = 0; row < 1024; row++)
+        {
+            for (int column = 0; column < 1024; column++)
+            {
+                long worldX = (long)left + column, worldY = (long)top + (1023 - row);
+                bool inCentre = worldX / 256 == centre.X && worldY / 256 == centre.Y;
+                if (inCentre) expected++;
+                Assert.True(inCentre == (picture.GetPixel32(column, row).R == 250), $"pixel {column},{row}");
+            }
+        }
+        Assert.True(expected > 0);
+    }
+
+    [Fact]
+    public void MissingTilesAreDownloadedCachedAndShownThenReadFromTheCache()
+    {
+        using var server = new HttpListener();
+        int port = FreePort();
+        server.Prefixes.Add($"http://127.0.0.1:{port}/");
+        server.Start();
+        byte[] tile = TestPng.Solid(256, 256, 0, 0, 240);
+        var requests = new List<string>();
+        _ = Task.Run(async () =>
+        {
+            while (server.IsListening)
+            {
+                HttpListenerContext context;
+                try { context = await server.GetContextAsync(); } catch (Exception) { return; }
+                lock (requests) requests.Add(context.Request.Url!.AbsolutePath);
+                await context.Response.OutputStream.WriteAsync(tile);
+                context.Response.Close();
+            }
+        });
+
+        MapTileView view = View();
+        view.TileAddressTemplate = $"http://127.0.0.1:{port}/tiles/{{z}}/{{x}}/{{y}}.png";
+        view.TileCacheFolder = folder;
+        view.Redraw();
+        Assert.All(view.TileOrigins.Values, origin => Assert.Equal(TileOrigin.Drawn, origin));
+        int tiles = view.TileOrigins.Count;
+        for (int i = 0; i < 500 && (view.PendingDownloads > 0 || view.TileOrigins.Values.Contains(TileOrigin.Drawn)); i++)
+        {
+            Thread.Sleep(10);
+            world.Step();
+        }
+        Assert.All(view.TileOrigins.Values, origin => Assert.Equal(TileOrigin.Download, origin));
+        Assert.Equal(240, view.Texture!.GetPixel32(512, 512).B);
+        Assert.Equal(tiles, requests.Count);
+        Assert.Equal(tiles, Directory.GetFiles(folder, "*.png", SearchOption.AllDirectories).Length);
+        Assert.Empty(Directory.GetFiles(folder, "*.part", SearchOption.AllDirectories));
+
+        MapTileView again = View();
+        again.TileAddressTemplate = view.TileAddressTemplate;
+        again.TileCacheFolder = folder;
+        again.Redraw();
+        Assert.All(again.TileOrigins.Values, origin => Assert.Equal(TileOrigin.Cache, origin));
+        Assert.Equal(tiles, requests.Count);
+        server.Stop();
+    }
+
+    [Theory]
+    [InlineData("file:///tmp/{z}/{x}/{y}.png")]
+    [InlineData("https://tiles.invalid/{z}/{x}.png")]
+    [InlineData("not an address {z}/{x}/{y}")]
+    public void ATemplateThatIsNoWebAddressIsRefusedWithAClearErrorAndTheViewDrawsItsOwn(string template)
+    {
+        MapTileView view = View();
+        view.TileAddressTemplate = template;
+        view.TileCacheFolder = folder;
+        view.Redraw();
+        Assert.All(view.TileOrigins.Values, origin => Assert.Equal(TileOrigin.Drawn, origin));
+        Assert.Equal(0, view.PendingDownloads);
+        Assert.Single(world.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains(template));
+    }
+
+    private static void WriteTile(string root, TileKey tile, byte[] bytes)
+    {
+        string path = Path.Combine(root, tile.RelativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, bytes);
+    }
+
+    private static int FreePort()
+    {
+        var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+}
