@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Corvane.Engine;
 using Corvane.View.Model;
 
 namespace Corvane.Bench;
@@ -40,8 +41,10 @@ public sealed class VenueJsonBenchmark : IBenchmark
         Console.WriteLine($"{Name}: {ratio.ToString("F2", CultureInfo.InvariantCulture)} x raw parse time (target {Target.ToString("F1", CultureInfo.InvariantCulture)} x)");
     }
 
+    // The reader set-up every host command uses, with nulls failing as they do outside iOS.
     private static CVBuilding ReadRecords(string json) =>
-        Newtonsoft.Json.JsonConvert.DeserializeObject<CVBuilding>(json) ?? throw new InvalidOperationException("null venue");
+        JsonText.TryRead(json, NullHandling.Fail, out CVBuilding? building, out string error)
+            ? building! : throw new InvalidOperationException(error);
 
     private readonly record struct Figures(double Median, double Best, long Allocated);
 

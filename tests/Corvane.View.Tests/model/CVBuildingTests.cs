@@ -24,7 +24,8 @@ public class CVBuildingTests
     public void FindFloorByIdReturnsTheFirstMatchAndSkipsNullEntries()
     {
         var building = RecordJson.Read<CVBuilding>(
-            "{\"floors\":[null,{\"id\":2,\"name\":\"first\"},{\"id\":3},{\"id\":2,\"name\":\"second\"}]}");
+            "{\"floors\":[null,{\"id\":2,\"name\":\"first\"},{\"id\":3},{\"id\":2,\"name\":\"second\"}]}",
+            NullHandling.Ignore);
 
         Assert.Equal("first", building.findFloorById(2)!.Name);
         Assert.Equal(3, building.findFloorById(3)!.Id);

@@ -1,3 +1,4 @@
+using Corvane.Engine;
 using Corvane.View.Model;
 
 namespace Corvane.View.Tests.Model;
@@ -11,7 +12,7 @@ public class CVRouteInfoTests
     [InlineData("{\"direction\":\"LEFT\",\"route\":[null,null]}")]
     public void AbsentNullOrEmptyRouteReadsAsNoPoints(string json)
     {
-        var segment = RecordJson.Read<CVRouteInfo>(json);
+        var segment = RecordJson.Read<CVRouteInfo>(json, NullHandling.Ignore);
 
         Assert.NotNull(segment.Route);
         Assert.Empty(segment.Route);
@@ -23,7 +24,7 @@ public class CVRouteInfoTests
     public void NullPointsAreDroppedAndTheRestKeepWalkingOrder()
     {
         var segment = RecordJson.Read<CVRouteInfo>(
-            "{\"route\":[{\"id\":1,\"floor\":5},null,{\"id\":2,\"floor\":5}]}");
+            "{\"route\":[{\"id\":1,\"floor\":5},null,{\"id\":2,\"floor\":5}]}", NullHandling.Ignore);
 
         Assert.Equal(new long[] { 1, 2 }, segment.Route.Select(p => p.Id));
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Corvane.Engine;
 using Corvane.View.Model;
 using Corvane.View.Scene;
@@ -57,6 +58,26 @@ public class GeometryUtilsTests
         Assert.Contains("plan point 17", graph.Message);
         Assert.Contains("map AR point 18", map.Message);
         Assert.NotEmpty(name);
+    }
+
+    [Fact]
+    public void ErrorTextsAndReadNumbersIgnoreTheUserCulture()
+    {
+        var saved = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = new CultureInfo("de-DE");
+        try
+        {
+            var building = Tests.Model.RecordJson.Read<CVBuilding>("{\"mscale\":-0.5,\"floors\":[{\"id\":2,\"z\":12.5}]}");
+            var point = Tests.Model.RecordJson.Read<CVGraphPoint>("{\"floor\":2,\"x\":81.5,\"y\":24.25}");
+
+            Assert.Equal((81.5f, 24.25f, 12.5f), (point.X, point.Y, building.Floors![0].Z));
+            var error = Assert.Throws<ArgumentException>(() => CVGeometryUtils.graphPointToScene(point, building));
+            Assert.Contains("mscale is -0.5,", error.Message);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = saved;
+        }
     }
 
     [Theory]
