@@ -1,0 +1,14 @@
+using Corvane.Engine;
+
+namespace Corvane.Engine.Tests.Scene;
+
+public class Thrower : Behaviour
+{
+    public int Updates;
+
+    protected internal override void Update()
+    {
+        Updates++;
+        if (Updates == 1) throw new InvalidOperationException("first update fails");
+    }
+}
