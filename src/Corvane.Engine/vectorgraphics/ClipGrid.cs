@@ -1,0 +1,40 @@
+using Clipper2Lib;
+
+namespace Corvane.Engine.VectorGraphics;
+
+/// <summary>The integer grid that clipping and triangulation run on. Its step is a power of two chosen
+/// from the shape's extent, so that the largest coordinate needs <see cref="GridBits"/> bits: fine
+/// enough for a 16-unit icon and a 10,000-unit floor alike, every grid point is exactly a 32-bit float
+/// (so distinct vertices stay distinct in the mesh), and every orientation
+/// product fits exactly in 128-bit integers. Points that snap to the same grid point are one vertex.</summary>
+internal sealed class ClipGrid
+{
+    public const int GridBits = 24;
+
+    private ClipGrid(double scale) => Scale = scale;
+
+    /// <summary>Grid points per document unit.</summary>
+    public double Scale { get; }
+
+    /// <summary>A grid for geometry whose coordinates reach <paramref name="extent"/> in magnitude.</summary>
+    public static ClipGrid For(double extent)
+    {
+        int exponent = extent > 0 ? GridBits - 1 - Math.ILogB(extent) : 0;
+        return new ClipGrid(Math.ScaleB(1.0, Math.Clamp(exponent, -60, 60)));
+    }
+
+    public Point64 ToGrid(PlanePoint p) => new((long)Math.Round(p.X * Scale), (long)Math.Round(p.Y * Scale));
+
+    public Path64 ToGrid(List<PlanePoint> points, bool dropClosingRepeat)
+    {
+        int count = points.Count;
+        if (dropClosingRepeat && count > 1 && points[0] == points[count - 1]) count--;
+        var path = new Path64(count);
+        for (int i = 0; i < count; i++)
+        {
+            Point64 p = ToGrid(points[i]);
+            if (path.Count == 0 || path[^1] != p) path.Add(p);
+        }
+        return path;
+    }
+}

@@ -1,0 +1,30 @@
+namespace Corvane.Engine.VectorGraphics;
+
+/// <summary>A triangle mesh on the <see cref="ClipGrid"/>: every vertex a distinct grid point, three
+/// indices a triangle.</summary>
+internal sealed class GridMesh
+{
+    private readonly Dictionary<(long X, long Y), int> indexOf = new();
+
+    public List<long> X { get; } = new();
+    public List<long> Y { get; } = new();
+    public List<int> Indices { get; } = new();
+
+    public int VertexCount => X.Count;
+
+    /// <summary>The vertex at (x, y), made on first use: equal grid points are always one vertex.</summary>
+    public int Vertex(long x, long y)
+    {
+        if (indexOf.TryGetValue((x, y), out int index)) return index;
+        index = X.Count;
+        X.Add(x);
+        Y.Add(y);
+        indexOf.Add((x, y), index);
+        return index;
+    }
+
+    /// <summary>Twice the signed area of the triangle a, b, c: positive when counter-clockwise with y up.
+    /// Exact for every grid coordinate.</summary>
+    public Int128 DoubleArea(int a, int b, int c) =>
+        (Int128)(X[b] - X[a]) * (Y[c] - Y[a]) - (Int128)(Y[b] - Y[a]) * (X[c] - X[a]);
+}

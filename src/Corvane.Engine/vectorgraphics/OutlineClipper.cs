@@ -1,0 +1,54 @@
+using Clipper2Lib;
+
+namespace Corvane.Engine.VectorGraphics;
+
+/// <summary>The area a shape covers, as non-overlapping rings with holes: a fill is the non-zero union of
+/// its subpaths; a stroke is the union of the outlines of its subpaths offset by half the width on
+/// each side, with mitred joins (limit 4) and butt ends, closed subpaths as rings.</summary>
+internal static class OutlineClipper
+{
+    /// <summary>Longest mitre as a multiple of half the stroke width; longer corners are cut off.</summary>
+    public const double MiterLimit = 4;
+
+    public static PolyTree64 Fill(List<FlatContour> contours, ClipGrid grid, Rect64? clip)
+    {
+        var paths = new Paths64(contours.Count);
+        foreach (FlatContour contour in contours)
+        {
+            Path64 path = grid.ToGrid(contour.Points, dropClosingRepeat: true);
+            if (path.Count >= 3) paths.Add(path);
+        }
+        return Resolve(paths, clip);
+    }
+
+    public static PolyTree64 Stroke(List<FlatContour> contours, double width, ClipGrid grid, Rect64? clip)
+    {
+        var offset = new ClipperOffset { MiterLimit = MiterLimit };
+        foreach (FlatContour contour in contours)
+        {
+            Path64 path = grid.ToGrid(contour.Points, dropClosingRepeat: contour.IsClosed);
+            if (path.Count < 2) continue;
+            offset.AddPath(path, JoinType.Miter, contour.IsClosed && path.Count >= 3 ? EndType.Joined : EndType.Butt);
+        }
+        double delta = width * 0.5 * grid.Scale;
+        if (clip is null)
+        {
+            var tree = new PolyTree64();
+            offset.Execute(delta, tree);
+            return tree;
+        }
+        var outlines = new Paths64();
+        offset.Execute(delta, outlines);
+        return Resolve(outlines, clip);
+    }
+
+    private static PolyTree64 Resolve(Paths64 paths, Rect64? clip)
+    {
+        var clipper = new Clipper64();
+        clipper.AddSubject(paths);
+        if (clip is Rect64 rect) clipper.AddClip(rect.AsPath());
+        var tree = new PolyTree64();
+        clipper.Execute(clip is null ? ClipType.Union : ClipType.Intersection, FillRule.NonZero, tree);
+        return tree;
+    }
+}
