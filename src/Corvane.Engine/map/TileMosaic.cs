@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Corvane.Engine;
 
 /// <summary>
@@ -57,16 +59,16 @@ internal sealed class TileMosaic
         long tileLeft = (long)tile.X * size, tileTop = (long)tile.Y * size;
         long fromX = Math.Max(tileLeft, Left), toX = Math.Min(tileLeft + size, Left + Width);
         long fromY = Math.Max(tileTop, Top), toY = Math.Min(tileTop + size, Top + Height);
+        if (fromX >= toX) return;
+        // Color32 is four bytes R, G, B, A in that order: a tile row is copied as it is.
+        ReadOnlySpan<Color32> source = MemoryMarshal.Cast<byte, Color32>(tilePixels.AsSpan(0, size * size * 4));
+        int count = (int)(toX - fromX);
         for (long worldY = fromY; worldY < toY; worldY++)
         {
             int row = Height - 1 - (int)(worldY - Top);
             int sourceRow = (int)(worldY - tileTop);
-            for (long worldX = fromX; worldX < toX; worldX++)
-            {
-                int source = (sourceRow * size + (int)(worldX - tileLeft)) * 4;
-                Pixels[row * Width + (int)(worldX - Left)] =
-                    new Color32(tilePixels[source], tilePixels[source + 1], tilePixels[source + 2], tilePixels[source + 3]);
-            }
+            source.Slice(sourceRow * size + (int)(fromX - tileLeft), count)
+                .CopyTo(Pixels.AsSpan(row * Width + (int)(fromX - Left), count));
         }
     }
 
