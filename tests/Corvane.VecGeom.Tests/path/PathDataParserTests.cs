@@ -127,6 +127,22 @@ public class PathDataParserTests
     }
 
     [Fact]
+    public void NumbersAreReadToTheCorrectlyRoundedFloat()
+    {
+        var random = new Random(11);
+        for (int i = 0; i < 20000; i++)
+        {
+            string mantissa = random.Next(1, 10_000_000).ToString(CultureInfo.InvariantCulture);
+            int point = random.Next(mantissa.Length + 1);
+            string padding = random.Next(4) == 0 ? "000" : "";
+            string number = (random.Next(2) == 0 ? "-" : "") + padding + mantissa[..point] + "." + mantissa[point..] + padding
+                + (random.Next(3) == 0 ? "e" + random.Next(-14, 14).ToString(CultureInfo.InvariantCulture) : "");
+            float expected = float.Parse(number, NumberStyles.Float, CultureInfo.InvariantCulture);
+            Assert.Equal(BitConverter.SingleToInt32Bits(expected), BitConverter.SingleToInt32Bits(Parse("M " + number + " 0").Segments[0].end.X));
+        }
+    }
+
+    [Fact]
     public void PackedArcFlagsAreSingleCharacters()
     {
         // "0118 0": the large-arc flag 0, the sweep flag 1, then x = 18 and y = 0.
