@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Corvane.Engine;
 
 namespace Corvane.View.Scene;
@@ -15,12 +16,13 @@ public static class CurveLineGeometry
     /// <summary>Points closer than this to the previous point are dropped; shorter segments have no direction.</summary>
     public const float MinimumSegmentLength = Vector3.NormalizeEpsilon;
 
-    /// <summary>Turns smaller than this many degrees are no corner: no arc, no cut.</summary>
-    private const float StraightAngle = 1f;
+    /// <summary>Turns smaller than 1 degree are no corner (no arc, no cut): the cosine of 1 degree. Angles are
+    /// compared through their cosines, which keeps inverse trigonometry out of the per-point work.</summary>
+    private const float CosineOfStraightAngle = 0.99984770f;
 
-    /// <summary>A turn within this many degrees of 90 from the reference normal bends the line up or down (the
-    /// turn's axis lies in the ribbon's plane), and the standard mode keeps the side through it.</summary>
-    private const float InPlaneTolerance = 1f;
+    /// <summary>A turn whose axis lies within 1 degree of square to the reference normal bends the line up or down
+    /// (the axis lies in the ribbon's plane), and the standard mode keeps the side through it: the sine of 1 degree.</summary>
+    private const float SineOfInPlaneTolerance = 0.017452406f;
 
     /// <summary>Bisector and side differences below this count as zero in the corner set-up.</summary>
     private const float CornerEpsilon = 1e-4f;
@@ -116,7 +118,7 @@ public static class CurveLineGeometry
             float nextLength = next.Magnitude;
             next = Vector3.Normalize(next);
 
-            if (Vector3.Angle(next, direction) < StraightAngle)
+            if (CosineBetween(next, direction) > CosineOfStraightAngle)
             {
                 path.Add(corner);
             }
@@ -281,7 +283,8 @@ public static class CurveLineGeometry
         out Vector3 left, out Vector3 right)
     {
         Vector3 bisector = Vector3.Normalize(previousSide + side);
-        float sine = MathF.Sin(Vector3.Angle(previousDirection, bisector) * DegreesToRadians);
+        float cosine = CosineBetween(previousDirection, bisector);
+        float sine = MathF.Sqrt(MathF.Max(0f, 1f - cosine * cosine));
         if (bisector.SqrMagnitude == 0f || !(MathF.Abs(sine) >= MinimumMitreSine))
         {
             left = point - width / 2f * previousSide;
@@ -295,39 +298,57 @@ public static class CurveLineGeometry
 
     /// <summary>The triangles of the ribbon: two front triangles a quad facing the normal, and with
     /// <paramref name="reverseSideEnabled"/> two back triangles whose corners carry the coordinate of the corner
-    /// across the ribbon from them. No vertex is shared.</summary>
+    /// across the ribbon from them. No vertex is shared, so each vertex's normal is its triangle's normal
+    /// normalize(cross(b - a, c - a)) (up for a triangle without area), as the engine would recompute it.</summary>
     public static CurveLineMeshData AssembleMesh(CurveLineEdgeList edgeList, CurveLineType type, bool reverseSideEnabled)
     {
-        List<Vector3> edges = edgeList.Edges;
-        List<Vector2> coordinates = edgeList.Coordinates;
+        ReadOnlySpan<Vector3> edges = CollectionsMarshal.AsSpan(edgeList.Edges);
+        ReadOnlySpan<Vector2> coordinates = CollectionsMarshal.AsSpan(edgeList.Coordinates);
         int quads = edgeList.QuadCount;
         int stride = type == CurveLineType.Splitted ? 4 : 2;
         int perQuad = reverseSideEnabled ? 12 : 6;
-        var positions = new Vector3[quads * perQuad];
-        var uv = new Vector2[positions.Length];
-        int n = 0;
+        // Every element is written below, so the arrays need no clearing.
+        var positions = GC.AllocateUninitializedArray<Vector3>(quads * perQuad);
+        var normals = GC.AllocateUninitializedArray<Vector3>(positions.Length);
+        var uv = GC.AllocateUninitializedArray<Vector2>(positions.Length);
         for (int q = 0; q < quads; q++)
         {
-            int e = q * stride;
-            Vector3 a = edges[e], b = edges[e + 1], c = edges[e + 2], d = edges[e + 3];
-            Vector2 ta = coordinates[4 * q], tb = coordinates[4 * q + 1], tc = coordinates[4 * q + 2], td = coordinates[4 * q + 3];
-            positions[n] = a; uv[n++] = ta;
-            positions[n] = b; uv[n++] = tb;
-            positions[n] = c; uv[n++] = tc;
-            positions[n] = c; uv[n++] = tc;
-            positions[n] = b; uv[n++] = tb;
-            positions[n] = d; uv[n++] = td;
+            ReadOnlySpan<Vector3> corner = edges.Slice(q * stride, 4);
+            ReadOnlySpan<Vector2> coordinate = coordinates.Slice(4 * q, 4);
+            Vector3 a = corner[0], b = corner[1], c = corner[2], d = corner[3];
+            Vector2 ta = coordinate[0], tb = coordinate[1], tc = coordinate[2], td = coordinate[3];
+            Span<Vector3> p = positions.AsSpan(q * perQuad, perQuad);
+            Span<Vector3> n = normals.AsSpan(q * perQuad, perQuad);
+            Span<Vector2> t = uv.AsSpan(q * perQuad, perQuad);
+            Vector3 first = Vector3.Cross(b - a, c - a);
+            Vector3 second = Vector3.Cross(b - c, d - c);
+            p[0] = a; t[0] = ta;
+            p[1] = b; t[1] = tb;
+            p[2] = c; t[2] = tc;
+            p[3] = c; t[3] = tc;
+            p[4] = b; t[4] = tb;
+            p[5] = d; t[5] = td;
+            n[0] = n[1] = n[2] = FaceNormal(first);
+            n[3] = n[4] = n[5] = FaceNormal(second);
             if (!reverseSideEnabled) continue;
-            positions[n] = b; uv[n++] = ta;
-            positions[n] = a; uv[n++] = tb;
-            positions[n] = c; uv[n++] = td;
-            positions[n] = b; uv[n++] = ta;
-            positions[n] = c; uv[n++] = td;
-            positions[n] = d; uv[n++] = tc;
+            p[6] = b; t[6] = ta;
+            p[7] = a; t[7] = tb;
+            p[8] = c; t[8] = td;
+            p[9] = b; t[9] = ta;
+            p[10] = c; t[10] = td;
+            p[11] = d; t[11] = tc;
+            n[6] = n[7] = n[8] = FaceNormal(Vector3.Cross(a - b, c - b));
+            n[9] = n[10] = n[11] = FaceNormal(Vector3.Cross(c - b, d - b));
         }
-        var triangles = new int[positions.Length];
+        var triangles = GC.AllocateUninitializedArray<int>(positions.Length);
         for (int i = 0; i < triangles.Length; i++) triangles[i] = i;
-        return new CurveLineMeshData(positions, uv, triangles);
+        return new CurveLineMeshData(positions, normals, uv, triangles);
+    }
+
+    private static Vector3 FaceNormal(Vector3 cross)
+    {
+        Vector3 normal = Vector3.Normalize(cross);
+        return normal.SqrMagnitude == 0f ? Vector3.Up : normal;
     }
 
     /// <summary>The next side vector at a turn from <paramref name="previousDirection"/> to
@@ -345,8 +366,10 @@ public static class CurveLineGeometry
         }
         else
         {
-            float turnToNormal = Vector3.Angle(Vector3.Cross(previousDirection, nextDirection), referenceNormal);
-            if (MathF.Abs(turnToNormal - 90f) < InPlaneTolerance) return previousSide;
+            // The turn's axis within the tolerance of square to the reference normal; a straight continuation
+            // (zero axis) counts as at angle 0, so its side is recomputed.
+            Vector3 turnAxis = Vector3.Cross(previousDirection, nextDirection);
+            if (turnAxis.SqrMagnitude > 0f && MathF.Abs(CosineBetween(turnAxis, referenceNormal)) < SineOfInPlaneTolerance) return previousSide;
             side = Vector3.Normalize(Vector3.Cross(nextDirection, referenceNormal));
         }
         return side.SqrMagnitude > 0f ? side : previousSide;
@@ -374,6 +397,14 @@ public static class CurveLineGeometry
     /// cross(a, b) turns a towards b.</summary>
     private static Vector3 RotateAboutAxis(Vector3 v, Vector3 axis, float cos, float sin) =>
         v * cos + Vector3.Cross(axis, v) * sin + axis * (Vector3.Dot(axis, v) * (1f - cos));
+
+    /// <summary>The cosine of the angle between two vectors, clamped to -1 .. 1; 1 (angle 0) when either is near zero.</summary>
+    private static float CosineBetween(Vector3 a, Vector3 b)
+    {
+        float denominator = MathF.Sqrt(a.SqrMagnitude * b.SqrMagnitude);
+        if (denominator < 1e-15f) return 1f;
+        return Math.Clamp(Vector3.Dot(a, b) / denominator, -1f, 1f);
+    }
 
     /// <summary>The side of the first segment that has one (a segment along the normal has none) and that
     /// segment's direction.</summary>

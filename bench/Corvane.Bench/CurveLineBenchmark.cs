@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using System.Globalization;
+using Corvane.Engine;
+using Corvane.View.Scene;
+
+namespace Corvane.Bench;
+
+/// <summary>Curve line rebuilds beside the 16.7 ms frame budget: one full rebuild of a 1,000-point rounded line
+/// (the component's rebuild into its mesh, normals and bounds included), and 200 single-point additions after
+/// the start, each a full rebuild, as the demo path is fed.</summary>
+public sealed class CurveLineBenchmark : IBenchmark
+{
+    private const double FrameBudgetMs = 1000.0 / 60.0;
+    private const double TargetMs = 0.5;
+    private const int WarmUpMs = 1500;
+
+    public string Name => "curve-line";
+    public string Description => "rebuild of a 1,000-point rounded line; 200 single-point additions";
+
+    public void Run()
+    {
+        var route = RoutePoints(1000, cornerEvery: 20);
+        var corners = RoutePoints(1000, cornerEvery: 1);
+        var settings = CurveLineSettings.Defaults with { Type = CurveLineType.Rounded, Width = 0.6f };
+
+        double geometryRoute = MedianMs(() => CurveLineGeometry.Build(route, settings), 400);
+        double geometryCorners = MedianMs(() => CurveLineGeometry.Build(corners, settings), 100);
+
+        var world = new World();
+        world.MakeCurrent();
+        var line = NewLine(settings);
+        world.Step();
+        line.ClearVertices();
+        line.SetVertices(route);
+        var mesh = line.GetComponent<MeshFilter>()!.SharedMesh!;
+        int routeVertices = mesh.VertexCount;
+        double rebuildRoute = MedianMs(line.Invalidate, 400);
+        line.ClearVertices();
+        line.SetVertices(corners);
+        int cornerVertices = mesh.VertexCount;
+        double rebuildCorners = MedianMs(line.Invalidate, 100);
+
+        // 200 additions one by one onto a fresh, started line: the demo's way of feeding its path.
+        var fed = NewLine(settings);
+        world.Step();
+        double addTotal = MedianMs(() =>
+        {
+            fed.ClearVertices();
+            for (int i = 0; i < 200; i++) fed.AddVertex(route[i]);
+        }, 40);
+
+        Console.WriteLine(F("frame budget                                   {0,9:F3} ms", FrameBudgetMs));
+        Console.WriteLine(F("geometry only, 1,000-point route (corner every 20 points)  {0,9:F3} ms", geometryRoute));
+        Console.WriteLine(F("geometry only, 1,000 points, a corner at every point       {0,9:F3} ms", geometryCorners));
+        Console.WriteLine(F("rebuild into the mesh, route      ({0} vertices) {1,9:F3} ms", routeVertices, rebuildRoute));
+        Console.WriteLine(F("rebuild into the mesh, all corners ({0} vertices) {1,9:F3} ms", cornerVertices, rebuildCorners));
+        Console.WriteLine(F("200 single-point additions (200 rebuilds)      {0,9:F3} ms total, {1:F4} ms each", addTotal, addTotal / 200));
+        Console.WriteLine(F("curve-line: {0:F3} ms (target {1:F1} ms)", rebuildRoute, TargetMs));
+    }
+
+    private static CurveLineRenderer NewLine(CurveLineSettings settings)
+    {
+        var o = new SceneObject("Curve line");
+        o.AddComponent<MeshFilter>();
+        o.AddComponent<MeshRenderer>();
+        o.AddComponent<MeshCollider>();
+        var line = o.AddComponent<CurveLineRenderer>();
+        line.type = settings.Type;
+        line.width = settings.Width;
+        return line;
+    }
+
+    /// <summary>A walking route on one floor: points one metre apart along corridors, gently bending, with a
+    /// turn of 45 to 135 degrees every <paramref name="cornerEvery"/> points.</summary>
+    private static List<Vector3> RoutePoints(int count, int cornerEvery)
+    {
+        var random = new Random(7);
+        var points = new List<Vector3>(count) { Vector3.Zero };
+        float heading = 0f;
+        for (int i = 1; i < count; i++)
+        {
+            if (i % cornerEvery == 0) heading += (random.Next(2) == 0 ? -1 : 1) * (45f + 90f * (float)random.NextDouble());
+            else heading += (float)(random.NextDouble() - 0.5);
+            float radians = heading * MathF.PI / 180f;
+            points.Add(points[^1] + new Vector3(MathF.Sin(radians), 0f, MathF.Cos(radians)));
+        }
+        return points;
+    }
+
+    private static double MedianMs(Action action, int runs)
+    {
+        // Run long enough first for the runtime to finish optimising the code being measured.
+        var warmUp = Stopwatch.StartNew();
+        while (warmUp.ElapsedMilliseconds < WarmUpMs) action();
+        var times = new List<double>(runs);
+        for (int i = 0; i < runs; i++)
+        {
+            var clock = Stopwatch.StartNew();
+            action();
+            times.Add(clock.Elapsed.TotalMilliseconds);
+        }
+        return Median(times);
+    }
+
+    private static double MedianMs(Func<CurveLineMeshData> build, int runs) => MedianMs(() => { build(); }, runs);
+
+    private static double Median(List<double> values)
+    {
+        values.Sort();
+        return values[values.Count / 2];
+    }
+
+    private static string F(string format, params object[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
+}
