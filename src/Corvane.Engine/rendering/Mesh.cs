@@ -3,7 +3,7 @@ namespace Corvane.Engine;
 /// <summary>Geometry for a renderer: positions, one UV channel, normals, optional colours and an index list
 /// (32-bit) read as triangles, lines, a line strip or points. <see cref="Version"/> goes up on every change, so
 /// a renderer knows when to upload again.</summary>
-public sealed class Mesh
+public sealed class Mesh : Corvane.VecGeom.IMeshTarget
 {
     private Vector3[] vertices = Array.Empty<Vector3>();
     private Vector2[] uv = Array.Empty<Vector2>();
@@ -46,6 +46,12 @@ public sealed class Mesh
         set
         {
             vertices = value ?? Array.Empty<Vector3>();
+            if (indices.Length > 0 && indices.Max() >= vertices.Length)
+            {
+                // The old index list would point past the new positions; drop it rather than draw garbage.
+                EngineLog.Warning("Mesh \"" + Name + "\": " + vertices.Length + " positions are fewer than the index list uses; the indices were cleared (clear the mesh before refilling it).");
+                indices = Array.Empty<int>();
+            }
             Touch();
             RecalculateBounds();
         }
@@ -94,16 +100,21 @@ public sealed class Mesh
     public void SetIndices(int[] newIndices, MeshTopology topology)
     {
         ArgumentNullException.ThrowIfNull(newIndices);
+        CheckIndices(newIndices, topology, vertices.Length);
+        indices = newIndices;
+        Topology = topology;
+        Touch();
+    }
+
+    private static void CheckIndices(int[] newIndices, MeshTopology topology, int vertexCount)
+    {
         if (topology == MeshTopology.Triangles && newIndices.Length % 3 != 0) throw new ArgumentException("A triangle list needs a multiple of three indices; got " + newIndices.Length + ".", nameof(newIndices));
         if (topology == MeshTopology.Lines && newIndices.Length % 2 != 0) throw new ArgumentException("A line list needs an even number of indices; got " + newIndices.Length + ".", nameof(newIndices));
         for (int i = 0; i < newIndices.Length; i++)
         {
             int index = newIndices[i];
-            if (index < 0 || index >= vertices.Length) throw new ArgumentException("Index " + index + " at " + i + " names no vertex (the mesh has " + vertices.Length + ").", nameof(newIndices));
+            if (index < 0 || index >= vertexCount) throw new ArgumentException("Index " + index + " at " + i + " names no vertex (the mesh has " + vertexCount + ").", nameof(newIndices));
         }
-        indices = newIndices;
-        Topology = topology;
-        Touch();
     }
 
     /// <summary>Removes all geometry.</summary>
@@ -160,6 +171,22 @@ public sealed class Mesh
         var bounds = new Bounds();
         bounds.SetMinMax(min, max);
         Bounds = bounds;
+    }
+
+    /// <summary>Clears the mesh, then sets its positions and triangle list and recomputes bounds and normals
+    /// (how a finished triangulation is handed over).</summary>
+    void Corvane.VecGeom.IMeshTarget.SetMeshData(System.Numerics.Vector3[] positions, int[] triangles)
+    {
+        ArgumentNullException.ThrowIfNull(positions);
+        ArgumentNullException.ThrowIfNull(triangles);
+        CheckIndices(triangles, MeshTopology.Triangles, positions.Length);
+        Clear();
+        var converted = new Vector3[positions.Length];
+        for (int i = 0; i < positions.Length; i++) converted[i] = positions[i];
+        Vertices = converted;
+        SetIndices(triangles, MeshTopology.Triangles);
+        RecalculateBounds();
+        RecalculateNormals();
     }
 
     /// <summary>Marks the mesh changed (after editing its arrays in place).</summary>

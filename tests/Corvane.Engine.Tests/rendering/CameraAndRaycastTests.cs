@@ -118,6 +118,23 @@ public class CameraAndRaycastTests
     }
 
     [Fact]
+    public void ATriangulationHandedOverReplacesTheMeshContents()
+    {
+        var mesh = new Mesh { Vertices = new[] { Vector3.One, Vector3.Zero, Vector3.Up, Vector3.Right }, Uv = new Vector2[4] };
+        mesh.SetIndices(new[] { 0, 1, 2, 3 }, MeshTopology.Points);
+        Corvane.VecGeom.IMeshTarget target = mesh;
+        target.SetMeshData(new[] { new System.Numerics.Vector3(0, 0, 0), new System.Numerics.Vector3(0, 0, 2), new System.Numerics.Vector3(2, 0, 0) }, new[] { 0, 1, 2 });
+        Assert.Equal(3, mesh.VertexCount);
+        Assert.Empty(mesh.Uv);
+        Assert.Equal(MeshTopology.Triangles, mesh.Topology);
+        Assert.Equal(new[] { 0, 1, 2 }, mesh.Triangles);
+        Near(new Vector3(1, 0, 1), mesh.Bounds.Center);
+        Near(Vector3.Up, mesh.Normals[2]);
+        Assert.Throws<ArgumentException>(() => target.SetMeshData(new[] { System.Numerics.Vector3.Zero }, new[] { 0, 1, 2 }));
+        Assert.Equal(3, mesh.VertexCount); // a refused hand-over leaves the mesh as it was
+    }
+
+    [Fact]
     public void ARenderersMaterialIsItsOwnCopyOnFirstAccess()
     {
         var shared = new Material("Standard");
