@@ -214,6 +214,25 @@ public class CurveFlattenerTests
     }
 
     [Fact]
+    public void RealIconsFlattenInsideTheirViewBox()
+    {
+        var pool = new CVObjectPool();
+        var flattener = new CVCurveFlattener { pool = pool, distanceTolerance = 0.01f };
+        var builder = new CVMeshBuilder();
+        foreach (var icon in IconFixture.Load())
+        {
+            var path = new CVPathDataParser();
+            path.AppendPathData(icon.PathData);
+            builder.Clear();
+            flattener.AddPath(path, builder);
+            Assert.True(builder.Edges.Count >= 3, icon.Name);
+            // The icons are drawn in a 24 by 24 box; curves stay within their control polygons.
+            Assert.All(builder.Vertices, v => Assert.True(v.X is >= -0.5f and <= 24.5f && v.Y is >= -0.5f and <= 24.5f, $"{icon.Name}: {v}"));
+        }
+        Assert.Equal(1, pool.IdleCount<Vector2>());
+    }
+
+    [Fact]
     public void NonFiniteCubicsYieldNoPoints()
     {
         var path = new CVPathDataParser();
