@@ -94,49 +94,46 @@ internal sealed class TileDownloader : IDisposable
 
     private async Task FetchAsync(TileKey tile)
     {
-        byte[]? pixels = null;
-        string? error = null;
         try
         {
-            await slots.WaitAsync(stopping.Token).ConfigureAwait(false);
-            try
-            {
-                string address = Fill(addressTemplate, tile);
-                using HttpResponseMessage response = await client.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, stopping.Token).ConfigureAwait(false);
-                if (!response.IsSuccessStatusCode)
-                {
-                    error = $"{address} answered {(int)response.StatusCode} {response.ReasonPhrase}";
-                }
-                else if (response.Content.Headers.ContentLength > TileDecoder.MaxEncodedBytes)
-                {
-                    error = $"{address} sent {response.Content.Headers.ContentLength} bytes, more than a tile may have";
-                }
-                else
-                {
-                    byte[] encoded = await ReadLimitedAsync(response.Content, stopping.Token).ConfigureAwait(false);
-                    pixels = TileDecoder.Decode(encoded, out error);
-                    if (pixels is null) error = $"{address}: {error}";
-                    else WriteToCache(tile, encoded);
-                }
-            }
-            finally
-            {
-                slots.Release();
-            }
+            (byte[]? pixels, string? error) = await FetchAndCacheAsync(tile).ConfigureAwait(false);
+            finished.Enqueue((tile, pixels, error));
         }
         catch (OperationCanceledException) when (stopping.IsCancellationRequested)
         {
-            return;
-        }
-        catch (Exception ex)
-        {
-            error = $"tile {tile.Zoom}/{tile.X}/{tile.Y} could not be fetched: {ex.Message}";
         }
         finally
         {
+            // Counted down only after the result is queued, so no running requests means every result is in.
             Interlocked.Decrement(ref running);
         }
-        finished.Enqueue((tile, pixels, error));
+    }
+
+    private async Task<(byte[]? Pixels, string? Error)> FetchAndCacheAsync(TileKey tile)
+    {
+        string address = Fill(addressTemplate, tile);
+        await slots.WaitAsync(stopping.Token).ConfigureAwait(false);
+        try
+        {
+            using HttpResponseMessage response = await client.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, stopping.Token).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode)
+                return (null, $"map: {address} answered {(int)response.StatusCode} {response.ReasonPhrase}; drawn in its place");
+            if (response.Content.Headers.ContentLength > TileDecoder.MaxEncodedBytes)
+                return (null, $"map: {address} sent {response.Content.Headers.ContentLength} bytes, more than a tile may have; drawn in its place");
+            byte[] encoded = await ReadLimitedAsync(response.Content, stopping.Token).ConfigureAwait(false);
+            byte[]? pixels = TileDecoder.Decode(encoded, out string? error);
+            if (pixels is null) return (null, $"map: {address} is not a picture ({error}); drawn in its place");
+            WriteToCache(tile, encoded);
+            return (pixels, null);
+        }
+        catch (Exception ex) when (ex is not OperationCanceledException || !stopping.IsCancellationRequested)
+        {
+            return (null, $"map: {address} could not be fetched ({ex.Message}); drawn in its place");
+        }
+        finally
+        {
+            slots.Release();
+        }
     }
 
     private static async Task<byte[]> ReadLimitedAsync(HttpContent content, CancellationToken cancel)

@@ -1,4 +1,3 @@
-using System.Net;
 using Corvane.Engine;
 
 namespace Corvane.Engine.Tests.Map;
@@ -106,38 +105,17 @@ public class MapTileViewTests : IDisposable
     [Fact]
     public void MissingTilesAreDownloadedCachedAndShownThenReadFromTheCache()
     {
-        using var server = new HttpListener();
-        int port = FreePort();
-        server.Prefixes.Add($"http://127.0.0.1:{port}/");
-        server.Start();
-        byte[] tile = TestPng.Solid(256, 256, 0, 0, 240);
-        var requests = new List<string>();
-        _ = Task.Run(async () =>
-        {
-            while (server.IsListening)
-            {
-                HttpListenerContext context;
-                try { context = await server.GetContextAsync(); } catch (Exception) { return; }
-                lock (requests) requests.Add(context.Request.Url!.AbsolutePath);
-                await context.Response.OutputStream.WriteAsync(tile);
-                context.Response.Close();
-            }
-        });
-
+        using var server = new LoopbackTileServer(200, TestPng.Solid(256, 256, 0, 0, 240));
         MapTileView view = View();
-        view.TileAddressTemplate = $"http://127.0.0.1:{port}/tiles/{{z}}/{{x}}/{{y}}.png";
+        view.TileAddressTemplate = server.Template;
         view.TileCacheFolder = folder;
         view.Redraw();
         Assert.All(view.TileOrigins.Values, origin => Assert.Equal(TileOrigin.Drawn, origin));
         int tiles = view.TileOrigins.Count;
-        for (int i = 0; i < 500 && (view.PendingDownloads > 0 || view.TileOrigins.Values.Contains(TileOrigin.Drawn)); i++)
-        {
-            Thread.Sleep(10);
-            world.Step();
-        }
+        StepUntilDownloaded(view);
         Assert.All(view.TileOrigins.Values, origin => Assert.Equal(TileOrigin.Download, origin));
         Assert.Equal(240, view.Texture!.GetPixel32(512, 512).B);
-        Assert.Equal(tiles, requests.Count);
+        Assert.Equal(tiles, server.RequestCount);
         Assert.Equal(tiles, Directory.GetFiles(folder, "*.png", SearchOption.AllDirectories).Length);
         Assert.Empty(Directory.GetFiles(folder, "*.part", SearchOption.AllDirectories));
 
@@ -146,8 +124,31 @@ public class MapTileViewTests : IDisposable
         again.TileCacheFolder = folder;
         again.Redraw();
         Assert.All(again.TileOrigins.Values, origin => Assert.Equal(TileOrigin.Cache, origin));
-        Assert.Equal(tiles, requests.Count);
-        server.Stop();
+        Assert.Equal(tiles, server.RequestCount);
+    }
+
+    [Theory]
+    [InlineData(404, "not found")]
+    [InlineData(200, "no picture in here")]
+    public void TilesTheServerDoesNotGiveStayDrawnAreReportedAndAreNotCached(int status, string body)
+    {
+        using var server = new LoopbackTileServer(status, System.Text.Encoding.ASCII.GetBytes(body));
+        MapTileView view = View();
+        view.TileAddressTemplate = server.Template;
+        view.TileCacheFolder = folder;
+        view.Redraw();
+        int tiles = view.TileOrigins.Count;
+        StepUntilDownloaded(view);
+        Assert.All(view.TileOrigins.Values, origin => Assert.Equal(TileOrigin.Drawn, origin));
+        Assert.Equal(tiles, world.Log.Entries.Count(e => e.Level == LogLevel.Warning && e.Text.Contains("127.0.0.1")));
+        Assert.Equal(tiles, server.RequestCount); // failed tiles are not asked for again
+        Assert.False(Directory.Exists(folder) && Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Length > 0);
+    }
+
+    private void StepUntilDownloaded(MapTileView view)
+    {
+        for (int i = 0; i < 2000 && view.PendingDownloads > 0; i++) Thread.Sleep(5);
+        world.Step(); // the view takes the finished tiles in its update
     }
 
     [Theory]
@@ -170,14 +171,5 @@ public class MapTileViewTests : IDisposable
         string path = Path.Combine(root, tile.RelativePath);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllBytes(path, bytes);
-    }
-
-    private static int FreePort()
-    {
-        var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
     }
 }
