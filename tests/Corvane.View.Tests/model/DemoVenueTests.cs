@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Corvane.Engine.VectorGraphics;
 using Corvane.View.Demo;
 using Corvane.View.Model;
 using Corvane.View.Scene;
@@ -32,6 +33,42 @@ public class DemoVenueTests
             Assert.Contains(Venue.Rooms!, r => r.FloorId == floors[i].Id);
         }
         Assert.Equal(100f, Venue.Mscale);
+    }
+
+    [Fact]
+    public void OutlinesTessellateIntoASlabAndThinWalls()
+    {
+        var options = new TessellationOptions { StepDistance = 100f, MaxCordDeviation = 0.5f, MaxTanAngleDeviation = 0.1f, SamplingStepSize = 0.01f };
+        const float footprint = 4000f * 2400f; // the straight-walled part of the plan
+        foreach (var floor in Venue.Floors!)
+        {
+            float slab = FilledArea(floor.SvgBackground!, options);
+            float walls = FilledArea(floor.SvgForeground!, options);
+
+            // the bay and the curved front add more than the rounded corner takes away
+            Assert.InRange(slab, footprint, footprint * 1.05f);
+            // walls are thin: an open ring would fill the whole floor
+            Assert.InRange(walls, slab * 0.01f, slab * 0.06f);
+        }
+    }
+
+    private float FilledArea(string path, TessellationOptions options)
+    {
+        string svg = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"<svg width=\"{Venue.Mwidth}\" height=\"{Venue.Mheight}\"><path fill=\"white\" d=\"{path}\" stroke=\"none\"/></svg>");
+        var scene = VectorGraphicsService.ImportSvg(svg, 0f, 1f, (int)Venue.Mwidth, (int)Venue.Mheight, false);
+        float area = 0f;
+        foreach (var geometry in VectorGraphicsService.Tessellate(scene, options))
+        {
+            for (int t = 0; t < geometry.Indices.Length; t += 3)
+            {
+                var a = geometry.Vertices[geometry.Indices[t]];
+                var b = geometry.Vertices[geometry.Indices[t + 1]];
+                var c = geometry.Vertices[geometry.Indices[t + 2]];
+                area += MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) / 2f;
+            }
+        }
+        return area;
     }
 
     [Fact]
