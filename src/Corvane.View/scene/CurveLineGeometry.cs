@@ -317,38 +317,26 @@ public static class CurveLineGeometry
             ReadOnlySpan<Vector2> coordinate = coordinates.Slice(4 * q, 4);
             Vector3 a = corner[0], b = corner[1], c = corner[2], d = corner[3];
             Vector2 ta = coordinate[0], tb = coordinate[1], tc = coordinate[2], td = coordinate[3];
-            Span<Vector3> p = positions.AsSpan(q * perQuad, perQuad);
-            Span<Vector3> n = normals.AsSpan(q * perQuad, perQuad);
-            Span<Vector2> t = uv.AsSpan(q * perQuad, perQuad);
-            Vector3 first = Vector3.Cross(b - a, c - a);
-            Vector3 second = Vector3.Cross(b - c, d - c);
-            p[0] = a; t[0] = ta;
-            p[1] = b; t[1] = tb;
-            p[2] = c; t[2] = tc;
-            p[3] = c; t[3] = tc;
-            p[4] = b; t[4] = tb;
-            p[5] = d; t[5] = td;
-            n[0] = n[1] = n[2] = FaceNormal(first);
-            n[3] = n[4] = n[5] = FaceNormal(second);
+            int at = q * perQuad;
+            WriteTriangle(positions, normals, uv, at, a, ta, b, tb, c, tc);
+            WriteTriangle(positions, normals, uv, at + 3, c, tc, b, tb, d, td);
             if (!reverseSideEnabled) continue;
-            p[6] = b; t[6] = ta;
-            p[7] = a; t[7] = tb;
-            p[8] = c; t[8] = td;
-            p[9] = b; t[9] = ta;
-            p[10] = c; t[10] = td;
-            p[11] = d; t[11] = tc;
-            n[6] = n[7] = n[8] = FaceNormal(Vector3.Cross(a - b, c - b));
-            n[9] = n[10] = n[11] = FaceNormal(Vector3.Cross(c - b, d - b));
+            WriteTriangle(positions, normals, uv, at + 6, b, ta, a, tb, c, td);
+            WriteTriangle(positions, normals, uv, at + 9, b, ta, c, td, d, tc);
         }
         var triangles = GC.AllocateUninitializedArray<int>(positions.Length);
         for (int i = 0; i < triangles.Length; i++) triangles[i] = i;
         return new CurveLineMeshData(positions, normals, uv, triangles);
     }
 
-    private static Vector3 FaceNormal(Vector3 cross)
+    private static void WriteTriangle(Vector3[] positions, Vector3[] normals, Vector2[] uv, int at,
+        Vector3 a, Vector2 ta, Vector3 b, Vector2 tb, Vector3 c, Vector2 tc)
     {
-        Vector3 normal = Vector3.Normalize(cross);
-        return normal.SqrMagnitude == 0f ? Vector3.Up : normal;
+        Vector3 normal = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+        if (normal.SqrMagnitude == 0f) normal = Vector3.Up;
+        positions[at] = a; uv[at] = ta; normals[at] = normal;
+        positions[at + 1] = b; uv[at + 1] = tb; normals[at + 1] = normal;
+        positions[at + 2] = c; uv[at + 2] = tc; normals[at + 2] = normal;
     }
 
     /// <summary>The next side vector at a turn from <paramref name="previousDirection"/> to
