@@ -1,8 +1,18 @@
+using System.Globalization;
+
 namespace Corvane.Desktop;
 
 /// <summary>The program's command line. Option names are stable: scripts and checks rely on them.</summary>
 public sealed class DesktopOptions
 {
+    public const string Usage =
+        "usage: Corvane.Desktop [--scene view|lines|shapes|tilewalk] [--platform android|ios] [--script FILE|-]\n" +
+        "                       [--lang CODE] [--frames N] [--screenshot PATH.png] [--size WxH] [--set NAME=VALUE]...";
+
+    // Smallest window either side may have; below this raylib and the layout code have nothing to draw into.
+    private const int MinimumSide = 16;
+    private const int MaximumSide = 16384;
+
     public string Scene { get; set; } = "view";
     public string Platform { get; set; } = "android";
     public string? Script { get; set; }
@@ -11,6 +21,79 @@ public sealed class DesktopOptions
     public string? ScreenshotPath { get; set; }
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
-    /// <summary>Options a scene reads for itself (e.g. the shape scene's path data), as given.</summary>
+    /// <summary>Options a scene reads for itself (e.g. the shape scene's path data), as given
+    /// with <c>--set NAME=VALUE</c>.</summary>
     public Dictionary<string, string> Extra { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Reads the command line. Every problem is reported as an <see cref="ArgumentException"/>
+    /// whose message names the option and what was wrong; nothing is half-read.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new DesktopOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string option = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count) throw new ArgumentException($"option {option} needs a value");
+                return args[++i];
+            }
+            switch (option)
+            {
+                case "--scene":
+                    options.Scene = Value();
+                    break;
+                case "--platform":
+                    string platform = Value();
+                    if (platform != "android" && platform != "ios")
+                        throw new ArgumentException($"--platform must be android or ios, not \"{platform}\"");
+                    options.Platform = platform;
+                    break;
+                case "--script":
+                    options.Script = Value();
+                    break;
+                case "--lang":
+                    string language = Value();
+                    if (language.Length == 0) throw new ArgumentException("--lang needs a language code");
+                    options.Language = language;
+                    break;
+                case "--frames":
+                    string frames = Value();
+                    if (!int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out int count) || count < 1)
+                        throw new ArgumentException($"--frames needs a whole number of at least 1, not \"{frames}\"");
+                    options.Frames = count;
+                    break;
+                case "--screenshot":
+                    string path = Value();
+                    if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        throw new ArgumentException($"--screenshot writes a PNG: the path must end in .png, not \"{path}\"");
+                    options.ScreenshotPath = path;
+                    break;
+                case "--size":
+                    (options.Width, options.Height) = ParseSize(Value());
+                    break;
+                case "--set":
+                    string pair = Value();
+                    int equals = pair.IndexOf('=');
+                    if (equals <= 0) throw new ArgumentException($"--set needs NAME=VALUE, not \"{pair}\"");
+                    options.Extra[pair[..equals]] = pair[(equals + 1)..];
+                    break;
+                default:
+                    throw new ArgumentException($"unknown option \"{option}\"");
+            }
+        }
+        return options;
+    }
+
+    private static (int Width, int Height) ParseSize(string text)
+    {
+        string[] parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int height)
+            && width >= MinimumSide && height >= MinimumSide && width <= MaximumSide && height <= MaximumSide)
+            return (width, height);
+        throw new ArgumentException(
+            $"--size needs WIDTHxHEIGHT in pixels, each {MinimumSide} to {MaximumSide} (like 540x960), not \"{text}\"");
+    }
 }

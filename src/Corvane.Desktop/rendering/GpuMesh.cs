@@ -1,0 +1,144 @@
+using Corvane.Engine;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Corvane.Desktop.Rendering;
+
+/// <summary>One scene mesh as GPU buffers: positions, UVs, normals and colours, and a 32-bit
+/// index buffer, so no mesh is ever cut down to raylib's 16-bit index range. Triangles are stored
+/// with their winding reversed: the z mirror at the window's edge flips handedness, and reversing
+/// here keeps the scene's front faces front-facing for the GPU's default.</summary>
+internal sealed unsafe class GpuMesh : IDisposable
+{
+    private readonly uint vertexArray;
+    private readonly uint[] buffers;
+
+    private GpuMesh(uint vertexArray, uint[] buffers, int elementCount, uint primitive, bool lit, int version)
+    {
+        this.vertexArray = vertexArray;
+        this.buffers = buffers;
+        ElementCount = elementCount;
+        Primitive = primitive;
+        HasNormals = lit;
+        Version = version;
+    }
+
+    /// <summary>The mesh version these buffers hold.</summary>
+    public int Version { get; }
+
+    /// <summary>Number of indices to draw (0: nothing to draw).</summary>
+    public int ElementCount { get; }
+
+    public uint Primitive { get; }
+
+    /// <summary>Whether the mesh brought normals (so the light applies to it).</summary>
+    public bool HasNormals { get; }
+
+    /// <summary>Uploads <paramref name="mesh"/>; null when it has nothing drawable. Indices outside the
+    /// vertex list make the whole mesh undrawable (the reason goes to <paramref name="problem"/>)
+    /// rather than letting the GPU read past its buffers.</summary>
+    public static GpuMesh? Upload(Mesh mesh, SceneShader shader, out string? problem)
+    {
+        problem = null;
+        var vertices = mesh.Vertices;
+        int count = vertices.Length;
+        int[] indices = mesh.GetIndices();
+        uint primitive = mesh.Topology switch
+        {
+            MeshTopology.Points => NativeGl.Points,
+            MeshTopology.Lines => NativeGl.Lines,
+            MeshTopology.LineStrip => NativeGl.LineStrip,
+            _ => NativeGl.Triangles,
+        };
+        int usable = primitive switch
+        {
+            NativeGl.Triangles => indices.Length - indices.Length % 3,
+            NativeGl.Lines => indices.Length - indices.Length % 2,
+            _ => indices.Length,
+        };
+        if (count == 0 || usable == 0) return null;
+
+        var elements = new uint[usable];
+        for (int i = 0; i < usable; i++)
+        {
+            int index = indices[i];
+            if ((uint)index >= (uint)count)
+            {
+                problem = $"mesh \"{mesh.Name}\" has index {index} at {i} but {count} vertices; it is not drawn";
+                return null;
+            }
+            elements[i] = (uint)index;
+        }
+        if (primitive == NativeGl.Triangles)
+            for (int i = 0; i < usable; i += 3) (elements[i + 1], elements[i + 2]) = (elements[i + 2], elements[i + 1]);
+
+        var positions = new float[count * 3];
+        for (int i = 0; i < count; i++)
+        {
+            positions[i * 3] = vertices[i].X;
+            positions[i * 3 + 1] = vertices[i].Y;
+            positions[i * 3 + 2] = vertices[i].Z;
+        }
+        var uvs = new float[count * 2];
+        var uvSource = mesh.Uv;
+        if (uvSource is not null && uvSource.Length == count)
+            for (int i = 0; i < count; i++)
+            {
+                uvs[i * 2] = uvSource[i].X;
+                uvs[i * 2 + 1] = uvSource[i].Y;
+            }
+        var normals = new float[count * 3];
+        var normalSource = mesh.Normals;
+        bool hasNormals = normalSource is not null && normalSource.Length == count && primitive == NativeGl.Triangles;
+        if (hasNormals)
+            for (int i = 0; i < count; i++)
+            {
+                normals[i * 3] = normalSource![i].X;
+                normals[i * 3 + 1] = normalSource[i].Y;
+                normals[i * 3 + 2] = normalSource[i].Z;
+            }
+        var colors = new float[count * 4];
+        var colorSource = mesh.Colors;
+        bool hasColors = colorSource is not null && colorSource.Length == count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = hasColors ? colorSource![i] : Color.White;
+            colors[i * 4] = c.R;
+            colors[i * 4 + 1] = c.G;
+            colors[i * 4 + 2] = c.B;
+            colors[i * 4 + 3] = c.A;
+        }
+
+        uint vertexArray = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vertexArray);
+        var buffers = new uint[5];
+        buffers[0] = Attribute(shader.PositionAttribute, positions, 3);
+        buffers[1] = Attribute(shader.UvAttribute, uvs, 2);
+        buffers[2] = Attribute(shader.NormalAttribute, normals, 3);
+        buffers[3] = Attribute(shader.ColorAttribute, colors, 4);
+        fixed (uint* data = elements) buffers[4] = Rlgl.LoadVertexBufferElement(data, usable * sizeof(uint), false);
+        Rlgl.DisableVertexArray();
+        return new GpuMesh(vertexArray, buffers, usable, primitive, hasNormals, mesh.Version);
+    }
+
+    public void Draw()
+    {
+        Rlgl.EnableVertexArray(vertexArray);
+        NativeGl.DrawElements(Primitive, ElementCount);
+        Rlgl.DisableVertexArray();
+    }
+
+    public void Dispose()
+    {
+        foreach (uint buffer in buffers) Rlgl.UnloadVertexBuffer(buffer);
+        Rlgl.UnloadVertexArray(vertexArray);
+    }
+
+    private static uint Attribute(int location, float[] data, int components)
+    {
+        uint buffer;
+        fixed (float* pointer = data) buffer = Rlgl.LoadVertexBuffer(pointer, data.Length * sizeof(float), false);
+        Rlgl.SetVertexAttribute((uint)location, components, Rlgl.FLOAT, false, 0, 0);
+        Rlgl.EnableVertexAttribute((uint)location);
+        return buffer;
+    }
+}

@@ -1,0 +1,51 @@
+using Raylib_cs;
+using EngineTexture = Corvane.Engine.Texture2D;
+using EngineWrap = Corvane.Engine.TextureWrapMode;
+using EngineFilter = Corvane.Engine.FilterMode;
+
+namespace Corvane.Desktop.Rendering;
+
+/// <summary>One scene texture on the GPU. Rows go up as they are (row 0 at the bottom), which is the
+/// GPU's own order for texture coordinates, so v = 0 samples the bottom row.</summary>
+internal sealed unsafe class GpuTexture : IDisposable
+{
+    private GpuTexture(uint id) => Id = id;
+
+    public uint Id { get; }
+
+    public static GpuTexture? Upload(EngineTexture texture)
+    {
+        int width = texture.Width, height = texture.Height;
+        var pixels = texture.Pixels;
+        if (width <= 0 || height <= 0 || pixels is null || pixels.Length < width * height) return null;
+        var bytes = new byte[width * height * 4];
+        for (int i = 0; i < width * height; i++)
+        {
+            bytes[i * 4] = pixels[i].R;
+            bytes[i * 4 + 1] = pixels[i].G;
+            bytes[i * 4 + 2] = pixels[i].B;
+            bytes[i * 4 + 3] = pixels[i].A;
+        }
+        var result = FromRgba(bytes, width, height);
+        int wrap = texture.WrapMode == EngineWrap.Clamp ? Rlgl.TEXTURE_WRAP_CLAMP : Rlgl.TEXTURE_WRAP_REPEAT;
+        Rlgl.TextureParameters(result.Id, Rlgl.TEXTURE_WRAP_S, wrap);
+        Rlgl.TextureParameters(result.Id, Rlgl.TEXTURE_WRAP_T, wrap);
+        int filter = texture.FilterMode == EngineFilter.Point ? Rlgl.TEXTURE_FILTER_NEAREST : Rlgl.TEXTURE_FILTER_LINEAR;
+        Rlgl.TextureParameters(result.Id, Rlgl.TEXTURE_MIN_FILTER, filter);
+        Rlgl.TextureParameters(result.Id, Rlgl.TEXTURE_MAG_FILTER, filter);
+        return result;
+    }
+
+    /// <summary>A 1x1 white texture: what an untextured material samples.</summary>
+    public static GpuTexture White() => FromRgba([255, 255, 255, 255], 1, 1);
+
+    public void Dispose() => Rlgl.UnloadTexture(Id);
+
+    private static GpuTexture FromRgba(byte[] bytes, int width, int height)
+    {
+        uint id;
+        fixed (byte* data = bytes) id = Rlgl.LoadTexture(data, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (id == 0) throw new InvalidOperationException($"a {width}x{height} texture could not be made");
+        return new GpuTexture(id);
+    }
+}

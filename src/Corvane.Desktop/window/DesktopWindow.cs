@@ -1,0 +1,91 @@
+using Corvane.Desktop.Rendering;
+using Corvane.Desktop.Text;
+using Corvane.Engine;
+using Raylib_cs;
+using Color = Corvane.Engine.Color;
+using Texture2D = Corvane.Engine.Texture2D;
+
+namespace Corvane.Desktop.Window;
+
+/// <summary>The native window and its frame loop. Each frame writes the window's input into the
+/// engine, gives the cameras the window's pixel size, steps the world once, and draws it.
+/// Raylib holds one window a process, so one of these is open at a time.</summary>
+public sealed class DesktopWindow : IDisposable
+{
+    /// <summary>The frame delta of headless runs, so that N frames are the same N frames everywhere.</summary>
+    public const float HeadlessFrameDelta = 1f / 60f;
+
+    // A frame longer than this (a breakpoint, a dragged window) is taken as this long, so that
+    // fixed steps do not pile up into a spiral of catching up.
+    private const float LongestFrameDelta = 0.1f;
+
+    private static bool open;
+    private readonly RaylibTextRasterizer textRasterizer;
+    private readonly Func<string, int, Color, Texture2D> textHook;
+    private readonly InputBridge input = new();
+
+    public DesktopWindow(int width, int height, string title)
+    {
+        if (open) throw new InvalidOperationException("a window is already open");
+        RaylibLog.Install();
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
+        open = true;
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Renderer = new SceneRenderer();
+            textRasterizer = new RaylibTextRasterizer();
+            textHook = textRasterizer.Rasterize;
+            TextRasterizer.Hook = textHook;
+        }
+        catch
+        {
+            Raylib.CloseWindow();
+            open = false;
+            throw;
+        }
+    }
+
+    public SceneRenderer Renderer { get; }
+
+    /// <summary>Whether the user asked the window to close.</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public int PixelWidth => Raylib.GetRenderWidth();
+    public int PixelHeight => Raylib.GetRenderHeight();
+
+    /// <summary>Runs one frame of <paramref name="world"/>: input, one step of the frame loop with
+    /// <paramref name="delta"/> seconds (the measured frame time when null), drawing. With
+    /// <paramref name="capture"/> the drawn frame is read back before it is shown.</summary>
+    public FrameCapture? RunFrame(World world, float? delta, bool capture = false)
+    {
+        world.MakeCurrent();
+        int width = PixelWidth, height = PixelHeight;
+        input.Write();
+        foreach (Camera camera in SceneQuery.Cameras(world, includeDisabled: true))
+        {
+            camera.PixelWidth = width;
+            camera.PixelHeight = height;
+        }
+        world.Clock.FrameDelta = delta ?? Math.Clamp(Raylib.GetFrameTime(), 0f, LongestFrameDelta);
+        world.Step();
+
+        Raylib.BeginDrawing();
+        Renderer.Render(world, width, height);
+        FrameCapture? result = capture ? FrameCapture.FromScreen() : null;
+        Raylib.EndDrawing();
+        return result;
+    }
+
+    public void Dispose()
+    {
+        if (!open) return;
+        if (TextRasterizer.Hook == textHook) TextRasterizer.Hook = null;
+        textRasterizer.Dispose();
+        Renderer.Dispose();
+        Raylib.CloseWindow();
+        open = false;
+    }
+}

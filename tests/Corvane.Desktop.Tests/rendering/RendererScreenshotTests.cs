@@ -1,0 +1,205 @@
+using Corvane.Desktop.Tests.Window;
+using Corvane.Desktop.Window;
+using Corvane.Engine;
+
+namespace Corvane.Desktop.Tests.Rendering;
+
+/// <summary>What the renderer puts on screen, checked on pixels of a real window. The camera sits at
+/// z = -10 looking along +z with a 60 degree vertical field of view, so at z = 0 one unit is
+/// 240 / (2 * 10 * tan 30) = 20.8 pixels of the 320x240 frame, centred on (160, 120).</summary>
+public class RendererScreenshotTests
+{
+    private const float PixelsPerUnit = 240f / (2f * 10f * 0.57735f);
+    private static readonly Color Red = new(1f, 0f, 0f, 1f);
+    private static readonly Color Blue = new(0f, 0f, 1f, 1f);
+    private static readonly Color Green = new(0f, 1f, 0f, 1f);
+    private static readonly Color Yellow = new(1f, 0.9f, 0.1f, 1f);
+
+    private static (int X, int Y) Screen(float x, float y) =>
+        ((int)MathF.Round(160f + x * PixelsPerUnit), (int)MathF.Round(120f - y * PixelsPerUnit));
+
+    private static void Front(World world) => TestScene.Camera(new Vector3(0, 0, -10), Vector3.Forward);
+
+    [Fact]
+    public void A_marker_at_plus_x_is_on_the_right_and_the_ribbon_is_drawn()
+    {
+        FrameCapture shot = SceneShot.Run(world =>
+        {
+            Front(world);
+            TestScene.Show("ribbon", TestScene.QuadMesh(6f, 0.6f), Vector3.Zero, Yellow);
+            TestScene.Show("marker", TestScene.QuadMesh(1f, 1f), new Vector3(3f, 2f, 0f), Red);
+        });
+        var (markerX, markerY) = Screen(3f, 2f);
+        var (mirroredX, _) = Screen(-3f, 2f);
+        shot.AssertPixel(markerX, markerY, Red, "marker at +x, seen on the right");
+        shot.AssertPixel(mirroredX, markerY, TestScene.Background, "mirror image of the marker");
+        foreach (float x in new[] { -2.5f, 0f, 2.5f })
+        {
+            var (px, py) = Screen(x, 0f);
+            shot.AssertPixel(px, py, Yellow, $"ribbon at x = {x}");
+        }
+        var (aboveX, aboveY) = Screen(0f, 0.8f);
+        shot.AssertPixel(aboveX, aboveY, TestScene.Background, "above the ribbon");
+    }
+
+    [Fact]
+    public void Back_faces_are_culled_and_mirroring_transforms_turn_culling_over()
+    {
+        FrameCapture shot = SceneShot.Run(world =>
+        {
+            Front(world);
+            TestScene.Show("facing", TestScene.QuadMesh(1.5f, 1.5f), new Vector3(-3f, 0f, 0f), Red);
+            TestScene.Show("turned away", TestScene.QuadMesh(1.5f, 1.5f), Vector3.Zero, Red)
+                .Transform.Rotation = Quaternion.Euler(0f, 180f, 0f);
+            TestScene.Show("mirrored", TestScene.QuadMesh(1.5f, 1.5f), new Vector3(3f, 0f, 0f), Red)
+                .Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        });
+        var (left, y) = Screen(-3f, 0f);
+        var (middle, _) = Screen(0f, 0f);
+        var (right, _) = Screen(3f, 0f);
+        shot.AssertPixel(left, y, Red, "quad facing the camera");
+        shot.AssertPixel(middle, y, TestScene.Background, "quad turned away (its back)");
+        shot.AssertPixel(right, y, Red, "quad mirrored by a negative scale, still facing the camera");
+    }
+
+    [Fact]
+    public void Cameras_draw_in_depth_order_with_their_clear_flags_and_culling_masks()
+    {
+        const int overlayLayer = 8;
+        FrameCapture shot = SceneShot.Run(world =>
+        {
+            // Made first but drawn second: its depth is higher.
+            Camera overlay = TestScene.Camera(new Vector3(0, 0, -10), Vector3.Forward);
+            overlay.Depth = 1f;
+            overlay.ClearFlags = CameraClearFlags.Depth;
+            overlay.CullingMask = 1 << overlayLayer;
+            Camera main = TestScene.Camera(new Vector3(0, 0, -10), Vector3.Forward);
+            main.CullingMask = ~(1 << overlayLayer);
+            Camera off = TestScene.Camera(new Vector3(0, 0, -10), Vector3.Forward, background: Green);
+            off.Depth = 2f;
+            off.Enabled = false;
+            TestScene.Show("scene", TestScene.QuadMesh(2f, 2f), new Vector3(-3f, 0f, 0f), Blue);
+            TestScene.Show("on top", TestScene.QuadMesh(2f, 2f), new Vector3(3f, 0f, 0f), Red)
+                .SceneObject.Layer = overlayLayer;
+            // Nearer than "on top" but seen only by the main camera, whose depth the overlay camera clears.
+            TestScene.Show("hidden by mask", TestScene.QuadMesh(2f, 2f), new Vector3(3f, 0f, -1f), Blue);
+        });
+        var (left, y) = Screen(-3f, 0f);
+        var (right, _) = Screen(3f, 0f);
+        var (corner, top) = Screen(0f, 4f);
+        shot.AssertPixel(left, y, Blue, "main camera's object");
+        shot.AssertPixel(right, y, Red, "overlay camera's object over the main camera's picture");
+        shot.AssertPixel(corner, top, TestScene.Background, "background (the disabled camera draws nothing)");
+    }
+
+    [Fact]
+    public void Blended_materials_mix_over_opaque_ones_and_overlays_ignore_depth()
+    {
+        FrameCapture shot = SceneShot.Run(world =>
+        {
+            Front(world);
+            TestScene.Show("wall", TestScene.QuadMesh(8f, 3f), Vector3.Zero, Blue);
+            TestScene.Show("glass", TestScene.QuadMesh(2f, 2f), new Vector3(-2f, 0f, -1f), new Color(1f, 0f, 0f, 0.5f), mode: 3f);
+            MeshRenderer route = TestScene.Show("route", TestScene.QuadMesh(2f, 2f), new Vector3(2f, 0f, 2f), Green);
+            route.SharedMaterial!.DrawOnTop = true;
+        });
+        var (glassX, y) = Screen(-2f, 0f);
+        var (routeX, _) = Screen(2f, 0f);
+        shot.AssertPixel(glassX, y, new Color(0.5f, 0f, 0.5f, 1f), "half-transparent red over blue");
+        shot.AssertPixel(routeX, y, Green, "overlay behind the wall drawn over it");
+    }
+
+    [Theory]
+    [InlineData(TextureWrapMode.Repeat, 0f, "BWBW")]
+    [InlineData(TextureWrapMode.Repeat, 0.5f, "WBWB")]
+    [InlineData(TextureWrapMode.Clamp, 0f, "BWWW")]
+    public void Textures_repeat_or_clamp_with_their_scale_and_offset(TextureWrapMode wrap, float offset, string stripes)
+    {
+        FrameCapture shot = SceneShot.Run(world =>
+        {
+            Front(world);
+            var texture = new Texture2D(2, 1) { WrapMode = wrap, FilterMode = FilterMode.Point };
+            texture.SetPixels([new Color32(0, 0, 0, 255), new Color32(255, 255, 255, 255)]);
+            texture.Apply();
+            MeshRenderer quad = TestScene.Show("stripes", TestScene.QuadMesh(8f, 2f), Vector3.Zero, Color.White);
+            Material material = quad.SharedMaterial!;
+            material.MainTexture = texture;
+            material.SetTextureScale("_MainTex", new Vector2(2f, 1f));
+            material.SetTextureOffset("_MainTex", new Vector2(offset, 0f));
+        });
+        for (int i = 0; i < 4; i++)
+        {
+            var (x, y) = Screen(-3f + 2f * i, 0f);
+            shot.AssertPixel(x, y, stripes[i] == 'W' ? Color.White : Color.Black, $"stripe {i} of {stripes}");
+        }
+    }
+
+    [Fact]
+    public void A_mesh_beyond_the_16_bit_index_range_is_drawn_whole()
+    {
+        // 300 x 300 vertices (90,000): the cells at the top reference indices above 65,535.
+        FrameCapture shot = SceneShot.Run(world =>
+        {
+            Front(world);
+            const int side = 300;
+            var vertices = new Vector3[side * side];
+            for (int row = 0; row < side; row++)
+                for (int column = 0; column < side; column++)
+                    vertices[row * side + column] = new Vector3(-5f + 10f * column / (side - 1), -3f + 6f * row / (side - 1), 0f);
+            var triangles = new List<int>();
+            for (int row = 0; row + 1 < side; row++)
+                for (int column = 0; column + 1 < side; column++)
+                {
+                    int a = row * side + column, b = a + side;
+                    triangles.AddRange([a, b, b + 1, a, b + 1, a + 1]);
+                }
+            var mesh = new Mesh { Name = "grid", Vertices = vertices };
+            mesh.Triangles = triangles.ToArray();
+            mesh.RecalculateBounds();
+            TestScene.Show("grid", mesh, Vector3.Zero, Red);
+        });
+        var (bottomX, bottomY) = Screen(0f, -2.8f);
+        var (topX, topY) = Screen(4.8f, 2.8f);
+        shot.AssertPixel(bottomX, bottomY, Red, "low indices");
+        shot.AssertPixel(topX, topY, Red, "indices above 65,535");
+    }
+
+    [Fact]
+    public void Line_and_point_meshes_are_drawn()
+    {
+        FrameCapture shot = SceneShot.Run(world =>
+        {
+            Front(world);
+            var lines = new Mesh { Name = "lines", Vertices = [new(-4f, 2f, 0f), new(4f, 2f, 0f)] };
+            lines.SetIndices([0, 1], MeshTopology.Lines);
+            TestScene.Show("lines", lines, Vector3.Zero, Green);
+            var points = new Mesh { Name = "points", Vertices = [new(-2f, -2f, 0f), new(2f, -2f, 0f)] };
+            points.SetIndices([0, 1], MeshTopology.Points);
+            TestScene.Show("points", points, Vector3.Zero, Red);
+        });
+        var (_, lineY) = Screen(0f, 2f);
+        int lineLength = shot.Count(p => p.Near(Green, 60), top: lineY - 2, bottom: lineY + 3);
+        Assert.InRange(lineLength, (int)(8f * PixelsPerUnit * 0.9f), (int)(8f * PixelsPerUnit * 3f));
+        var (pointX, pointY) = Screen(2f, -2f);
+        Assert.True(shot.Count(p => p.Near(Red, 60), pointX - 4, pointY - 4, pointX + 5, pointY + 5) > 0, "point at (2, -2)");
+        Assert.Equal(0, shot.Count(p => p.Near(Red, 60), 0, 0, 320, pointY - 10));
+    }
+
+    [Fact]
+    public void Meshes_are_uploaded_when_they_change_not_every_frame()
+    {
+        Mesh still = TestScene.QuadMesh(1f, 1f), moving = TestScene.QuadMesh(1f, 1f);
+        var uploads = new List<int>();
+        SceneShot.Run(world =>
+        {
+            Front(world);
+            TestScene.Show("still", still, new Vector3(-2f, 0f, 0f), Red);
+            TestScene.Show("moving", moving, new Vector3(2f, 0f, 0f), Blue);
+        }, frames: 6, afterFrame: (world, window) =>
+        {
+            uploads.Add(window.Renderer.MeshUploads);
+            if (uploads.Count == 3) moving.Vertices = [.. moving.Vertices.Select(v => v * 2f)];
+        });
+        Assert.Equal([2, 2, 2, 3, 3, 3], uploads);
+    }
+}
