@@ -20,6 +20,9 @@ public sealed class MeshCollider : Collider
         Matrix4x4 toLocal = Transform.WorldToLocalMatrix;
         Vector3 o = toLocal.MultiplyPoint3x4(ray.Origin);
         Vector3 d = toLocal.MultiplyVector(ray.Direction);
+        Bounds local = mesh.Bounds;
+        Vector3 pad = new(1e-4f, 1e-4f, 1e-4f);
+        if (!SlabOverlaps(o, d, local.Min - pad, local.Max + pad, maxDistance)) return false;
         Vector3[] v = mesh.Vertices;
         int[] tris = mesh.GetIndices();
         float best = maxDistance;

@@ -45,8 +45,10 @@ public static class Physics
 
     private static IEnumerable<Collider> Candidates(int layerMask)
     {
-        foreach (Collider c in World.Current.FindComponents<Collider>())
+        List<Collider> colliders = World.Current.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
         {
+            Collider c = colliders[i];
             if (!c.IsActiveAndEnabled) continue;
             if ((layerMask & (1 << c.SceneObject.Layer)) == 0) continue;
             yield return c;

@@ -33,7 +33,7 @@ public sealed class Camera : Behaviour
         get
         {
             Camera? first = null;
-            foreach (Camera c in World.Current.FindComponents<Camera>())
+            foreach (Camera c in World.Current.Cameras)
             {
                 if (!c.IsActiveAndEnabled) continue;
                 if (c.CompareTag(MainCameraTag)) return c;
@@ -48,8 +48,7 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            var cameras = World.Current.FindComponents<Camera>().Where(c => c.IsActiveAndEnabled).ToList();
-            return cameras.OrderBy(c => c.Depth).ToArray();
+            return World.Current.Cameras.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).ToArray();
         }
     }
 

@@ -190,7 +190,11 @@ public sealed class Mesh : Corvane.VecGeom.IMeshTarget
     }
 
     /// <summary>Marks the mesh changed (after editing its arrays in place).</summary>
-    public void MarkChanged() => Touch();
+    public void MarkChanged()
+    {
+        Touch();
+        RecalculateBounds();
+    }
 
     private void Touch() => Version++;
 }

@@ -31,7 +31,15 @@ public abstract class Component
 
     internal bool IsDestroyedSelf => destroyed;
 
-    internal void AttachTo(SceneObject o) => owner = o;
+    internal void AttachTo(SceneObject o)
+    {
+        owner = o;
+        switch (this)
+        {
+            case Camera camera: o.World.Cameras.Add(camera); break;
+            case Collider collider: o.World.Colliders.Add(collider); break;
+        }
+    }
 
     /// <summary>Runs when the component is added with AddComponent (not when copied by instantiation).</summary>
     internal virtual void OnAdded()

@@ -10,6 +10,7 @@ public sealed class World
     private readonly List<Behaviour> pendingStarts = new();
     private readonly List<PendingDestroy> pendingDestroys = new();
     private bool behavioursDirty;
+    private bool reloadRequested;
 
     /// <summary>Makes a world and makes it current.</summary>
     public World()
@@ -36,7 +37,50 @@ public sealed class World
 
     internal List<SceneObject> Roots => roots;
 
+    /// <summary>Every camera made in this world (templates' too), in the order they were made; destroyed ones
+    /// drop out at the end of a frame.</summary>
+    internal List<Camera> Cameras { get; } = new();
+
+    /// <summary>Every collider made in this world, as <see cref="Cameras"/>.</summary>
+    internal List<Collider> Colliders { get; } = new();
+
     public void MakeCurrent() => current = this;
+
+    /// <summary>Builds the scene's objects; <see cref="ReloadScene"/> calls it again after clearing the scene.
+    /// The window sets it to its scene set-up.</summary>
+    public Action<World>? SceneLoader { get; set; }
+
+    /// <summary>True once something asked the application to end (the window then closes).</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the application to end after this frame.</summary>
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Loads the scene again at the end of this frame (or of the next one, when called between frames):
+    /// every object in the scene is destroyed (disable and destroy callbacks run), waiting starts and destroys are
+    /// dropped, then <see cref="SceneLoader"/> builds the scene anew. The clock runs on.</summary>
+    public void ReloadScene() => reloadRequested = true;
+
+    /// <summary>Destroys every object in the scene at once and calls <see cref="SceneLoader"/>.</summary>
+    public void LoadSceneNow()
+    {
+        MakeCurrent();
+        reloadRequested = false;
+        foreach (SceneObject root in roots.ToArray()) root.DestroyNow();
+        pendingDestroys.Clear();
+        pendingStarts.Clear();
+        behaviours.RemoveAll(b => b.IsDestroyed);
+        Cameras.RemoveAll(c => c.IsDestroyed);
+        Colliders.RemoveAll(c => c.IsDestroyed);
+        try
+        {
+            SceneLoader?.Invoke(this);
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Exception(ex);
+        }
+    }
 
     /// <summary>Runs one frame: starts pending since the last frame, the fixed steps the accumulated time
     /// calls for, updates, task resumption, late updates, immediate-mode drawing, then the destroys deferred to
@@ -68,6 +112,7 @@ public sealed class World
             Dispatch(LifecycleMethod.LateUpdate);
             Dispatch(LifecycleMethod.OnGUI);
             RunPendingDestroys();
+            if (reloadRequested) LoadSceneNow();
             RunPendingStarts();
         }
         finally
@@ -188,6 +233,8 @@ public sealed class World
         if (behavioursDirty)
         {
             behaviours.RemoveAll(b => b.IsDestroyed);
+            Cameras.RemoveAll(c => c.IsDestroyed);
+            Colliders.RemoveAll(c => c.IsDestroyed);
             behavioursDirty = false;
         }
     }

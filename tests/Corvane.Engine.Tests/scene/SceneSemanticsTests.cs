@@ -269,4 +269,22 @@ public class SceneSemanticsTests
         Assert.Equal("CorvaneSDK", Layers.LayerToName(layer));
         Assert.Equal((1 << layer) | 1, LayerMask.GetMask("CorvaneSDK", "Default", "missing"));
     }
+
+    [Fact]
+    public void ReloadingTheSceneDestroysEverythingAtTheEndOfTheFrameAndBuildsItAgain()
+    {
+        int builds = 0;
+        world.SceneLoader = w =>
+        {
+            builds++;
+            Recorder.AddTo(new SceneObject("built"), "b" + builds);
+        };
+        world.LoadSceneNow();
+        world.Step();
+        Recorder.Journal.Clear();
+        world.ReloadScene();
+        world.Step();
+        Assert.Equal(new[] { "b1.Update@2", "b1.LateUpdate@2", "b1.OnDisable@2", "b1.OnDestroy@2", "b2.Awake@2", "b2.OnEnable@2", "b2.Start@2" }, Recorder.Journal);
+        Assert.Single(world.RootObjects);
+    }
 }
