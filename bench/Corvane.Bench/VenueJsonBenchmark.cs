@@ -34,10 +34,12 @@ public sealed class VenueJsonBenchmark : IBenchmark
 
         var records = Measure(() => ReadRecords(json));
         var raw = Measure(() => { using var document = JsonDocument.Parse(json); return document.RootElement.ValueKind; });
+        var plain = Measure(() => Newtonsoft.Json.JsonConvert.DeserializeObject<CVBuilding>(json));
         double ratio = records.Median / raw.Median;
 
         Console.WriteLine($"records   (CVBuilding):        {records.Median:F1} ms median, {records.Best:F1} ms best, {records.Allocated / 1048576.0:F1} MiB allocated");
         Console.WriteLine($"raw parse (JsonDocument.Parse): {raw.Median:F1} ms median, {raw.Best:F1} ms best, {raw.Allocated / 1048576.0:F1} MiB allocated");
+        Console.WriteLine($"for scale, the same records without the kind and finiteness checks: {plain.Median:F1} ms median ({plain.Median / raw.Median:F2} x raw)");
         Console.WriteLine($"{Name}: {ratio.ToString("F2", CultureInfo.InvariantCulture)} x raw parse time (target {Target.ToString("F1", CultureInfo.InvariantCulture)} x)");
     }
 
