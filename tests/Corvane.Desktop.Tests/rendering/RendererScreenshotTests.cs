@@ -1,6 +1,7 @@
 using Corvane.Desktop.Tests.Window;
 using Corvane.Desktop.Window;
 using Corvane.Engine;
+using Corvane.View.Scene;
 
 namespace Corvane.Desktop.Tests.Rendering;
 
@@ -26,7 +27,15 @@ public class RendererScreenshotTests
         FrameCapture shot = SceneShot.Run(world =>
         {
             Front(world);
-            TestScene.Show("ribbon", TestScene.QuadMesh(6f, 0.6f), Vector3.Zero, Yellow);
+            // The ribbon is a curve line facing the camera, its reverse side off: drawn only when its
+            // winding and the renderer's agree.
+            MeshRenderer ribbon = TestScene.Show("ribbon", new Mesh(), Vector3.Zero, Yellow);
+            ribbon.GetComponent<MeshFilter>()!.SharedMesh = null;
+            var line = ribbon.SceneObject.AddComponent<CurveLineRenderer>();
+            line.vertices = [new Vector3(-3f, 0f, 0f), new Vector3(3f, 0f, 0f)];
+            line.width = 0.6f;
+            line.normal = Vector3.Back;
+            line.reverseSideEnabled = false;
             TestScene.Show("marker", TestScene.QuadMesh(1f, 1f), new Vector3(3f, 2f, 0f), Red);
         });
         var (markerX, markerY) = Screen(3f, 2f);

@@ -1,0 +1,99 @@
+using System.Buffers.Binary;
+using Corvane.Desktop.Tests.Window;
+using Corvane.Desktop.Window;
+using Corvane.Engine;
+
+namespace Corvane.Desktop.Tests.Program;
+
+/// <summary>The program as a person runs it: the headless mode's PNG, the default scene, a resized window.</summary>
+public class ProgramRunTests
+{
+    [Fact]
+    public void Headless_mode_writes_a_png_of_the_asked_size()
+    {
+        XvfbDisplay.Ensure();
+        string folder = Path.Combine(Path.GetTempPath(), "corvane-shot-" + Guid.NewGuid().ToString("N"));
+        string path = Path.Combine(folder, "nested", "view.png");
+        try
+        {
+            Assert.Equal(0, Desktop.Program.Main(["--frames", "2", "--screenshot", path, "--size", "200x320"]));
+            byte[] png = File.ReadAllBytes(path);
+            Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], png[..4]);
+            // The header chunk follows the 8-byte signature: length, "IHDR", width, height (big-endian).
+            Assert.Equal("IHDR", System.Text.Encoding.ASCII.GetString(png, 12, 4));
+            Assert.Equal(200, BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)));
+            Assert.Equal(320, BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
+            // Upright: the view's title (white) is in the top third of the picture, none in the bottom third.
+            var (top, bottom) = WhitePixelsInTopAndBottomThirds(path);
+            Assert.True(top > 50 && bottom == 0, $"white pixels: {top} in the top third, {bottom} in the bottom third");
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static unsafe (int Top, int Bottom) WhitePixelsInTopAndBottomThirds(string path)
+    {
+        Raylib_cs.Image image = Raylib_cs.Raylib.LoadImage(path);
+        try
+        {
+            Raylib_cs.Color* colors = Raylib_cs.Raylib.LoadImageColors(image);
+            int top = 0, bottom = 0;
+            for (int y = 0; y < image.Height; y++)
+                for (int x = 0; x < image.Width; x++)
+                {
+                    Raylib_cs.Color c = colors[y * image.Width + x];
+                    if (c.R < 200 || c.G < 200 || c.B < 200) continue;
+                    if (y < image.Height / 3) top++;
+                    else if (y >= image.Height * 2 / 3) bottom++;
+                }
+            Raylib_cs.Raylib.UnloadImageColors(colors);
+            return (top, bottom);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+
+    [Fact]
+    public void The_default_view_shows_its_title_and_a_lit_box()
+    {
+        FrameCapture shot = SceneShot.RunScene("view", 270, 480);
+        int title = shot.Count(p => p.R > 200 && p.G > 200 && p.B > 200, bottom: 480 / 3);
+        Assert.True(title > 150, $"title text: {title} white pixels in the top third");
+        // Three faces of the box are in view, each lit differently: three distinct shades of orange.
+        var shades = new Dictionary<int, int>();
+        for (int y = 0; y < shot.Height; y++)
+            for (int x = 0; x < shot.Width; x++)
+            {
+                var p = shot.Pixel(x, y);
+                if (p.R > 80 && p.R > p.G + 30 && p.G > p.B + 20) shades[p.R / 12] = shades.GetValueOrDefault(p.R / 12) + 1;
+            }
+        Assert.True(shades.Count(s => s.Value > 300) >= 3,
+            "shades of the box (red level / 12: pixels): " + string.Join(", ", shades.OrderBy(s => s.Key).Select(s => $"{s.Key}: {s.Value}")));
+    }
+
+    [Fact]
+    public void A_resized_window_resizes_the_cameras_and_the_picture()
+    {
+        Camera? camera = null;
+        FrameCapture shot = SceneShot.Run(world =>
+        {
+            camera = TestScene.Camera(new Vector3(0, 0, -10), Vector3.Forward);
+            TestScene.Show("square", TestScene.QuadMesh(2f, 2f), Vector3.Zero, Color.Red);
+        }, width: 320, height: 240, frames: 4, afterFrame: (_, window) =>
+        {
+            if (window.PixelWidth == 320) Raylib_cs.Raylib.SetWindowSize(240, 360);
+        });
+        Assert.Equal((240, 360), (shot.Width, shot.Height));
+        Assert.Equal((240, 360), (camera!.PixelWidth, camera.PixelHeight));
+        // The square stays square and centred: a 2-unit square at 10 units with a 60 degree vertical view
+        // is 360 / 11.55 * 2 = 62 pixels on a side.
+        int row = shot.Count(p => p.Near(Color.Red), top: 180, bottom: 181);
+        int column = shot.Count(p => p.Near(Color.Red), left: 120, right: 121);
+        Assert.InRange(row, 58, 66);
+        Assert.InRange(column, 58, 66);
+    }
+}
