@@ -118,8 +118,11 @@ public class DemoVenueTests
         foreach (var asset in mapAssets.Concat(geoAssets))
         {
             Assert.False(string.IsNullOrEmpty((string?)asset["uuid"]));
-            string picture = (string)asset["target_image_path"]!;
-            if (picture.Length > 0) Assert.True(File.Exists(Path.Combine(AssetsFolder(), picture)), picture + " is missing");
+            foreach (var key in new[] { "target_image_path", "image_path" })
+            {
+                string picture = (string)asset[key]!;
+                if (picture.Length > 0) Assert.True(File.Exists(Path.Combine(AssetsFolder(), picture)), picture + " is missing");
+            }
         }
     }
 
