@@ -102,6 +102,23 @@ public class RendererScreenshotTests
     }
 
     [Fact]
+    public void An_orthographic_camera_shows_its_size_above_and_below_the_centre()
+    {
+        FrameCapture shot = SceneShot.Run(world =>
+        {
+            Camera camera = TestScene.Camera(new Vector3(0, 0, -10), Vector3.Forward);
+            camera.Orthographic = true;
+            camera.OrthographicSize = 5f;
+            // Far away, yet as large as near: 2 units are 2 * 240 / 10 = 48 pixels.
+            TestScene.Show("square", TestScene.QuadMesh(2f, 2f), new Vector3(2f, 0f, 40f), Red);
+        });
+        // The square spans x 1..3 of the 320 / 240 * 10 = 13.3 units across: pixels 184..232.
+        Assert.InRange(shot.Count(p => p.Near(Red), top: 120, bottom: 121), 46, 50);
+        Assert.InRange(shot.Count(p => p.Near(Red), left: 208, right: 209), 46, 50);
+        shot.AssertPixel(208, 120, Red, "square right of the centre");
+    }
+
+    [Fact]
     public void Blended_materials_mix_over_opaque_ones_and_overlays_ignore_depth()
     {
         FrameCapture shot = SceneShot.Run(world =>
