@@ -166,11 +166,12 @@ public class RobustPredicateTests
         int mismatches = 0;
         long exactBefore = CVRobustPredicates.ExactInCircleCount;
         // Points on circles, rounded to floats and nudged by units in the last place.
-        foreach (float offset in new[] { 0f, 100f, 1000f, 1e5f })
+        // Scaled down too, so that the single-precision terms underflow.
+        foreach (var (offset, scale) in new[] { (0f, 1.0), (100f, 1.0), (1000f, 1.0), (1e5f, 1.0), (0f, 1e-10), (1f, 1e-20), (0f, 1e-30) })
         {
             for (int n = 0; n < 1500; n++)
             {
-                double cx = offset + random.NextDouble(), cy = offset + random.NextDouble(), radius = 0.5 + random.NextDouble() * 10;
+                double cx = (offset + random.NextDouble()) * scale, cy = (offset + random.NextDouble()) * scale, radius = (0.5 + random.NextDouble() * 10) * scale;
                 var p = new Vector2[4];
                 for (int i = 0; i < 4; i++)
                 {

@@ -7,9 +7,11 @@ namespace Corvane.VecGeom;
 /// Orientation and in-circle tests whose sign is exact for every finite single-precision input.
 /// Every float is an integer times a power of two, so the product of two floats is exact in
 /// double precision and no degree-four term of float coordinates can overflow or underflow
-/// there. Each predicate evaluates in double behind a proven error bound; only when the bound
-/// cannot vouch for the sign does it check whether its double evaluation was exact, and only
-/// when that fails does it evaluate the determinant in double expansion arithmetic on the stack.
+/// there. <see cref="Orient"/> first evaluates in single precision behind a proven error bound
+/// (which also covers underflow), then in double behind the double bound; so does
+/// <see cref="InCircle"/>. Only when no bound can vouch for the sign does a predicate check whether its
+/// double evaluation was exact, and only when that fails does it evaluate the determinant in
+/// double expansion arithmetic on the stack.
 /// Nothing is shared between threads: the predicates may run on any number of threads at once.
 ///
 /// Sign convention (y pointing up): <see cref="Orient"/> is negative when a, b, c turn
@@ -49,36 +51,42 @@ public static class CVRobustPredicates
     /// <summary>InCircle calls on this thread that needed more than the double filter.</summary>
     internal static long ExactInCircleCount => exactInCircleCount;
 
+    /// <summary>Relative error bound of the single-precision orientation determinant:
+    /// (3 + 16 eps) eps with eps = 2^-24.</summary>
+    private const float FloatOrientErrorBound = (3f + 16f / (1 << 24)) / (1 << 24);
+
+    /// <summary>Absolute margin for underflow in the single-precision determinants. A product that
+    /// underflows is off by at most 2^-150, which a margin of 2^-146 (per factor, in the in-circle
+    /// test) would cover; 2^-100 is used instead because it is a normal float, and arithmetic on
+    /// subnormal operands is many times slower on common processors. Only results this close to
+    /// zero are handed on to the double evaluation.</summary>
+    private const float FloatUnderflowBound = 1.0f / (1L << 50) / (1L << 50);
+
     /// <summary>Negative when a, b, c turn counter-clockwise, positive when clockwise, zero when
     /// collinear; the magnitude is about twice the triangle's area. The sign is exact.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Orient(Vector2 a, Vector2 b, Vector2 c)
+    {
+        // Single precision first: decides nearly every call at the cost of the plain determinant.
+        float fl = (a.Y - c.Y) * (b.X - c.X);
+        float fr = (a.X - c.X) * (b.Y - c.Y);
+        float fdet = fl - fr;
+        if (MathF.Abs(fdet) >= FloatOrientErrorBound * (MathF.Abs(fl) + MathF.Abs(fr)) + FloatUnderflowBound && float.IsFinite(fdet)) return fdet;
+        return OrientDouble(a, b, c);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static float OrientDouble(Vector2 a, Vector2 b, Vector2 c)
     {
         double acx = (double)a.X - c.X, bcx = (double)b.X - c.X;
         double acy = (double)a.Y - c.Y, bcy = (double)b.Y - c.Y;
         double l = acy * bcx;
         double r = acx * bcy;
         double det = l - r;
-        double sum;
-        if (l > 0)
-        {
-            if (r <= 0) return Narrow(det);
-            sum = l + r;
-        }
-        else if (l < 0)
-        {
-            if (r >= 0) return Narrow(det);
-            sum = -(l + r);
-        }
-        else
-        {
-            return Narrow(det);
-        }
-        double tolerance = orientErrorBound * sum;
-        if (det >= tolerance || -det >= tolerance) return Narrow(det);
+        if (Math.Abs(det) >= orientErrorBound * (Math.Abs(l) + Math.Abs(r))) return Narrow(det);
         return OrientExact(a, b, c, acx, bcx, acy, bcy, l, r, det);
     }
 
-    [MethodImpl(MethodImplOptions.NoInlining)]
     private static float OrientExact(Vector2 a, Vector2 b, Vector2 c, double acx, double bcx, double acy, double bcy, double l, double r, double det)
     {
         exactOrientCount++;
@@ -107,31 +115,60 @@ public static class CVRobustPredicates
         return Narrow(whole[nw - 1]);
     }
 
+    /// <summary>Relative error bound of the single-precision in-circle determinant:
+    /// (10 + 96 eps) eps with eps = 2^-24.</summary>
+    private const float FloatInCircleErrorBound = (10f + 96f / (1 << 24)) / (1 << 24);
+
     /// <summary>Positive when d lies inside the circle through a, b, c and a, b, c turn
     /// counter-clockwise, negative when outside; the sign flips when a, b, c turn clockwise; zero
     /// when the four points are cocircular. The sign is exact.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float InCircle(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        // Single precision first. A product that underflows is off by at most 2^-150, and that
+        // error is carried into the degree-four terms by the other factor only, so an absolute
+        // margin per factor and per term covers underflow; overflow leaves a non-finite
+        // determinant or bound, which defers to the double evaluation.
+        float adx = a.X - d.X, bdx = b.X - d.X, cdx = c.X - d.X;
+        float ady = a.Y - d.Y, bdy = b.Y - d.Y, cdy = c.Y - d.Y;
+        float det = InCircleDeterminant(adx, bdx, cdx, ady, bdy, cdy, out float permanent, out float magnitudes);
+        float tolerance = FloatInCircleErrorBound * permanent + FloatUnderflowBound * (magnitudes + 3f);
+        if (MathF.Abs(det) >= tolerance && float.IsFinite(det)) return det;
+        return InCircleDouble(a, b, c, d);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static float InCircleDouble(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
     {
         double adx = (double)a.X - d.X, bdx = (double)b.X - d.X, cdx = (double)c.X - d.X;
         double ady = (double)a.Y - d.Y, bdy = (double)b.Y - d.Y, cdy = (double)c.Y - d.Y;
 
-        double bdxcdy = bdx * cdy, cdxbdy = cdx * bdy;
-        double alift = adx * adx + ady * ady;
-        double cdxady = cdx * ady, adxcdy = adx * cdy;
-        double blift = bdx * bdx + bdy * bdy;
-        double adxbdy = adx * bdy, bdxady = bdx * ady;
-        double clift = cdx * cdx + cdy * cdy;
-
-        double det = alift * (bdxcdy - cdxbdy) + blift * (cdxady - adxcdy) + clift * (adxbdy - bdxady);
-        double permanent = (Math.Abs(bdxcdy) + Math.Abs(cdxbdy)) * alift
-                         + (Math.Abs(cdxady) + Math.Abs(adxcdy)) * blift
-                         + (Math.Abs(adxbdy) + Math.Abs(bdxady)) * clift;
+        double det = InCircleDeterminant(adx, bdx, cdx, ady, bdy, cdy, out double permanent, out _);
         double tolerance = inCircleErrorBound * permanent;
         if (det > tolerance || -det > tolerance) return Narrow(det);
         return InCircleExact(a, b, c, d, adx, bdx, cdx, ady, bdy, cdy, det);
     }
 
-    [MethodImpl(MethodImplOptions.NoInlining)]
+    /// <summary>The in-circle determinant from the differences to d, with its permanent (the same
+    /// sum with every product taken in magnitude) and the sum of the magnitudes of its factors.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static T InCircleDeterminant<T>(T adx, T bdx, T cdx, T ady, T bdy, T cdy, out T permanent, out T magnitudes)
+        where T : IFloatingPointIeee754<T>
+    {
+        T bdxcdy = bdx * cdy, cdxbdy = cdx * bdy;
+        T alift = adx * adx + ady * ady;
+        T cdxady = cdx * ady, adxcdy = adx * cdy;
+        T blift = bdx * bdx + bdy * bdy;
+        T adxbdy = adx * bdy, bdxady = bdx * ady;
+        T clift = cdx * cdx + cdy * cdy;
+        T pa = T.Abs(bdxcdy) + T.Abs(cdxbdy);
+        T pb = T.Abs(cdxady) + T.Abs(adxcdy);
+        T pc = T.Abs(adxbdy) + T.Abs(bdxady);
+        permanent = pa * alift + pb * blift + pc * clift;
+        magnitudes = pa + pb + pc + alift + blift + clift;
+        return alift * (bdxcdy - cdxbdy) + blift * (cdxady - adxcdy) + clift * (adxbdy - bdxady);
+    }
+
     private static float InCircleExact(Vector2 a, Vector2 b, Vector2 c, Vector2 d,
         double adx, double bdx, double cdx, double ady, double bdy, double cdy, double det)
     {

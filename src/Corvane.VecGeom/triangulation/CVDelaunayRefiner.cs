@@ -51,7 +51,7 @@ public sealed class CVDelaunayRefiner
                         }
                     }
                     if (y < 0) continue;
-                    if (InCircle(vertices, a, b, x, y) < 0) stack.Add(new CVIntPair(a, b));
+                    if (InCircle(vertices, a, b, x, y) < 0) PooledListGrowth.AddDoubling(stack, new CVIntPair(a, b));
                 }
             }
 
@@ -97,7 +97,7 @@ public sealed class CVDelaunayRefiner
             (x, y) = (y, x);
         }
         if (adjacency.IsConstraint(a, b)) return;
-        if (InCircle(vertices, a, b, x, y) < 0) stack.Add(new CVIntPair(a, b));
+        if (InCircle(vertices, a, b, x, y) < 0) PooledListGrowth.AddDoubling(stack, new CVIntPair(a, b));
     }
 
     private static float InCircle(List<Vector3> vertices, int a, int b, int x, int y)

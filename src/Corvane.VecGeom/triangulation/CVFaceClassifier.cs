@@ -45,6 +45,8 @@ public sealed class CVFaceClassifier
         try
         {
             CVPooledList<CVIntTriple> faces = buffers.cells;
+            // A triangulation of n vertices has fewer than 2n faces: room for all of them at once.
+            faces.Reserve(2 * adjacency.Vertices.Count);
             adjacency.WriteAllFaces(faces);
             CVIntTriple[] items = faces.Items;
             for (int f = 0; f < faces.Count; f++) items[f] = SmallestFirst(items[f].first, items[f].second, items[f].third);
@@ -67,13 +69,13 @@ public sealed class CVFaceClassifier
                     bool constraint = adjacency.IsConstraint(x, y);
                     constraints[3 * f + j] = constraint;
                     if (neighbour != -1) continue;
-                    if (constraint) buffers.next.Add(f);
+                    if (constraint) PooledListGrowth.AddDoubling(buffers.next, f);
                     else
                     {
-                        buffers.active.Add(f);
+                        PooledListGrowth.AddDoubling(buffers.active, f);
                         buffers.flags.Items[f] = 1;
                     }
-                    if (addBoundaryFaces) buffers.boundary.Add(new CVIntTriple(y, x, -1));
+                    if (addBoundaryFaces) PooledListGrowth.AddDoubling(buffers.boundary, new CVIntTriple(y, x, -1));
                 }
             }
             return buffers;
@@ -120,10 +122,10 @@ public sealed class CVFaceClassifier
                 {
                     int g = neighbours[3 * t + j];
                     if (g < 0 || labels[g] != 0) continue;
-                    if (constraints[3 * t + j]) next.Add(g);
+                    if (constraints[3 * t + j]) PooledListGrowth.AddDoubling(next, g);
                     else
                     {
-                        active.Add(g);
+                        PooledListGrowth.AddDoubling(active, g);
                         labels[g] = side;
                     }
                 }

@@ -37,21 +37,38 @@ public sealed class CVSweepDecomposer
         /// <summary>By x, then y, then type (point, end, start); points by index; starts and ends
         /// at one position by the turn of their other ends, then by edge index.</summary>
         public int CompareTo(CVSweepEvent? other)
-        {
-            if (other is null) return 1;
-            float d = a.X - other.a.X;
-            if (d < 0) return -1;
-            if (d > 0) return 1;
-            d = a.Y - other.a.Y;
-            if (d < 0) return -1;
-            if (d > 0) return 1;
-            if (type != other.type) return type - other.type;
-            if (type == CVSweepEventType.Point) return idx - other.idx;
-            d = CVRobustPredicates.Orient(a, b, other.b);
-            if (d < 0) return -1;
-            if (d > 0) return 1;
-            return idx - other.idx;
-        }
+            => other is null ? 1 : EventOrder(a, b, type, idx, other.a, other.b, other.type, other.idx);
+    }
+
+    /// <summary>The event order: by x, then y, then type; points by index; starts and ends at one
+    /// position by the turn of their other ends, then by edge index.</summary>
+    private static int EventOrder(Vector2 a, Vector2 b, CVSweepEventType type, int idx, Vector2 otherA, Vector2 otherB, CVSweepEventType otherType, int otherIdx)
+    {
+        float d = a.X - otherA.X;
+        if (d < 0) return -1;
+        if (d > 0) return 1;
+        d = a.Y - otherA.Y;
+        if (d < 0) return -1;
+        if (d > 0) return 1;
+        if (type != otherType) return type - otherType;
+        if (type == CVSweepEventType.Point) return idx - otherIdx;
+        d = CVRobustPredicates.Orient(a, b, otherB);
+        if (d < 0) return -1;
+        if (d > 0) return 1;
+        return idx - otherIdx;
+    }
+
+    /// <summary>An event's fields by value: the events are sorted as these keys, which sit side by
+    /// side in one array and compare without a virtual call, then written into the event objects
+    /// in sorted order.</summary>
+    private struct EventKey : IComparable<EventKey>
+    {
+        public Vector2 a;
+        public Vector2 b;
+        public CVSweepEventType type;
+        public int idx;
+
+        public readonly int CompareTo(EventKey other) => EventOrder(a, b, type, idx, other.a, other.b, other.type, other.idx);
     }
 
     /// <summary>A region of the sweep: the edge that bounds it from below and its open chains.</summary>
@@ -65,9 +82,9 @@ public sealed class CVSweepDecomposer
         /// lies below every point whatever its coordinates.</summary>
         public int idx;
         /// <summary>Vertices along the lower side, oldest first, still open for triangles.</summary>
-        public CVPooledList<int> lowerIds = new(8);
+        public CVPooledList<int> lowerIds = new(ChainCapacity);
         /// <summary>Vertices along the upper side, oldest first.</summary>
-        public CVPooledList<int> upperIds = new(8);
+        public CVPooledList<int> upperIds = new(ChainCapacity);
     }
 
     /// <summary>Orders a segment against a point: negative when the segment lies below it.</summary>
@@ -101,6 +118,13 @@ public sealed class CVSweepDecomposer
         }
     }
 
+    /// <summary>Capacity of a new vertex chain.</summary>
+    private const int ChainCapacity = 8;
+
+    /// <summary>Upper chains dropped by merges, handed out again by splits: after the first run a
+    /// triangulation allocates no chains. Every list here is referenced by no live region.</summary>
+    private readonly Stack<CVPooledList<int>> spareChains = new();
+
     private static CVSweepEvent CreateEvent() => new();
 
     private static CVSweepSegment CreateSegment() => new();
@@ -127,17 +151,20 @@ public sealed class CVSweepDecomposer
 
         CVPooledList<CVSweepEvent> events = workPool.Take<CVSweepEvent>();
         events.factory ??= CreateEvent;
+        CVPooledList<EventKey> keys = workPool.Take<EventKey>();
         CVPooledList<CVSweepSegment>? status = null;
         CVPooledList<int>? verticalBelow = null;
         try
         {
+            keys.Reserve(n + 2 * m);
+            EventKey key = default;
             for (int i = 0; i < n; i++)
             {
-                CVSweepEvent e = events.AddNew();
-                e.a = new Vector2(vertices[i].X, vertices[i].Y);
-                e.b = Vector2.Zero;
-                e.type = CVSweepEventType.Point;
-                e.idx = i;
+                key.a = new Vector2(vertices[i].X, vertices[i].Y);
+                key.b = Vector2.Zero;
+                key.type = CVSweepEventType.Point;
+                key.idx = i;
+                keys.Add(key);
             }
             for (int j = 0; j < m; j++)
             {
@@ -161,19 +188,28 @@ public sealed class CVSweepDecomposer
                     if (current < 0 || LowerEndY(vertices, edges[current]) > Math.Min(from.Y, to.Y)) verticalBelow.Items[top] = j;
                     continue;
                 }
-                CVSweepEvent start = events.AddNew();
-                start.a = from;
-                start.b = to;
-                start.type = CVSweepEventType.Start;
-                start.idx = j;
-                CVSweepEvent end = events.AddNew();
-                end.a = to;
-                end.b = from;
-                end.type = CVSweepEventType.End;
-                end.idx = j;
+                key.a = from;
+                key.b = to;
+                key.type = CVSweepEventType.Start;
+                key.idx = j;
+                keys.Add(key);
+                key.a = to;
+                key.b = from;
+                key.type = CVSweepEventType.End;
+                keys.Add(key);
             }
 
-            CVPooledList<CVSweepEvent>.Sort(events);
+            CVPooledList<EventKey>.Sort(keys);
+            events.Reserve(keys.Count);
+            for (int k = 0; k < keys.Count; k++)
+            {
+                CVSweepEvent e = events.AddNew();
+                ref EventKey sortedKey = ref keys.Items[k];
+                e.a = sortedKey.a;
+                e.b = sortedKey.b;
+                e.type = sortedKey.type;
+                e.idx = sortedKey.idx;
+            }
             if (verbose) LogEvents(events);
 
             float x0 = events.Items[0].a.X;
@@ -201,10 +237,10 @@ public sealed class CVSweepDecomposer
                 switch (e.type)
                 {
                     case CVSweepEventType.Start:
-                        SplitSegment(status, e, workPool);
+                        SplitSegment(status, e);
                         break;
                     case CVSweepEventType.End:
-                        MergeSegment(status, e, workPool);
+                        MergeSegment(status, e);
                         break;
                     default:
                         int lo = AddPoint(builder.Indices, status, vertices, e.a, e.idx);
@@ -220,6 +256,7 @@ public sealed class CVSweepDecomposer
         {
             if (verticalBelow is not null) workPool.Give(ref verticalBelow);
             if (status is not null) workPool.Give(ref status);
+            workPool.Give(ref keys);
             workPool.Give(ref events);
         }
     }
@@ -256,7 +293,7 @@ public sealed class CVSweepDecomposer
                 c--;
             }
             lower.RemoveLast(lower.Count - c);
-            lower.Add(i);
+            PooledListGrowth.AddDoubling(lower, i);
 
             CVPooledList<int> upper = s.upperIds;
             c = upper.Count;
@@ -269,7 +306,7 @@ public sealed class CVSweepDecomposer
                 c--;
             }
             upper.RemoveLast(upper.Count - c);
-            upper.Add(i);
+            PooledListGrowth.AddDoubling(upper, i);
         }
         if (verbose)
         {
@@ -303,13 +340,14 @@ public sealed class CVSweepDecomposer
     }
 
     /// <summary>A start event: the new edge divides the region it enters.</summary>
-    private static void SplitSegment(CVPooledList<CVSweepSegment> status, CVSweepEvent e, CVObjectPool workPool)
+    private void SplitSegment(CVPooledList<CVSweepSegment> status, CVSweepEvent e)
     {
         int k = CVBinarySearch.LastNotAbove(status.Items, e, CVSweepSegmentComparer.Instance, 0, status.Count - 1);
         CVSweepSegment s = status.Items[k];
         CVPooledList<int> upper = s.upperIds;
         int x = upper.Items[upper.Count - 1];
-        s.upperIds = workPool.Take<int>();
+        s.upperIds = spareChains.Count > 0 ? spareChains.Pop() : new CVPooledList<int>(ChainCapacity);
+        s.upperIds.Clear();
         s.upperIds.Add(x);
 
         CVSweepSegment t = status.InsertNew(k + 1);
@@ -332,7 +370,7 @@ public sealed class CVSweepDecomposer
     }
 
     /// <summary>An end event: the regions below and above the ending edge become one.</summary>
-    private static void MergeSegment(CVPooledList<CVSweepSegment> status, CVSweepEvent e, CVObjectPool workPool)
+    private void MergeSegment(CVPooledList<CVSweepSegment> status, CVSweepEvent e)
     {
         (e.a, e.b) = (e.b, e.a);
         int k = CVBinarySearch.FindExact(status.Items, e, CVSweepSegmentComparer.Instance, 0, status.Count - 1);
@@ -340,7 +378,7 @@ public sealed class CVSweepDecomposer
         CVSweepSegment below = status.Items[k - 1];
         CVPooledList<int> replaced = below.upperIds;
         below.upperIds = status.Items[k].upperIds;
-        workPool.Give(ref replaced);
+        spareChains.Push(replaced);
         status.RemoveAt(k);
 
         // The two regions' outer edges are neighbours now.
