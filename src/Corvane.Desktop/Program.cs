@@ -39,7 +39,7 @@ public static class Program
         try
         {
             FrameCapture? capture = DesktopRun.Run(options.Width, options.Height, world => scene.Build(world, options),
-                options.Frames, options.ScreenshotPath is not null);
+                options.Frames, options.ScreenshotPath is not null, echoLog: true);
             if (options.ScreenshotPath is { } path && capture is not null) capture.WritePng(path);
             return 0;
         }

@@ -14,13 +14,15 @@ public static class DesktopRun
     /// lets <paramref name="build"/> fill it, and runs it. With <paramref name="frames"/> it runs that
     /// many frames of <see cref="DesktopWindow.HeadlessFrameDelta"/> and returns the last one's pixels
     /// when <paramref name="captureLastFrame"/>; without, it runs until the window is closed (and
-    /// captures the last frame shown). <paramref name="afterFrame"/> sees the world after each frame.</summary>
+    /// captures the last frame shown). <paramref name="afterFrame"/> sees the world after each frame.
+    /// With <paramref name="echoLog"/> the engine log also goes to standard error as it is written.</summary>
     public static FrameCapture? Run(int width, int height, Action<World> build, int? frames, bool captureLastFrame,
-        Action<World, DesktopWindow>? afterFrame = null)
+        Action<World, DesktopWindow>? afterFrame = null, bool echoLog = false)
     {
         using var window = new DesktopWindow(width, height, Title);
         var world = new World();
         world.MakeCurrent();
+        world.Log.EchoToStandardError = echoLog;
         build(world);
         FrameCapture? capture = null;
         if (frames is int count)
