@@ -47,6 +47,21 @@ public static class JsonText
             error = "The JSON text is empty.";
             return false;
         }
+        ValueReader<T?>? fast = JsonRecordReader.ReaderFor<T>();
+        if (fast != null)
+        {
+            try
+            {
+                value = JsonRecordReader.Read(text, fast, nulls);
+                error = "";
+                return true;
+            }
+            catch (Exception ex) when (ex is RecordReadException or System.Text.Json.JsonException)
+            {
+                error = ex.Message;
+                return false;
+            }
+        }
         try
         {
             using var reader = new CheckingJsonReader(new StringReader(text), nulls);

@@ -77,4 +77,37 @@ public class JsonTextTests
             CultureInfo.CurrentCulture = saved;
         }
     }
+
+    [Fact]
+    public void EnumsDictionariesPropertiesEscapedAndDifferentlyCasedKeys()
+    {
+        Assert.True(JsonText.TryRead("{\"kind\":\"down\",\"by_name\":{\"a\":1},\"total\":4,\"n\\u0061me\":\"esc\",\"SCALE\":3}",
+            NullHandling.Fail, out SampleRecord? r, out string error), error);
+        Assert.Equal(SampleKind.Down, r!.Kind);
+        Assert.Equal(1, r.ByName!["a"]);
+        Assert.Equal(4, r.Total);
+        Assert.Equal("esc", r.Name);
+        Assert.Equal(3f, r.Scale);
+        Assert.True(JsonText.TryRead("{\"kind\":1}", NullHandling.Fail, out r, out error), error);
+        Assert.Equal(SampleKind.Up, r!.Kind);
+        Assert.False(JsonText.TryRead("{\"kind\":\"sideways\"}", NullHandling.Fail, out r, out error));
+        Assert.Contains("kind", error);
+    }
+
+    [Fact]
+    public void ListsAtTheRootAndRecordsWithFreeFormMembersFollowTheSameRules()
+    {
+        Assert.True(JsonText.TryRead("[{\"id\":1},null]", NullHandling.Ignore, out List<SampleRecord?>? list, out string error), error);
+        Assert.Equal(1L, list![0]!.Id);
+        Assert.Null(list[1]);
+        Assert.False(JsonText.TryRead("[{\"id\":1},null]", NullHandling.Fail, out list, out _));
+
+        Assert.True(JsonText.TryRead("{\"id\":2,\"extra\":{\"x\":[1,2]}}", NullHandling.Fail, out LooseRecord? loose, out error), error);
+        Assert.Equal(2L, loose!.Id);
+        Assert.Equal(2, loose.Extra!["x"]!.Count());
+        Assert.False(JsonText.TryRead("{\"id\":true}", NullHandling.Fail, out loose, out _));
+        Assert.False(JsonText.TryRead("{\"extra\":{\"x\":NaN}}", NullHandling.Ignore, out loose, out _));
+        Assert.False(JsonText.TryRead("null", NullHandling.Ignore, out loose, out _));
+        Assert.False(JsonText.TryRead("{\"extra\":{\"x\":null}}", NullHandling.Fail, out loose, out _));
+    }
 }

@@ -11,5 +11,8 @@ public class SampleRecord
     [JsonProperty("count")] public int Count;
     [JsonProperty("items")] public List<SampleRecord?>? Items;
     [JsonProperty("values")] public float[]? Values;
+    [JsonProperty("kind")] public SampleKind Kind;
+    [JsonProperty("by_name")] public Dictionary<string, int>? ByName;
+    [JsonProperty("total")] public int Total { get; set; }
     public string Undeclared = "kept";
 }

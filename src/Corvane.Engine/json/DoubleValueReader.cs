@@ -1,0 +1,18 @@
+using System.Text.Json;
+
+namespace Corvane.Engine;
+
+/// <summary>A number as a double; not finite fails.</summary>
+internal sealed class DoubleValueReader : ValueReader<double>
+{
+    public static readonly DoubleValueReader Instance = new();
+
+    public override string Describe => "a double number";
+
+    public override double Read(ref Utf8JsonReader reader, ReadContext context)
+    {
+        if (reader.TokenType != JsonTokenType.Number) throw context.Fail(ref reader, ReadContext.Kind(reader.TokenType) + " is not a number");
+        if (!reader.TryGetDouble(out double d) || !double.IsFinite(d)) throw context.Fail(ref reader, "the number is not finite");
+        return d;
+    }
+}

@@ -1,0 +1,18 @@
+using System.Text.Json;
+
+namespace Corvane.Engine;
+
+/// <summary>A number as a 32-bit float (parsed as a double, then rounded); not finite fails.</summary>
+internal sealed class FloatValueReader : ValueReader<float>
+{
+    public static readonly FloatValueReader Instance = new();
+
+    public override string Describe => "a single number";
+
+    public override float Read(ref Utf8JsonReader reader, ReadContext context)
+    {
+        if (reader.TokenType != JsonTokenType.Number) throw context.Fail(ref reader, ReadContext.Kind(reader.TokenType) + " is not a number");
+        if (!reader.TryGetDouble(out double d) || !float.IsFinite((float)d)) throw context.Fail(ref reader, "the number is not finite as a 32-bit float");
+        return (float)d;
+    }
+}

@@ -1,0 +1,28 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace Corvane.Engine;
+
+/// <summary>A whole number that fits <typeparamref name="T"/>; fractions and exponents fail, as do numbers out of range.</summary>
+internal sealed class IntegerValueReader<T> : ValueReader<T> where T : struct, IBinaryInteger<T>
+{
+    public static readonly IntegerValueReader<T> Instance = new();
+
+    public override string Describe => "a " + typeof(T).Name.ToLowerInvariant() + " number";
+
+    public override T Read(ref Utf8JsonReader reader, ReadContext context)
+    {
+        if (reader.TokenType != JsonTokenType.Number) throw context.Fail(ref reader, ReadContext.Kind(reader.TokenType) + " is not a number");
+        ReadOnlySpan<byte> digits = reader.ValueSpan;
+        if (digits.IndexOfAny((byte)'.', (byte)'e', (byte)'E') >= 0) throw context.Fail(ref reader, "a fraction is not a whole number");
+        try
+        {
+            if (reader.TryGetInt64(out long v)) return T.CreateChecked(v);
+            if (reader.TryGetUInt64(out ulong u)) return T.CreateChecked(u);
+        }
+        catch (OverflowException)
+        {
+        }
+        throw context.Fail(ref reader, System.Text.Encoding.UTF8.GetString(digits) + " does not fit " + Describe);
+    }
+}

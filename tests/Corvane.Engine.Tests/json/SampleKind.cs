@@ -1,0 +1,8 @@
+namespace Corvane.Engine.Tests.Json;
+
+public enum SampleKind
+{
+    None,
+    Up,
+    Down,
+}
