@@ -27,6 +27,7 @@ public sealed class DesktopWindow : IDisposable
     public DesktopWindow(int width, int height, string title)
     {
         if (open) throw new InvalidOperationException("a window is already open");
+        DisplayCheck.EnsureDisplay();
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
