@@ -40,7 +40,8 @@ public static class Program
         {
             FrameCapture? capture = DesktopRun.Run(options.Width, options.Height, world => scene.Build(world, options),
                 options.Frames, options.ScreenshotPath is not null, echoLog: true);
-            if (options.ScreenshotPath is { } path && capture is not null) capture.WritePng(path);
+            if (options.ScreenshotPath is { } path)
+                (capture ?? throw new InvalidOperationException("no frame was drawn, so there is no screenshot")).WritePng(path);
             return 0;
         }
         catch (Exception error)
