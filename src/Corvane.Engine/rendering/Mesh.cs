@@ -48,8 +48,8 @@ public sealed class Mesh : Corvane.VecGeom.IMeshTarget
             vertices = value ?? Array.Empty<Vector3>();
             if (indices.Length > 0 && indices.Max() >= vertices.Length)
             {
-                // The old index list would point past the new positions; drop it rather than draw garbage.
-                EngineLog.Warning("Mesh \"" + Name + "\": " + vertices.Length + " positions are fewer than the index list uses; the indices were cleared (clear the mesh before refilling it).");
+                // Positions are set before the index list when a mesh is refilled; an old list that points past
+                // the new positions is dropped so the mesh is never drawn with indices naming no vertex.
                 indices = Array.Empty<int>();
             }
             Touch();
