@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Corvane.VecGeom;
 
@@ -40,7 +41,7 @@ public sealed class CVDelaunayRefiner
                 for (int s = 0; s < star.Count; s++)
                 {
                     int x = star.Items[s].first, b = star.Items[s].second;
-                    if (b < a || adjacency.IsConstraint(a, b)) continue;
+                    if (b < a) continue;
                     int y = -1;
                     for (int t = 0; t < star.Count; t++)
                     {
@@ -51,7 +52,8 @@ public sealed class CVDelaunayRefiner
                         }
                     }
                     if (y < 0) continue;
-                    if (InCircle(vertices, a, b, x, y) < 0) PooledListGrowth.AddDoubling(stack, new CVIntPair(a, b));
+                    // Most edges pass the in-circle test, which is cheaper than the constraint lookup.
+                    if (InCircle(vertices, a, b, x, y) < 0 && !adjacency.IsConstraint(a, b)) PooledListGrowth.AddDoubling(stack, new CVIntPair(a, b));
                 }
             }
 
@@ -96,12 +98,14 @@ public sealed class CVDelaunayRefiner
             (a, b) = (b, a);
             (x, y) = (y, x);
         }
-        if (adjacency.IsConstraint(a, b)) return;
-        if (InCircle(vertices, a, b, x, y) < 0) PooledListGrowth.AddDoubling(stack, new CVIntPair(a, b));
+        if (InCircle(vertices, a, b, x, y) < 0 && !adjacency.IsConstraint(a, b)) PooledListGrowth.AddDoubling(stack, new CVIntPair(a, b));
     }
 
     private static float InCircle(List<Vector3> vertices, int a, int b, int x, int y)
-        => CVRobustPredicates.InCircle(Flat(vertices[a]), Flat(vertices[b]), Flat(vertices[x]), Flat(vertices[y]));
+    {
+        ReadOnlySpan<Vector3> points = CollectionsMarshal.AsSpan(vertices);
+        return CVRobustPredicates.InCircle(Flat(points[a]), Flat(points[b]), Flat(points[x]), Flat(points[y]));
+    }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 }

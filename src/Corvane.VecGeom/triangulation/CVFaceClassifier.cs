@@ -58,13 +58,25 @@ public sealed class CVFaceClassifier
             buffers.constraint.Fill(false, 3 * n);
             int[] neighbours = buffers.neighbor.Items;
             bool[] constraints = buffers.constraint.Items;
+
+            // The sorted faces that start at vertex v are faces firstFace[v] … firstFace[v + 1] − 1,
+            // so a face is found among the few of its smallest vertex instead of by bisection.
+            int vertexCount = adjacency.Vertices.Count;
+            firstFace = Take(firstFace, vertexCount + 1);
+            int[] starts = firstFace.Items;
+            for (int v = 0, f = 0; v <= vertexCount; v++)
+            {
+                while (f < n && items[f].first < v) f++;
+                starts[v] = f;
+            }
+
             for (int f = 0; f < n; f++)
             {
                 CVIntTriple face = items[f];
                 for (int j = 0; j < 3; j++)
                 {
                     int x = Corner(face, j), y = Corner(face, (j + 1) % 3);
-                    int neighbour = LocateFace(faces, y, x, adjacency.Opposite(y, x));
+                    int neighbour = LocateFace(faces, starts, y, x, adjacency.Opposite(y, x));
                     neighbours[3 * f + j] = neighbour;
                     bool constraint = adjacency.IsConstraint(x, y);
                     constraints[3 * f + j] = constraint;
@@ -97,11 +109,26 @@ public sealed class CVFaceClassifier
         return new CVIntTriple(x, y, z);
     }
 
-    private static int LocateFace(CVPooledList<CVIntTriple> faces, int x, int y, int z)
+    /// <summary>Index of the face (x, y, z) in the sorted faces, −1 when absent or when a corner is
+    /// the vertex at infinity. Faces are unique, so this is the index an exact bisection finds.</summary>
+    private static int LocateFace(CVPooledList<CVIntTriple> faces, int[] firstFace, int x, int y, int z)
     {
         CVIntTriple key = SmallestFirst(x, y, z);
         if (key.first < 0) return -1;
-        return CVBinarySearch.FindExact(faces.Items, key, 0, faces.Count - 1);
+        CVIntTriple[] items = faces.Items;
+        for (int f = firstFace[key.first], end = firstFace[key.first + 1]; f < end; f++)
+            if (items[f].second == key.second && items[f].third == key.third) return f;
+        return -1;
+    }
+
+    /// <summary>The classifier's own index of faces by first vertex, kept between calls.</summary>
+    private CVPooledList<int>? firstFace;
+
+    private static CVPooledList<int> Take(CVPooledList<int>? list, int count)
+    {
+        list ??= new CVPooledList<int>(Math.Max(count, 1));
+        list.Fill(0, count);
+        return list;
     }
 
     private static void Flood(CVTriangulationBuffers buffers)

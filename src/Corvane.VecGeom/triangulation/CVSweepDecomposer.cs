@@ -60,15 +60,37 @@ public sealed class CVSweepDecomposer
 
     /// <summary>An event's fields by value: the events are sorted as these keys, which sit side by
     /// side in one array and compare without a virtual call, then written into the event objects
-    /// in sorted order.</summary>
+    /// in sorted order. <see cref="position"/> orders by x, then y, as one integer; only events at
+    /// one position need the full event order.</summary>
     private struct EventKey : IComparable<EventKey>
     {
+        public ulong position;
         public Vector2 a;
         public Vector2 b;
         public CVSweepEventType type;
         public int idx;
 
-        public readonly int CompareTo(EventKey other) => EventOrder(a, b, type, idx, other.a, other.b, other.type, other.idx);
+        public void Set(Vector2 a, Vector2 b, CVSweepEventType type, int idx)
+        {
+            this.a = a;
+            this.b = b;
+            this.type = type;
+            this.idx = idx;
+            position = ((ulong)OrderedBits(a.X) << 32) | OrderedBits(a.Y);
+        }
+
+        /// <summary>An unsigned integer in the order of the finite float (zero's two signs alike).</summary>
+        private static uint OrderedBits(float value)
+        {
+            int bits = BitConverter.SingleToInt32Bits(value + 0f);
+            return bits < 0 ? ~(uint)bits : (uint)bits | 0x80000000u;
+        }
+
+        public readonly int CompareTo(EventKey other)
+        {
+            if (position != other.position) return position < other.position ? -1 : 1;
+            return EventOrder(a, b, type, idx, other.a, other.b, other.type, other.idx);
+        }
     }
 
     /// <summary>A region of the sweep: the edge that bounds it from below and its open chains.</summary>
@@ -160,10 +182,7 @@ public sealed class CVSweepDecomposer
             EventKey key = default;
             for (int i = 0; i < n; i++)
             {
-                key.a = new Vector2(vertices[i].X, vertices[i].Y);
-                key.b = Vector2.Zero;
-                key.type = CVSweepEventType.Point;
-                key.idx = i;
+                key.Set(new Vector2(vertices[i].X, vertices[i].Y), Vector2.Zero, CVSweepEventType.Point, i);
                 keys.Add(key);
             }
             for (int j = 0; j < m; j++)
@@ -188,14 +207,9 @@ public sealed class CVSweepDecomposer
                     if (current < 0 || LowerEndY(vertices, edges[current]) > Math.Min(from.Y, to.Y)) verticalBelow.Items[top] = j;
                     continue;
                 }
-                key.a = from;
-                key.b = to;
-                key.type = CVSweepEventType.Start;
-                key.idx = j;
+                key.Set(from, to, CVSweepEventType.Start, j);
                 keys.Add(key);
-                key.a = to;
-                key.b = from;
-                key.type = CVSweepEventType.End;
+                key.Set(to, from, CVSweepEventType.End, j);
                 keys.Add(key);
             }
 
