@@ -65,7 +65,7 @@ public struct Quaternion : IEquatable<Quaternion>, IFormattable
         degrees %= 360.0;
         if (degrees < 0) degrees += 360.0;
         float result = (float)degrees;
-        return result >= 360f ? 0f : result;
+        return result >= 360f || result == 0f ? 0f : result;
     }
 
     private static Quaternion AngleAxisUnit(float degrees, float ax, float ay, float az)
@@ -248,6 +248,6 @@ public struct Quaternion : IEquatable<Quaternion>, IFormattable
     {
         format ??= "F5";
         formatProvider ??= CultureInfo.InvariantCulture;
-        return "(" + X.ToString(format, formatProvider) + ", " + Y.ToString(format, formatProvider) + ", " + Z.ToString(format, formatProvider) + ", " + W.ToString(format, formatProvider) + ")";
+        return "(" + NumberText.Format(X, format, formatProvider) + ", " + NumberText.Format(Y, format, formatProvider) + ", " + NumberText.Format(Z, format, formatProvider) + ", " + NumberText.Format(W, format, formatProvider) + ")";
     }
 }

@@ -108,6 +108,6 @@ public struct Vector2 : IEquatable<Vector2>, IFormattable
     {
         format ??= "F1";
         formatProvider ??= CultureInfo.InvariantCulture;
-        return "(" + X.ToString(format, formatProvider) + ", " + Y.ToString(format, formatProvider) + ")";
+        return "(" + NumberText.Format(X, format, formatProvider) + ", " + NumberText.Format(Y, format, formatProvider) + ")";
     }
 }

@@ -154,6 +154,6 @@ public struct Vector3 : IEquatable<Vector3>, IFormattable
     {
         format ??= "F1";
         formatProvider ??= CultureInfo.InvariantCulture;
-        return "(" + X.ToString(format, formatProvider) + ", " + Y.ToString(format, formatProvider) + ", " + Z.ToString(format, formatProvider) + ")";
+        return "(" + NumberText.Format(X, format, formatProvider) + ", " + NumberText.Format(Y, format, formatProvider) + ", " + NumberText.Format(Z, format, formatProvider) + ")";
     }
 }

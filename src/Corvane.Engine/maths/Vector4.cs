@@ -71,6 +71,6 @@ public struct Vector4 : IEquatable<Vector4>, IFormattable
     {
         format ??= "F1";
         formatProvider ??= CultureInfo.InvariantCulture;
-        return "(" + X.ToString(format, formatProvider) + ", " + Y.ToString(format, formatProvider) + ", " + Z.ToString(format, formatProvider) + ", " + W.ToString(format, formatProvider) + ")";
+        return "(" + NumberText.Format(X, format, formatProvider) + ", " + NumberText.Format(Y, format, formatProvider) + ", " + NumberText.Format(Z, format, formatProvider) + ", " + NumberText.Format(W, format, formatProvider) + ")";
     }
 }

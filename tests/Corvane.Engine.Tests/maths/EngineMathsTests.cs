@@ -67,6 +67,8 @@ public class EngineMathsTests
             CultureInfo.CurrentCulture = new CultureInfo(culture);
             Assert.Equal("(5.0, 0.0, 10.0)", new Vector3(5, 0, 10).ToString());
             Assert.Equal("(0.5, -1.3)", new Vector2(0.5f, -1.26f).ToString());
+            Assert.Equal("(0.0, 0.0, -0.1)", new Vector3(-0f, -0.01f, -0.06f).ToString());
+            Assert.Equal("(0.0, 90.0, 0.0)", Quaternion.Euler(0, 90, 0).EulerAngles.ToString());
             Assert.True(ColorUtility.TryParseHtmlString("#FF8000", out Color c));
             Assert.Equal("FF8000", ColorUtility.ToHtmlStringRGB(c));
         }
