@@ -100,11 +100,17 @@ internal static class CurveSampler
         double angle = options.MaxTanAngleDeviation;
         if (angle > 0 && chordSquared > 0)
         {
+            // angle(tangent, chord) > limit, without a trigonometric call per sample: for a limit below a
+            // right angle that is a tangent pointing backwards or |cross| > tan(limit) · dot.
+            double tangentOfLimit = angle < Math.PI / 2 ? Math.Tan(angle) : double.PositiveInfinity;
             for (int k = i; k <= j; k++)
             {
-                double cross = cx * ty[k] - cy * tx[k], dot = cx * tx[k] + cy * ty[k];
+                double cross = Math.Abs(cx * ty[k] - cy * tx[k]), dot = cx * tx[k] + cy * ty[k];
                 if (cross == 0 && dot >= 0) continue; // along the chord, or a cusp with no direction
-                if (Math.Atan2(Math.Abs(cross), dot) > angle) return false;
+                bool tooSteep = double.IsPositiveInfinity(tangentOfLimit)
+                    ? Math.Atan2(cross, dot) > angle
+                    : dot <= 0 || cross > tangentOfLimit * dot;
+                if (tooSteep) return false;
             }
         }
         return true;

@@ -12,6 +12,10 @@ internal sealed class GridMesh
 
     public int VertexCount => X.Count;
 
+    /// <summary>Whether a vertex may lie inside an outline edge, so that <see cref="ConformingRepair"/>
+    /// must look; false only where the triangulation has shown that it cannot.</summary>
+    public bool NeedsRepair { get; set; } = true;
+
     /// <summary>The vertex at (x, y), made on first use: equal grid points are always one vertex.</summary>
     public int Vertex(long x, long y)
     {
@@ -20,6 +24,17 @@ internal sealed class GridMesh
         X.Add(x);
         Y.Add(y);
         indexOf.Add((x, y), index);
+        return index;
+    }
+
+    /// <summary>Adds a vertex known to differ from every vertex so far (the library's mesh builder has
+    /// merged equal points already).</summary>
+    public int DistinctVertex(long x, long y)
+    {
+        int index = X.Count;
+        X.Add(x);
+        Y.Add(y);
+        indexOf.TryAdd((x, y), index);
         return index;
     }
 

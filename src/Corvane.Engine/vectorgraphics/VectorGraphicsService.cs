@@ -94,7 +94,7 @@ public static class VectorGraphicsService
                 ? OutlineClipper.Stroke(contours, strokeWidth, grid, clip)
                 : OutlineClipper.Fill(contours, grid, clip);
             GridMesh mesh = OutlineTriangulator.Triangulate(area);
-            ConformingRepair.Apply(mesh);
+            if (mesh.NeedsRepair) ConformingRepair.Apply(mesh);
             return ToGeometry(mesh, grid);
         }
         catch (ShapeGeometryException exception)

@@ -28,6 +28,17 @@ public class VectorGraphicsTests
     }
 
     [Theory]
+    [InlineData("M0 0h100v100H0z M25 25v50h50V25z", false)]
+    [InlineData("M0 0h10v10H0z M10 10h10v10H10z", false)] // rings sharing a corner are one vertex
+    [InlineData("M0 0h100v100H0z M0 50 L50 75 L50 25 Z", true)] // the sweep refuses a corner inside an edge
+    public void The_library_sweep_triangulates_unless_a_ring_touches_inside_an_edge(string path, bool earClipping)
+    {
+        int before = OutlineTriangulator.EarClippingRuns;
+        ShapeDocuments.Single(ShapeDocuments.Fill(path));
+        Assert.Equal(earClipping ? before + 1 : before, OutlineTriangulator.EarClippingRuns);
+    }
+
+    [Theory]
     [InlineData(100f)]
     [InlineData(400f)]
     public void A_circle_of_arcs_stays_within_the_chord_deviation_and_one_percent_of_its_area(float r)

@@ -1,0 +1,153 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Corvane.Engine;
+using Corvane.Engine.VectorGraphics;
+using Corvane.View.Scene;
+
+namespace Corvane.Bench;
+
+/// <summary>The three shape nodes of one floor, stage by stage: the slab (its 300-vertex outline with curves,
+/// filled), the white outline (the same path stroked) and the walls (3,036 segments: 759 overlapping wall
+/// pieces around a grid of rooms, filled). Import reads the three documents, tessellation turns them
+/// into triangles, extrusion fills the meshes and extrudes them as the shape node does.</summary>
+public sealed class FloorShapesBenchmark : IBenchmark
+{
+    private const double TargetMs = 20;
+    private const int WarmUpMs = 1500;
+    private const int Runs = 30;
+    private const float Scale = 100f; // plan units per metre
+
+    public string Name => "floor-shapes";
+    public string Description => "import, tessellation and extrusion of one floor (300-vertex outline, 3,000 wall segments)";
+
+    public void Run()
+    {
+        _ = new World();
+        string outline = OutlinePath(300);
+        string walls = WallsPath(columns: 24, rows: 15, cell: 150f, thickness: 10f, out int wallSegments);
+        var nodes = new (string Name, string Svg, float Depth)[]
+        {
+            ("slab", Fill(outline), Scale * 0.1f),
+            ("outline", Stroke(outline, Scale * 0.2f), Scale * 0.1f),
+            ("walls", Fill(walls), 2.9f * Scale),
+        };
+        var options = new TessellationOptions { StepDistance = 100f, MaxCordDeviation = 0.5f, MaxTanAngleDeviation = 0.1f, SamplingStepSize = 0.01f };
+
+        var scenes = new VectorScene[nodes.Length];
+        var geometries = new List<VectorGeometry>[nodes.Length];
+        void Import() { for (int i = 0; i < nodes.Length; i++) scenes[i] = VectorGraphicsService.ImportSvg(nodes[i].Svg, 0f, 1f, 4000, 3000, false); }
+        void Tessellate() { for (int i = 0; i < nodes.Length; i++) geometries[i] = VectorGraphicsService.Tessellate(scenes[i], options); }
+        var meshes = new Mesh[nodes.Length];
+        void Extrude() { for (int i = 0; i < nodes.Length; i++) meshes[i] = Extruded(geometries[i], nodes[i].Depth); }
+
+        var warmUp = Stopwatch.StartNew();
+        while (warmUp.ElapsedMilliseconds < WarmUpMs)
+        {
+            Import();
+            Tessellate();
+            Extrude();
+        }
+        double import = MedianMs(Import), tessellation = MedianMs(Tessellate), extrusion = MedianMs(Extrude);
+        var perNode = new double[nodes.Length];
+        for (int i = 0; i < nodes.Length; i++)
+        {
+            int n = i;
+            perNode[i] = MedianMs(() => geometries[n] = VectorGraphicsService.Tessellate(scenes[n], options));
+        }
+
+        for (int i = 0; i < nodes.Length; i++)
+        {
+            VectorGeometry g = geometries[i][0];
+            Console.WriteLine(F("{0,-8} {1,7} flat vertices {2,7} triangles -> {3,7} extruded vertices; tessellation {4,8:F3} ms",
+                nodes[i].Name, g.Vertices.Length, g.Indices.Length / 3, meshes[i].VertexCount, perNode[i]));
+        }
+        Console.WriteLine(F("wall segments {0}", wallSegments));
+        Console.WriteLine(F("import        {0,8:F3} ms", import));
+        Console.WriteLine(F("tessellation  {0,8:F3} ms", tessellation));
+        Console.WriteLine(F("extrusion     {0,8:F3} ms", extrusion));
+        Console.WriteLine(F("floor-shapes: {0:F3} ms (target {1:F0} ms)", import + tessellation + extrusion, TargetMs));
+    }
+
+    private static Mesh Extruded(List<VectorGeometry> geometries, float depth)
+    {
+        var mesh = new Mesh();
+        VectorGraphicsService.FillMesh(mesh, geometries, 1f, false);
+        CVMeshEdge[] edges = CVMeshExtruder.findBoundaryEdges(mesh);
+        Quaternion rotation = Quaternion.LookRotation(Vector3.Left, Vector3.Left);
+        Matrix4x4[] sections = [Matrix4x4.TRS(Vector3.Zero, rotation, Vector3.One), Matrix4x4.TRS(new Vector3(depth, 0f, 0f), rotation, Vector3.One)];
+        CVMeshExtruder.extrudeMesh(mesh, mesh, sections, edges, true);
+        return mesh;
+    }
+
+    /// <summary>A closed floor outline of <paramref name="vertices"/> path points around an uneven ellipse,
+    /// every sixth piece a curve bowing outwards by a fifth of its length.</summary>
+    private static string OutlinePath(int vertices)
+    {
+        var text = new StringBuilder();
+        (double X, double Y) Point(int i)
+        {
+            double angle = 2 * Math.PI * i / vertices, radius = 1 + 0.04 * Math.Sin(7 * angle);
+            return (2000 + 1900 * radius * Math.Cos(angle), 1300 + 1200 * radius * Math.Sin(angle));
+        }
+        var first = Point(0);
+        text.Append(F("M {0:F1} {1:F1}", first.X, first.Y));
+        for (int i = 1; i <= vertices; i++)
+        {
+            var p = Point(i % vertices);
+            if (i % 6 == 0)
+            {
+                var q = Point(i - 1);
+                // The outline runs counter-clockwise, so outwards is to the right of the piece.
+                double dx = p.X - q.X, dy = p.Y - q.Y, nx = dy * 0.2, ny = -dx * 0.2;
+                text.Append(F(" C {0:F1} {1:F1} {2:F1} {3:F1} {4:F1} {5:F1}",
+                    q.X + dx / 3 + nx, q.Y + dy / 3 + ny, q.X + 2 * dx / 3 + nx, q.Y + 2 * dy / 3 + ny, p.X, p.Y));
+            }
+            else
+            {
+                text.Append(F(" L {0:F1} {1:F1}", p.X, p.Y));
+            }
+        }
+        return text.Append(" Z").ToString();
+    }
+
+    /// <summary>One closed wall piece per grid edge, each reaching half a thickness past its ends so that
+    /// pieces overlap at the junctions.</summary>
+    private static string WallsPath(int columns, int rows, float cell, float thickness, out int segments)
+    {
+        var text = new StringBuilder();
+        float h = thickness / 2;
+        int count = 0;
+        void Piece(float x0, float y0, float x1, float y1)
+        {
+            text.Append(F("M {0} {1} L {2} {1} L {2} {3} L {0} {3} Z ", x0, y0, x1, y1));
+            count += 4;
+        }
+        for (int r = 0; r <= rows; r++)
+            for (int c = 0; c < columns; c++)
+                Piece(200 + c * cell - h, 200 + r * cell - h, 200 + (c + 1) * cell + h, 200 + r * cell + h);
+        for (int c = 0; c <= columns; c++)
+            for (int r = 0; r < rows; r++)
+                Piece(200 + c * cell - h, 200 + r * cell - h, 200 + c * cell + h, 200 + (r + 1) * cell + h);
+        segments = count;
+        return text.ToString();
+    }
+
+    private static string Fill(string path) => F(CV3DShapeNode.fillTemplate, 4000, 3000, path);
+    private static string Stroke(string path, float width) => F(CV3DShapeNode.strokeTemplate, 4000, 3000, path, width);
+
+    private static double MedianMs(Action action)
+    {
+        var times = new List<double>(Runs);
+        for (int i = 0; i < Runs; i++)
+        {
+            var clock = Stopwatch.StartNew();
+            action();
+            times.Add(clock.Elapsed.TotalMilliseconds);
+        }
+        times.Sort();
+        return times[times.Count / 2];
+    }
+
+    private static string F(string format, params object[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
+}
