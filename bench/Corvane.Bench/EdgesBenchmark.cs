@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Corvane.View.Scene;
 
@@ -59,20 +58,7 @@ public sealed class EdgesBenchmark : IBenchmark
         return triangles;
     }
 
-    private static double MedianMs(Action action, int runs)
-    {
-        var warmUp = Stopwatch.StartNew();
-        while (warmUp.ElapsedMilliseconds < WarmUpMs) action();
-        var times = new List<double>(runs);
-        for (int i = 0; i < runs; i++)
-        {
-            var clock = Stopwatch.StartNew();
-            action();
-            times.Add(clock.Elapsed.TotalMilliseconds);
-        }
-        times.Sort();
-        return times[times.Count / 2];
-    }
+    private static double MedianMs(Action action, int runs) => MedianTimer.Milliseconds(action, runs, WarmUpMs);
 
     private static string F(string format, params object[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
 }

@@ -136,18 +136,7 @@ public sealed class FloorShapesBenchmark : IBenchmark
     private static string Fill(string path) => F(CV3DShapeNode.fillTemplate, 4000, 3000, path);
     private static string Stroke(string path, float width) => F(CV3DShapeNode.strokeTemplate, 4000, 3000, path, width);
 
-    private static double MedianMs(Action action)
-    {
-        var times = new List<double>(Runs);
-        for (int i = 0; i < Runs; i++)
-        {
-            var clock = Stopwatch.StartNew();
-            action();
-            times.Add(clock.Elapsed.TotalMilliseconds);
-        }
-        times.Sort();
-        return times[times.Count / 2];
-    }
+    private static double MedianMs(Action action) => MedianTimer.Milliseconds(action, Runs, warmUpMs: 0);
 
     private static string F(string format, params object[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
 }
