@@ -58,11 +58,10 @@ public sealed class CVSweepDecomposer
         return idx - otherIdx;
     }
 
-    /// <summary>An event's fields by value: the events are sorted as these keys, which sit side by
-    /// side in one array and compare without a virtual call, then written into the event objects
-    /// in sorted order. <see cref="position"/> orders by x, then y, as one integer; only events at
-    /// one position need the full event order.</summary>
-    private struct EventKey : IComparable<EventKey>
+    /// <summary>An event's fields by value, gathered before the event objects are filled in
+    /// sorted order. <see cref="position"/> orders by x, then y, as one integer, so the events sort
+    /// as plain integers; only events at one position need the full event order.</summary>
+    private struct EventKey
     {
         public ulong position;
         public Vector2 a;
@@ -86,10 +85,42 @@ public sealed class CVSweepDecomposer
             return bits < 0 ? ~(uint)bits : (uint)bits | 0x80000000u;
         }
 
-        public readonly int CompareTo(EventKey other)
+        public readonly int CompareTo(in EventKey other)
+            => position != other.position ? (position < other.position ? -1 : 1)
+                : EventOrder(a, b, type, idx, other.a, other.b, other.type, other.idx);
+    }
+
+    /// <summary>Sorts the keys' indices into the event order: by position as integers, then each
+    /// run of one position by the full order (such runs are short: the edges at one vertex).</summary>
+    private static void SortKeys(CVPooledList<EventKey> keys, CVPooledList<ulong> positions, CVPooledList<int> order)
+    {
+        int count = keys.Count;
+        EventKey[] items = keys.Items;
+        positions.Fill(0, count);
+        order.Fill(0, count);
+        ulong[] p = positions.Items;
+        int[] o = order.Items;
+        for (int k = 0; k < count; k++)
         {
-            if (position != other.position) return position < other.position ? -1 : 1;
-            return EventOrder(a, b, type, idx, other.a, other.b, other.type, other.idx);
+            p[k] = items[k].position;
+            o[k] = k;
+        }
+        Array.Sort(p, o, 0, count);
+        for (int start = 0; start < count;)
+        {
+            int end = start + 1;
+            while (end < count && p[end] == p[start]) end++;
+            for (int i = start + 1; i < end; i++)
+            {
+                int moving = o[i], j = i - 1;
+                while (j >= start && items[o[j]].CompareTo(items[moving]) > 0)
+                {
+                    o[j + 1] = o[j];
+                    j--;
+                }
+                o[j + 1] = moving;
+            }
+            start = end;
         }
     }
 
@@ -176,6 +207,8 @@ public sealed class CVSweepDecomposer
         CVPooledList<EventKey> keys = workPool.Take<EventKey>();
         CVPooledList<CVSweepSegment>? status = null;
         CVPooledList<int>? verticalBelow = null;
+        CVPooledList<ulong>? positions = null;
+        CVPooledList<int>? order = null;
         try
         {
             keys.Reserve(n + 2 * m);
@@ -213,12 +246,14 @@ public sealed class CVSweepDecomposer
                 keys.Add(key);
             }
 
-            CVPooledList<EventKey>.Sort(keys);
+            positions = workPool.Take<ulong>();
+            order = workPool.Take<int>();
+            SortKeys(keys, positions, order);
             events.Reserve(keys.Count);
             for (int k = 0; k < keys.Count; k++)
             {
                 CVSweepEvent e = events.AddNew();
-                ref EventKey sortedKey = ref keys.Items[k];
+                ref EventKey sortedKey = ref keys.Items[order.Items[k]];
                 e.a = sortedKey.a;
                 e.b = sortedKey.b;
                 e.type = sortedKey.type;
@@ -270,6 +305,8 @@ public sealed class CVSweepDecomposer
         {
             if (verticalBelow is not null) workPool.Give(ref verticalBelow);
             if (status is not null) workPool.Give(ref status);
+            if (order is not null) workPool.Give(ref order);
+            if (positions is not null) workPool.Give(ref positions);
             workPool.Give(ref keys);
             workPool.Give(ref events);
         }
