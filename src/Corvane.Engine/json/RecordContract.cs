@@ -54,6 +54,11 @@ internal sealed class RecordContract
         if (type.IsValueType || type.IsAbstract || type.IsInterface) throw new NotSupportedException(type.Name + " is not a record class.");
         ConstructorInfo ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
             ?? throw new NotSupportedException(type.Name + " has no constructor without parameters.");
+        // Steps a record runs around its reading belong to the general reader, which calls them.
+        if (type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+            .Any(m => m.IsDefined(typeof(System.Runtime.Serialization.OnDeserializingAttribute), false)
+                || m.IsDefined(typeof(System.Runtime.Serialization.OnDeserializedAttribute), false)))
+            throw new NotSupportedException(type.Name + " has a step to run around its reading.");
         var members = new List<MemberBinding>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (Type? t = type; t != null && t != typeof(object); t = t.BaseType)
