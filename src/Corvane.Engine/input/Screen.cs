@@ -1,0 +1,19 @@
+namespace Corvane.Engine;
+
+/// <summary>The size of the screen the view draws into, in pixels, written by the window when it opens and
+/// whenever it is resized (540 x 960, the portrait phone default, until then).</summary>
+public static class Screen
+{
+    public static int Width { get; private set; } = 540;
+    public static int Height { get; private set; } = 960;
+
+    /// <summary>Dots per inch of the display (the desktop reports 96).</summary>
+    public static float Dpi { get; set; } = 96f;
+
+    public static void SetSize(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A screen needs a positive size; got " + width + "x" + height + ".");
+        Width = width;
+        Height = height;
+    }
+}
