@@ -19,10 +19,12 @@ public class DemoVenueTests
         var floors = Venue.Floors!;
         Assert.Equal(3, floors.Count);
         Assert.Equal(3, floors.Select(f => f.Height).Distinct().Count());
+        float storeyBase = 0f;
         for (int i = 0; i < floors.Count; i++)
         {
-            // Storey i is drawn Height * i above the first, so points on it must sit at that height.
-            Assert.Equal(floors[i].Height * i, floors[i].Z / Venue.Mscale, 3);
+            // Storey i is drawn on the storeys below it, at the sum of their heights, so points on it must sit there.
+            Assert.Equal(storeyBase, floors[i].Z / Venue.Mscale, 3);
+            storeyBase += floors[i].Height;
             foreach (var path in new[] { floors[i].SvgBackground!, floors[i].SvgForeground! })
             {
                 Assert.Matches("[LHV]", path);
