@@ -1,0 +1,16 @@
+using System.Collections;
+using Corvane.View.AR;
+using Corvane.View.Host;
+using Corvane.View.Model;
+
+namespace Corvane.View.Tests.Host;
+
+/// <summary>The bridge with the smallest platform part: the load loop starts before the first frame, and the texture
+/// step of every job is done at once.</summary>
+public sealed class TestController : CVMainController
+{
+    protected override void Start() => StartTask(nameof(Load));
+
+    protected override IEnumerator loadAssets(List<CVARAssetLoadJob> jobs, List<CVARAsset> assets) =>
+        runLoadJobs(jobs, assets, job => job.areTexturesLoaded = true);
+}
