@@ -357,7 +357,7 @@ public static class CurveLineGeometry
             // The turn's axis within the tolerance of square to the reference normal; a straight continuation
             // (zero axis) counts as at angle 0, so its side is recomputed.
             Vector3 turnAxis = Vector3.Cross(previousDirection, nextDirection);
-            if (turnAxis.SqrMagnitude > 0f && MathF.Abs(CosineBetween(turnAxis, referenceNormal)) < SineOfInPlaneTolerance) return previousSide;
+            if (MathF.Abs(CosineBetween(turnAxis, referenceNormal)) < SineOfInPlaneTolerance) return previousSide;
             side = Vector3.Normalize(Vector3.Cross(nextDirection, referenceNormal));
         }
         return side.SqrMagnitude > 0f ? side : previousSide;
