@@ -36,12 +36,12 @@ for proj in tests/*/*.csproj; do
   log=$(mktemp)
   "${run[@]}" dotnet test "$proj" -c Release --no-build -nologo --logger "console;verbosity=normal" >"$log" 2>&1
   rc=$?
-  grep -E '^\s*(Failed|Passed|Skipped) ' "$log" | grep -E '^\s*Failed ' | head -50
-  line=$(grep -E '(Passed|Failed)!\s+-\s+Failed:' "$log" | tail -n 1)
-  if [ -n "$line" ]; then
-    echo "$name: $line"
-    p=$(echo "$line" | sed -E 's/.*Passed:\s*([0-9]+).*/\1/')
-    f=$(echo "$line" | sed -E 's/.*Failed:\s*([0-9]+).*/\1/')
+  grep -E -A8 '^\s*Failed [A-Za-z]' "$log" | head -120
+  total=$(grep -E '^\s*Total tests:\s*[0-9]+' "$log" | tail -n 1 | grep -oE '[0-9]+')
+  if [ -n "$total" ]; then
+    p=$(grep -E '^\s+Passed:\s*[0-9]+' "$log" | tail -n 1 | grep -oE '[0-9]+'); p=${p:-0}
+    f=$(grep -E '^\s+Failed:\s*[0-9]+' "$log" | tail -n 1 | grep -oE '[0-9]+'); f=${f:-0}
+    echo "$name: $p passed, $f failed (of $total)"
     passed=$((passed + p)); failed=$((failed + f))
   else
     echo "$name: no test summary (exit $rc)"; tail -n 30 "$log"
