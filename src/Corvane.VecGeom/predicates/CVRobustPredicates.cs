@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Corvane.VecGeom;
 
@@ -125,17 +126,31 @@ public static class CVRobustPredicates
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float InCircle(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
     {
-        // Single precision first. A product that underflows is off by at most 2^-150, and that
-        // error is carried into the degree-four terms by the other factor only, so an absolute
-        // margin per factor and per term covers underflow; overflow leaves a non-finite
-        // determinant or bound, which defers to the double evaluation.
-        float adx = a.X - d.X, bdx = b.X - d.X, cdx = c.X - d.X;
-        float ady = a.Y - d.Y, bdy = b.Y - d.Y, cdy = c.Y - d.Y;
-        float det = InCircleDeterminant(adx, bdx, cdx, ady, bdy, cdy, out float permanent, out float magnitudes);
+        // Single precision first, the three rows of the determinant side by side in one vector
+        // (the fourth lane is zero). The sums run in the order of the scalar formula, (a + b) + c,
+        // which the error bound is derived for. A product that underflows is off by at most
+        // 2^-150, and that error is carried into the degree-four terms by the other factor only,
+        // so an absolute margin per factor and per term covers underflow; overflow leaves a
+        // non-finite determinant or bound, which defers to the double evaluation.
+        Vector128<float> dx = Vector128.Create(a.X, b.X, c.X, d.X) - Vector128.Create(d.X);
+        Vector128<float> dy = Vector128.Create(a.Y, b.Y, c.Y, d.Y) - Vector128.Create(d.Y);
+        Vector128<int> next = Vector128.Create(1, 2, 0, 3), previous = Vector128.Create(2, 0, 1, 3);
+        // Lanes (bdx cdy, cdx ady, adx bdy) and (cdx bdy, adx cdy, bdx ady).
+        Vector128<float> forward = Vector128.Shuffle(dx, next) * Vector128.Shuffle(dy, previous);
+        Vector128<float> backward = Vector128.Shuffle(dx, previous) * Vector128.Shuffle(dy, next);
+        Vector128<float> lift = dx * dx + dy * dy;
+        Vector128<float> magnitude = Vector128.Abs(forward) + Vector128.Abs(backward);
+        float det = SumOfThree(lift * (forward - backward));
+        float permanent = SumOfThree(lift * magnitude);
+        float magnitudes = SumOfThree(magnitude + lift);
         float tolerance = FloatInCircleErrorBound * permanent + FloatUnderflowBound * (magnitudes + 3f);
         if (MathF.Abs(det) >= tolerance && float.IsFinite(det)) return det;
         return InCircleDouble(a, b, c, d);
     }
+
+    /// <summary>(x + y) + z of the first three lanes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float SumOfThree(Vector128<float> v) => v.GetElement(0) + v.GetElement(1) + v.GetElement(2);
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static float InCircleDouble(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
@@ -143,29 +158,26 @@ public static class CVRobustPredicates
         double adx = (double)a.X - d.X, bdx = (double)b.X - d.X, cdx = (double)c.X - d.X;
         double ady = (double)a.Y - d.Y, bdy = (double)b.Y - d.Y, cdy = (double)c.Y - d.Y;
 
-        double det = InCircleDeterminant(adx, bdx, cdx, ady, bdy, cdy, out double permanent, out _);
+        double det = InCircleDeterminant(adx, bdx, cdx, ady, bdy, cdy, out double permanent);
         double tolerance = inCircleErrorBound * permanent;
         if (det > tolerance || -det > tolerance) return Narrow(det);
         return InCircleExact(a, b, c, d, adx, bdx, cdx, ady, bdy, cdy, det);
     }
 
     /// <summary>The in-circle determinant from the differences to d, with its permanent (the same
-    /// sum with every product taken in magnitude) and the sum of the magnitudes of its factors.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static T InCircleDeterminant<T>(T adx, T bdx, T cdx, T ady, T bdy, T cdy, out T permanent, out T magnitudes)
-        where T : IFloatingPointIeee754<T>
+    /// sum with every product taken in magnitude).</summary>
+    private static double InCircleDeterminant(double adx, double bdx, double cdx, double ady, double bdy, double cdy, out double permanent)
     {
-        T bdxcdy = bdx * cdy, cdxbdy = cdx * bdy;
-        T alift = adx * adx + ady * ady;
-        T cdxady = cdx * ady, adxcdy = adx * cdy;
-        T blift = bdx * bdx + bdy * bdy;
-        T adxbdy = adx * bdy, bdxady = bdx * ady;
-        T clift = cdx * cdx + cdy * cdy;
-        T pa = T.Abs(bdxcdy) + T.Abs(cdxbdy);
-        T pb = T.Abs(cdxady) + T.Abs(adxcdy);
-        T pc = T.Abs(adxbdy) + T.Abs(bdxady);
+        double bdxcdy = bdx * cdy, cdxbdy = cdx * bdy;
+        double alift = adx * adx + ady * ady;
+        double cdxady = cdx * ady, adxcdy = adx * cdy;
+        double blift = bdx * bdx + bdy * bdy;
+        double adxbdy = adx * bdy, bdxady = bdx * ady;
+        double clift = cdx * cdx + cdy * cdy;
+        double pa = Math.Abs(bdxcdy) + Math.Abs(cdxbdy);
+        double pb = Math.Abs(cdxady) + Math.Abs(adxcdy);
+        double pc = Math.Abs(adxbdy) + Math.Abs(bdxady);
         permanent = pa * alift + pb * blift + pc * clift;
-        magnitudes = pa + pb + pc + alift + blift + clift;
         return alift * (bdxcdy - cdxbdy) + blift * (cdxady - adxcdy) + clift * (adxbdy - bdxady);
     }
 
