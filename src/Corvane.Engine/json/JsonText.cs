@@ -5,8 +5,10 @@ namespace Corvane.Engine;
 /// <summary>The JSON reader set-up for records. Keys map to fields marked <see cref="JsonPropertyAttribute"/>
 /// (only those: undeclared members are never read); unknown keys are skipped; missing keys leave the field at its
 /// default; nulls are ignored or fail (<see cref="NullHandling"/>); values must be of their field's kind; the text
-/// <c>null</c>, trailing content and non-finite numbers fail. The whole text is read into a fresh object, so a
-/// caller that keeps the result only on success never sees half a change.</summary>
+/// <c>null</c>, trailing content and non-finite numbers fail; the text must be strict JSON (no comments, single
+/// quotes or trailing commas). The whole text is read into a fresh object, so a caller that keeps the result only
+/// on success never sees half a change. Records are read straight from UTF-8; a record with a member of a kind the
+/// direct reader does not know (a free-form JSON object, say) is read by Newtonsoft.Json under the same rules.</summary>
 public static class JsonText
 {
     private static readonly JsonSerializer IgnoreNulls = CreateSerializer(NullHandling.Ignore);
@@ -56,7 +58,7 @@ public static class JsonText
                 error = "";
                 return true;
             }
-            catch (Exception ex) when (ex is RecordReadException or System.Text.Json.JsonException)
+            catch (Exception ex) when (ex is RecordReadException or System.Text.Json.JsonException or ArgumentException or FormatException or InvalidOperationException or OverflowException)
             {
                 error = ex.Message;
                 return false;
