@@ -78,6 +78,23 @@ public class SweepDecomposerTests
     }
 
     [Fact]
+    public void WarmSweepAllocatesNothing()
+    {
+        // Its event, key, status and chain lists and their elements are all reused.
+        var builder = TriangulationInputs.PolygonWithHoles(4, 500, 3, 20).Builder;
+        var sweep = new CVSweepDecomposer { pool = new CVObjectPool() };
+        for (int run = 0; run < 3; run++)
+        {
+            builder.Indices.Clear();
+            sweep.Triangulate(builder);
+        }
+        builder.Indices.Clear();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        sweep.Triangulate(builder);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void IdenticalEdgesOfTouchingOutlinesAreAccepted()
     {
         Assert.Equal([3, 0, 1, 3, 1, 2], Sweep(Builder(Square, (0, 1), (1, 0), (0, 3), (3, 0))));
