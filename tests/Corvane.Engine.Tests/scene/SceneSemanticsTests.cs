@@ -287,4 +287,21 @@ public class SceneSemanticsTests
         Assert.Equal(new[] { "b1.Update@2", "b1.LateUpdate@2", "b1.OnDisable@2", "b1.OnDestroy@2", "b2.Awake@2", "b2.OnEnable@2", "b2.Start@2" }, Recorder.Journal);
         Assert.Single(world.RootObjects);
     }
+
+    [Fact]
+    public void FixedStepsFollowTheAccumulatedClockTime()
+    {
+        StepCounter counter = new SceneObject("c").AddComponent<StepCounter>();
+        world.Clock.FixedDeltaTime = 0.02f;
+        world.Step(3);
+        Assert.Equal(15, counter.Fixed);
+        Assert.Equal(0.02f, counter.FixedDelta);
+        Assert.Equal(0.1f, counter.UpdateDelta);
+        Assert.Equal((3, 3, 3), (counter.Updates, counter.Late, counter.Gui));
+        Assert.Equal(3, world.Clock.FrameCount);
+        Assert.Equal(0.3f, world.Clock.Time, 5);
+        counter.Enabled = false;
+        world.Step();
+        Assert.Equal((15, 3), (counter.Fixed, counter.Updates));
+    }
 }
