@@ -1,0 +1,63 @@
+using Corvane.Desktop.Scenes;
+using Corvane.Desktop.Window;
+using Corvane.Engine;
+using Raylib_cs;
+
+namespace Corvane.Desktop.Host;
+
+/// <summary>Runs a scene driven by the host channel: the scene is built from its set-up (and built again on
+/// <c>Reset</c>), the channel's due lines run between frames from the first frame on, and the run ends when the view
+/// is unloaded, the window is closed, or the given number of frames has run.</summary>
+public static class HostedViewRun
+{
+    /// <summary>Where the bundled demo script lies in the output folder.</summary>
+    public static string DemoScriptPath => Path.Combine(AppContext.BaseDirectory, "StreamingAssets", "demo", "demo.script");
+
+    private const int InteractiveFramesPerSecond = 60;
+
+    /// <summary>The source of host lines the options name: the script file, standard input for "-", or the bundled
+    /// demo script when no script is given.</summary>
+    public static IHostLineSource OpenSource(DesktopOptions options, TextReader standardInput)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        return options.Script switch
+        {
+            "-" => new StandardInputLineSource(standardInput),
+            null => new ScriptLineSource(DemoScriptPath),
+            string path => new ScriptLineSource(path),
+        };
+    }
+
+    /// <summary>Runs <paramref name="scene"/> with the host lines of <paramref name="source"/>; returns the last
+    /// frame's pixels when <paramref name="captureLastFrame"/>.</summary>
+    public static FrameCapture? Run(DesktopOptions options, ISceneSetup scene, IHostLineSource source, TextWriter output,
+        TextWriter errors, bool captureLastFrame)
+    {
+        using var window = new DesktopWindow(options.Width, options.Height, DesktopRun.Title);
+        var world = new World();
+        world.MakeCurrent();
+        world.Log.EchoToStandardError = true;
+        world.SceneLoader = w => scene.Build(w, options);
+        world.LoadSceneNow();
+        using var channel = new HostChannel(source, output, errors);
+        FrameCapture? capture = null;
+        if (options.Frames is int count)
+        {
+            for (int frame = 1; frame <= count && !world.QuitRequested; frame++)
+            {
+                if (frame > 1) channel.Pump(world);
+                capture = window.RunFrame(world, DesktopWindow.HeadlessFrameDelta, captureLastFrame && (frame == count || world.QuitRequested));
+            }
+            return capture;
+        }
+        Raylib.SetTargetFPS(InteractiveFramesPerSecond);
+        bool first = true;
+        while (!window.CloseRequested && !world.QuitRequested)
+        {
+            if (!first) channel.Pump(world);
+            first = false;
+            window.RunFrame(world, null);
+        }
+        return captureLastFrame && !world.QuitRequested ? window.RunFrame(world, null, capture: true) : null;
+    }
+}

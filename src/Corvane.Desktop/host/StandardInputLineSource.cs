@@ -1,0 +1,50 @@
+using System.Collections.Concurrent;
+
+namespace Corvane.Desktop.Host;
+
+/// <summary>Lines from standard input (or any reader), read on a background thread as they arrive and handed to the
+/// main thread, which takes whatever has come between frames.</summary>
+public sealed class StandardInputLineSource : IHostLineSource
+{
+    private readonly ConcurrentQueue<HostLine> lines = new();
+    private volatile bool readerDone;
+
+    public StandardInputLineSource(TextReader input)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        var thread = new Thread(() => ReadAll(input)) { IsBackground = true, Name = "host standard input" };
+        thread.Start();
+    }
+
+    public string Origin => "stdin";
+
+    public string BaseFolder => Directory.GetCurrentDirectory();
+
+    public bool AtEnd => readerDone && lines.IsEmpty;
+
+    public bool TryRead(out HostLine line) => lines.TryDequeue(out line);
+
+    private void ReadAll(TextReader input)
+    {
+        try
+        {
+            var reader = new HostLineReader(input);
+            while (reader.ReadLine(out bool tooLong) is { } text)
+            {
+                lines.Enqueue(new HostLine(reader.LineNumber, text, tooLong));
+            }
+        }
+        catch (IOException)
+        {
+            // The host closed its end: no more lines.
+        }
+        finally
+        {
+            readerDone = true;
+        }
+    }
+
+    public void Dispose()
+    {
+    }
+}
