@@ -110,7 +110,9 @@ public sealed class World
             Dispatch(LifecycleMethod.Update);
             Tasks.ResumeAll();
             Dispatch(LifecycleMethod.LateUpdate);
+            ImmediateGui.BeginPass();
             Dispatch(LifecycleMethod.OnGUI);
+            ImmediateGui.EndPass();
             RunPendingDestroys();
             if (reloadRequested) LoadSceneNow();
             RunPendingStarts();

@@ -1,0 +1,8 @@
+namespace Corvane.Engine;
+
+public enum GuiCommandKind
+{
+    Box,
+    Label,
+    Button,
+}
