@@ -10,9 +10,9 @@ namespace Corvane.VecGeom;
 /// double precision and no degree-four term of float coordinates can overflow or underflow
 /// there. <see cref="Orient"/> first evaluates in single precision behind a proven error bound
 /// (which also covers underflow), then in double behind the double bound; so does
-/// <see cref="InCircle"/>. Only when no bound can vouch for the sign does a predicate check whether its
-/// double evaluation was exact, and only when that fails does it evaluate the determinant in
-/// double expansion arithmetic on the stack.
+/// <see cref="InCircle"/>. Only when no bound can vouch for the sign does a predicate check whether
+/// an evaluation was exact (inputs on a small lattice, such as small integers), and only
+/// when that fails does it evaluate the determinant in double expansion arithmetic on the stack.
 /// Nothing is shared between threads: the predicates may run on any number of threads at once.
 ///
 /// Sign convention (y pointing up): <see cref="Orient"/> is negative when a, b, c turn
@@ -46,7 +46,7 @@ public static class CVRobustPredicates
     [ThreadStatic] private static long exactOrientCount;
     [ThreadStatic] private static long exactInCircleCount;
 
-    /// <summary>Orient calls on this thread that needed more than the double filter.</summary>
+    /// <summary>Orient calls on this thread that the single-precision filter could not decide.</summary>
     internal static long ExactOrientCount => exactOrientCount;
 
     /// <summary>InCircle calls on this thread that needed more than the double filter.</summary>
@@ -79,6 +79,12 @@ public static class CVRobustPredicates
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static float OrientDouble(Vector2 a, Vector2 b, Vector2 c)
     {
+        exactOrientCount++;
+        // Integer coordinates below 2^11 (plans and grids in whole units) make the differences
+        // integers below 2^12 and the products integers below 2^24, all exact in single
+        // precision: the determinant is then the rounded difference of two exact values.
+        if (IsSmallInteger(a.X) && IsSmallInteger(a.Y) && IsSmallInteger(b.X) && IsSmallInteger(b.Y) && IsSmallInteger(c.X) && IsSmallInteger(c.Y))
+            return (a.Y - c.Y) * (b.X - c.X) - (a.X - c.X) * (b.Y - c.Y);
         double acx = (double)a.X - c.X, bcx = (double)b.X - c.X;
         double acy = (double)a.Y - c.Y, bcy = (double)b.Y - c.Y;
         double l = acy * bcx;
@@ -88,9 +94,11 @@ public static class CVRobustPredicates
         return OrientExact(a, b, c, acx, bcx, acy, bcy, l, r, det);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool IsSmallInteger(float v) => MathF.Abs(v) < 2048f && (int)v == v;
+
     private static float OrientExact(Vector2 a, Vector2 b, Vector2 c, double acx, double bcx, double acy, double bcy, double l, double r, double det)
     {
-        exactOrientCount++;
         if (!double.IsFinite(det)) return (float)det;
 
         // When the differences and both products were exact, det is the correctly rounded
