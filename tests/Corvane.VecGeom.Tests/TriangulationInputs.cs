@@ -37,21 +37,22 @@ public sealed record TriangulationInputs(string Name, CVMeshBuilder Builder, dou
     }
 
     /// <summary>A star-shaped outline with star-shaped holes on a grid well inside it.</summary>
-    public static TriangulationInputs PolygonWithHoles(int seed, int outerVertices, int holeRows, int holeVertices)
+    public static TriangulationInputs PolygonWithHoles(int seed, int outerVertices, int holeRows, int holeVertices, float offset = 0)
     {
         var random = new Random(seed);
         var builder = new CVMeshBuilder();
-        double area = Add(builder, Star(random, outerVertices, Vector2.Zero, 70, 100));
+        var origin = new Vector2(offset, offset / 2);
+        double area = Add(builder, Star(random, outerVertices, origin, 70, 100));
         float spacing = holeRows == 0 ? 1 : 90f / holeRows;
         for (int row = 0; row < holeRows; row++)
         {
             for (int column = 0; column < holeRows; column++)
             {
-                var centre = new Vector2(-45 + spacing * (column + 0.5f), -45 + spacing * (row + 0.5f));
+                var centre = origin + new Vector2(-45 + spacing * (column + 0.5f), -45 + spacing * (row + 0.5f));
                 area -= Math.Abs(Add(builder, Star(random, holeVertices, centre, spacing * 0.1, spacing * 0.4, clockwise: random.Next(2) == 0)));
             }
         }
-        return new($"polygon of {outerVertices} with {holeRows * holeRows} holes of {holeVertices}, seed {seed}", builder, Math.Abs(area));
+        return new($"polygon of {outerVertices} with {holeRows * holeRows} holes of {holeVertices}, seed {seed}{(offset != 0 ? $", at {offset}" : "")}", builder, Math.Abs(area));
     }
 
     /// <summary>A k by k integer grid: every row and column collinear, every unit square cocircular;
@@ -128,6 +129,8 @@ public sealed record TriangulationInputs(string Name, CVMeshBuilder Builder, dou
             yield return PolygonWithHoles(seed, 60, seed + 1, 3 + seed * 4);
         }
         yield return PolygonWithHoles(9, 400, 6, 40);
+        // Web-Mercator metres: far beyond 2^24, where one unit is below the float spacing.
+        yield return PolygonWithHoles(5, 200, 3, 20, offset: 2.0e7f);
         foreach (int k in new[] { 2, 5, 12 })
         {
             yield return Grid(k, rooms: false);
