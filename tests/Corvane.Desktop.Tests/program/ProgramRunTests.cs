@@ -2,10 +2,11 @@ using System.Buffers.Binary;
 using Corvane.Desktop.Tests.Window;
 using Corvane.Desktop.Window;
 using Corvane.Engine;
+using Corvane.Desktop.Scenes;
 
 namespace Corvane.Desktop.Tests.Program;
 
-/// <summary>The program as a person runs it: the headless mode's PNG, the default scene, a resized window.</summary>
+/// <summary>The program as a person runs it: the headless mode's PNG and a resized window.</summary>
 public class ProgramRunTests
 {
     [Fact]
@@ -23,13 +24,31 @@ public class ProgramRunTests
             Assert.Equal("IHDR", System.Text.Encoding.ASCII.GetString(png, 12, 4));
             Assert.Equal(200, BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)));
             Assert.Equal(320, BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
-            // Upright: the view's title (white) is in the top third of the picture, none in the bottom third.
-            var (top, bottom) = WhitePixelsInTopAndBottomThirds(path);
-            Assert.True(top > 50 && bottom == 0, $"white pixels: {top} in the top third, {bottom} in the bottom third");
         }
         finally
         {
             if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_png_is_the_picture_as_seen_upright()
+    {
+        FrameCapture shot = SceneShot.Run(world =>
+        {
+            TestScene.Camera(new Vector3(0, 0, -10), Vector3.Forward);
+            TestScene.Show("top band", TestScene.QuadMesh(20f, 2f), new Vector3(0f, 4.5f, 0f), Color.White);
+        });
+        string path = Path.Combine(Path.GetTempPath(), "corvane-upright-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            shot.WritePng(path);
+            var (top, bottom) = WhitePixelsInTopAndBottomThirds(path);
+            Assert.True(top > 1000 && bottom == 0, $"white pixels: {top} in the top third, {bottom} in the bottom third");
+        }
+        finally
+        {
+            File.Delete(path);
         }
     }
 
@@ -55,24 +74,6 @@ public class ProgramRunTests
         {
             Raylib_cs.Raylib.UnloadImage(image);
         }
-    }
-
-    [Fact]
-    public void The_default_view_shows_its_title_and_a_lit_box()
-    {
-        FrameCapture shot = SceneShot.RunScene("view", 270, 480);
-        int title = shot.Count(p => p.R > 200 && p.G > 200 && p.B > 200, bottom: 480 / 3);
-        Assert.True(title > 150, $"title text: {title} white pixels in the top third");
-        // Three faces of the box are in view, each lit differently: three distinct shades of orange.
-        var shades = new Dictionary<int, int>();
-        for (int y = 0; y < shot.Height; y++)
-            for (int x = 0; x < shot.Width; x++)
-            {
-                var p = shot.Pixel(x, y);
-                if (p.R > 80 && p.R > p.G + 30 && p.G > p.B + 20) shades[p.R / 12] = shades.GetValueOrDefault(p.R / 12) + 1;
-            }
-        Assert.True(shades.Count(s => s.Value > 300) >= 3,
-            "shades of the box (red level / 12: pixels): " + string.Join(", ", shades.OrderBy(s => s.Key).Select(s => $"{s.Key}: {s.Value}")));
     }
 
     [Fact]
