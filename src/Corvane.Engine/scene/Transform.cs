@@ -13,6 +13,15 @@ public sealed class Transform : Component, IEnumerable<Transform>
     private Vector3 localScale = Vector3.One;
     private Transform? parent;
 
+    // World pose cache. A clean transform has clean ancestors, so a dirty one has dirty descendants and marking
+    // can stop at the first transform already dirty.
+    private bool worldDirty = true;
+    private bool inverseDirty = true;
+    private Matrix4x4 worldMatrix;
+    private Matrix4x4 inverseWorldMatrix;
+    private Quaternion worldRotation;
+    private Vector3 worldScale;
+
     internal Transform()
     {
     }
@@ -49,35 +58,86 @@ public sealed class Transform : Component, IEnumerable<Transform>
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set
+        {
+            localPosition = value;
+            MarkDirty();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set => localRotation = Quaternion.Normalize(value);
+        set
+        {
+            localRotation = Quaternion.Normalize(value);
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            localScale = value;
+            MarkDirty();
+        }
     }
 
     public Vector3 Position
     {
         get => parent == null ? localPosition : parent.LocalToWorldMatrix.MultiplyPoint3x4(localPosition);
-        set => localPosition = parent == null ? value : parent.WorldToLocalMatrix.MultiplyPoint3x4(value);
+        set => LocalPosition = parent == null ? value : parent.WorldToLocalMatrix.MultiplyPoint3x4(value);
     }
 
     public Quaternion Rotation
     {
-        get => parent == null ? localRotation : parent.Rotation * localRotation;
-        set => localRotation = Quaternion.Normalize(parent == null ? value : Quaternion.Inverse(parent.Rotation) * value);
+        get
+        {
+            Clean();
+            return worldRotation;
+        }
+        set => LocalRotation = parent == null ? value : Quaternion.Inverse(parent.Rotation) * value;
     }
 
     /// <summary>The scale in the world, ignoring the skew a rotated, non-uniformly scaled parent adds.</summary>
-    public Vector3 LossyScale => parent == null ? localScale : Vector3.Scale(parent.LossyScale, localScale);
+    public Vector3 LossyScale
+    {
+        get
+        {
+            Clean();
+            return worldScale;
+        }
+    }
+
+    private void MarkDirty()
+    {
+        if (worldDirty) return;
+        worldDirty = true;
+        inverseDirty = true;
+        foreach (Transform child in children) child.MarkDirty();
+    }
+
+    private void Clean()
+    {
+        if (!worldDirty) return;
+        if (parent == null)
+        {
+            worldMatrix = LocalMatrix;
+            worldRotation = localRotation;
+            worldScale = localScale;
+        }
+        else
+        {
+            parent.Clean();
+            worldMatrix = parent.worldMatrix * LocalMatrix;
+            worldRotation = parent.worldRotation * localRotation;
+            worldScale = Vector3.Scale(parent.worldScale, localScale);
+        }
+        worldDirty = false;
+        inverseDirty = true;
+    }
 
     public Vector3 EulerAngles
     {
@@ -88,7 +148,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
     public Vector3 LocalEulerAngles
     {
         get => localRotation.EulerAngles;
-        set => localRotation = Quaternion.Euler(value);
+        set => LocalRotation = Quaternion.Euler(value);
     }
 
     /// <summary>The object's +z in the world. Setting it turns the object the shortest way.</summary>
@@ -112,9 +172,28 @@ public sealed class Transform : Component, IEnumerable<Transform>
 
     public Matrix4x4 LocalMatrix => Matrix4x4.TRS(localPosition, localRotation, localScale);
 
-    public Matrix4x4 LocalToWorldMatrix => parent == null ? LocalMatrix : parent.LocalToWorldMatrix * LocalMatrix;
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            Clean();
+            return worldMatrix;
+        }
+    }
 
-    public Matrix4x4 WorldToLocalMatrix => LocalToWorldMatrix.Inverse;
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            Clean();
+            if (inverseDirty)
+            {
+                inverseWorldMatrix = worldMatrix.Inverse;
+                inverseDirty = false;
+            }
+            return inverseWorldMatrix;
+        }
+    }
 
     public Vector3 TransformPoint(Vector3 p) => LocalToWorldMatrix.MultiplyPoint3x4(p);
     public Vector3 InverseTransformPoint(Vector3 p) => WorldToLocalMatrix.MultiplyPoint3x4(p);
@@ -144,6 +223,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
         localPosition = position;
         localRotation = rotation;
         localScale = scale;
+        MarkDirty();
     }
 
     public void Translate(Vector3 translation, Space relativeTo = Space.Self)
@@ -208,7 +288,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
         if (newParent == parent) return;
         Vector3 worldPosition = Position;
         Quaternion worldRotation = Rotation;
-        Vector3 worldScale = LossyScale;
+        Vector3 keptScale = LossyScale;
         bool wasTemplate = self.IsTemplate;
 
         if (parent != null) parent.children.Remove(this);
@@ -216,6 +296,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
         self.IsTemplateRoot = false;
 
         parent = newParent;
+        MarkDirty();
         if (newParent != null) newParent.children.Add(this);
         else if (wasTemplate) self.IsTemplateRoot = true;
         else self.World.Roots.Add(self);
@@ -225,7 +306,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
             Position = worldPosition;
             Rotation = worldRotation;
             Vector3 parentScale = newParent?.LossyScale ?? Vector3.One;
-            localScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y), Divide(worldScale.Z, parentScale.Z));
+            LocalScale = new Vector3(Divide(keptScale.X, parentScale.X), Divide(keptScale.Y, parentScale.Y), Divide(keptScale.Z, parentScale.Z));
         }
         self.RefreshLifecycle();
     }
@@ -236,12 +317,14 @@ public sealed class Transform : Component, IEnumerable<Transform>
     {
         child.parent = this;
         children.Add(child);
+        child.MarkDirty();
     }
 
     internal void RemoveChild(Transform child)
     {
         children.Remove(child);
         child.parent = null;
+        child.MarkDirty();
     }
 
     /// <summary>Moves every child to the root at once, keeping its world pose.</summary>

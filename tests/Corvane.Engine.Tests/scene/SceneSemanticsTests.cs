@@ -304,4 +304,30 @@ public class SceneSemanticsTests
         world.Step();
         Assert.Equal((15, 3), (counter.Fixed, counter.Updates));
     }
+
+    [Fact]
+    public void WorldPosesFollowEveryChangeUpTheChain()
+    {
+        var a = new SceneObject("a");
+        var b = new SceneObject("b");
+        var c = new SceneObject("c");
+        b.Transform.SetParent(a.Transform, false);
+        c.Transform.SetParent(b.Transform, false);
+        c.Transform.LocalPosition = new Vector3(0, 0, 1);
+        Near(new Vector3(0, 0, 1), c.Transform.Position);
+        a.Transform.Position = new Vector3(5, 0, 0);
+        Near(new Vector3(5, 0, 1), c.Transform.Position);
+        b.Transform.LocalRotation = Quaternion.Euler(0, 90, 0);
+        Near(new Vector3(6, 0, 0), c.Transform.Position);
+        a.Transform.LocalScale = new Vector3(2, 2, 2);
+        Near(new Vector3(7, 0, 0), c.Transform.Position);
+        Near(new Vector3(2, 2, 2), c.Transform.LossyScale);
+        Near(new Vector3(0, 0, 1), c.Transform.InverseTransformPoint(new Vector3(9, 0, 0)) - c.Transform.InverseTransformPoint(new Vector3(7, 0, 0)));
+        c.Transform.SetParent(null, false);
+        Near(new Vector3(0, 0, 1), c.Transform.Position);
+        c.Transform.SetParent(b.Transform, true);
+        Near(new Vector3(0, 0, 1), c.Transform.Position);
+        SceneObject.DestroyImmediate(b);
+        Assert.False(SceneObject.IsAlive(c));
+    }
 }
