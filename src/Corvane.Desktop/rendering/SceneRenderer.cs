@@ -14,8 +14,12 @@ public sealed class SceneRenderer : IDisposable
     // fronts and sides of extruded shapes get three different shades.
     private static readonly Num.Vector3 DefaultLightTravel = Num.Vector3.Normalize(new Num.Vector3(-0.35f, -1f, 0.45f));
     private static readonly Num.Vector3 DefaultLightColor = new(0.65f, 0.65f, 0.65f);
+    // Light every face gets, so sides turned away from the light still show their colour.
     private static readonly Num.Vector3 Ambient = new(0.4f, 0.4f, 0.4f);
     private const float PointSizePixels = 4f;
+    // raylib's names for the face a draw culls.
+    private const int CullFrontFaces = 0;
+    private const int CullBackFaces = 1;
 
     private readonly SceneShader shader;
     private readonly GpuTexture white;
@@ -59,7 +63,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(1);
+        Rlgl.SetCullFace(CullBackFaces);
         meshes.EndFrame();
         textures.EndFrame();
     }
@@ -186,7 +190,7 @@ public sealed class SceneRenderer : IDisposable
             BlendMode(material), lit);
 
         // A mirroring world matrix turns the winding over, so the other side is the back.
-        Rlgl.SetCullFace(world.GetDeterminant() < 0 ? 0 : 1);
+        Rlgl.SetCullFace(world.GetDeterminant() < 0 ? CullFrontFaces : CullBackFaces);
         Rlgl.EnableTexture(gpuTexture.Id);
         gpuMesh.Draw();
     }
