@@ -49,12 +49,12 @@ public sealed class CurveLineBenchmark : IBenchmark
             for (int i = 0; i < 200; i++) fed.AddVertex(route[i]);
         }, 40);
 
-        Console.WriteLine(F("frame budget                                   {0,9:F3} ms", FrameBudgetMs));
-        Console.WriteLine(F("geometry only, 1,000-point route (corner every 20 points)  {0,9:F3} ms", geometryRoute));
-        Console.WriteLine(F("geometry only, 1,000 points, a corner at every point       {0,9:F3} ms", geometryCorners));
-        Console.WriteLine(F("rebuild into the mesh, route      ({0} vertices) {1,9:F3} ms", routeVertices, rebuildRoute));
-        Console.WriteLine(F("rebuild into the mesh, all corners ({0} vertices) {1,9:F3} ms", cornerVertices, rebuildCorners));
-        Console.WriteLine(F("200 single-point additions (200 rebuilds)      {0,9:F3} ms total, {1:F4} ms each", addTotal, addTotal / 200));
+        Console.WriteLine(F("{0,-62}{1,9:F3} ms", "frame budget", FrameBudgetMs));
+        Console.WriteLine(F("{0,-62}{1,9:F3} ms", "geometry only, 1,000-point route (a turn every 20 points)", geometryRoute));
+        Console.WriteLine(F("{0,-62}{1,9:F3} ms", "geometry only, 1,000 points with a turn at every point", geometryCorners));
+        Console.WriteLine(F("{0,-62}{1,9:F3} ms", $"rebuild into the mesh, route ({routeVertices} vertices)", rebuildRoute));
+        Console.WriteLine(F("{0,-62}{1,9:F3} ms", $"rebuild into the mesh, turns everywhere ({cornerVertices} vertices)", rebuildCorners));
+        Console.WriteLine(F("{0,-62}{1,9:F3} ms ({2:F4} ms each)", "200 single-point additions, each a rebuild", addTotal, addTotal / 200));
         Console.WriteLine(F("curve-line: {0:F3} ms (target {1:F1} ms)", rebuildRoute, TargetMs));
     }
 
