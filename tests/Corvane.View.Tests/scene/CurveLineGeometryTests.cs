@@ -137,6 +137,26 @@ public class CurveLineGeometryTests
         Near(corner + new Vector3(cut, 0, 0), path[3]);
     }
 
+    [Fact]
+    public void DefaultSlicesTheTrapezoidsBesideACutCornerOnePerStepOfSkew()
+    {
+        // Legs of 10, width 1, radius 1: the corner's mitre pair is (0.5, 0, 9.5), (-0.5, 0, 10.5); the quads on
+        // either side have long sides of 0.5 and 1.5, a skew of 45 degrees, so three slices of 15 degrees each.
+        var edges = Edges(Defaults, Vector3.Zero, new Vector3(0, 0, 10), new Vector3(10, 0, 10));
+
+        float third = 1f / 3f;
+        float[] expectedV = { 0, 9, 9 + third, 9 + 2 * third, 10, 10 + third, 10 + 2 * third, 11, 20 };
+        Assert.Equal(2 * expectedV.Length, edges.Edges.Count);
+        for (int pair = 0; pair < expectedV.Length; pair++)
+            Assert.Equal(expectedV[pair], edges.Coordinates[Math.Max(0, 4 * pair - 2)].Y, 4); // the end of quad pair - 1
+        Near(new Vector3(0.5f, 0, 9 + 0.5f * third), edges.Edges[4]);
+        Near(new Vector3(-0.5f, 0, 9 + 1.5f * third), edges.Edges[5]);
+        Near(new Vector3(0.5f, 0, 9.5f), edges.Edges[8]);
+        Near(new Vector3(-0.5f, 0, 10.5f), edges.Edges[9]);
+        Near(new Vector3(0.5f + 0.5f * third, 0, 9.5f), edges.Edges[10]);
+        Near(new Vector3(-0.5f + 1.5f * third, 0, 10.5f), edges.Edges[11]);
+    }
+
     [Theory]
     [InlineData(CurveLineType.Default)]
     [InlineData(CurveLineType.Rounded)]
