@@ -11,7 +11,7 @@ public sealed class EngineLog
     /// <summary>Raised after an entry is added.</summary>
     public event Action<LogEntry>? EntryAdded;
 
-    /// <summary>Most entries kept; older ones are dropped first.</summary>
+    /// <summary>Entries kept (up to a quarter more before trimming); older ones are dropped first.</summary>
     public int Capacity { get; set; } = 10000;
 
     public bool EchoToStandardError { get; set; }
@@ -37,7 +37,8 @@ public sealed class EngineLog
         lock (gate)
         {
             entries.Add(entry);
-            if (entries.Count > Capacity) entries.RemoveRange(0, entries.Count - Capacity);
+            // Trimmed in chunks of a quarter, so a log at its cap does not shift every entry on each line.
+            if (entries.Count > Capacity + Capacity / 4) entries.RemoveRange(0, entries.Count - Capacity);
         }
         if (EchoToStandardError)
         {
