@@ -19,7 +19,7 @@ internal sealed class InputBridge
         [KeyCode.LeftControl] = KeyboardKey.LeftControl, [KeyCode.Equals] = KeyboardKey.Equal, [KeyCode.Plus] = KeyboardKey.KpAdd,
     };
 
-    private static readonly (KeyCode Key, KeyboardKey Raylib)[] Keys = Enum.GetValues<KeyCode>()
+    internal static readonly (KeyCode Key, KeyboardKey Raylib)[] Keys = Enum.GetValues<KeyCode>()
         .Where(key => key != KeyCode.None)
         .Select(key => Renamed.TryGetValue(key, out KeyboardKey renamed) ? (key, renamed)
             : Enum.TryParse(key.ToString(), out KeyboardKey same) ? (key, same) : (key, KeyboardKey.Null))
