@@ -1,10 +1,11 @@
 namespace Corvane.Engine;
 
 /// <summary>Work that finishes later (a load, a request). Yield it from a task to resume once it is done.
-/// Producers call <see cref="Complete"/>.</summary>
+/// Producers call <see cref="Complete"/>, from any thread; <see cref="Completed"/> runs on the thread that completes it.</summary>
 public class AsyncOperation
 {
-    private bool done;
+    private volatile bool done;
+    private int completing;
 
     /// <summary>Raised once, when the operation completes.</summary>
     public event Action<AsyncOperation>? Completed;
@@ -16,9 +17,9 @@ public class AsyncOperation
 
     public void Complete()
     {
-        if (done) return;
-        done = true;
+        if (Interlocked.Exchange(ref completing, 1) == 1) return;
         Progress = 1f;
+        done = true;
         Completed?.Invoke(this);
     }
 }
