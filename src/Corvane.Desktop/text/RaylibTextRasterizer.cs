@@ -50,8 +50,10 @@ internal sealed unsafe class RaylibTextRasterizer : IDisposable
         var tint = new Color(ToByte(color.R), ToByte(color.G), ToByte(color.B), ToByte(color.A));
         Image image;
         if (string.IsNullOrEmpty(text)) return Transparent(1, size);
-        if (fontFile is null) image = Raylib.ImageText(text, size, tint);
-        else image = Raylib.ImageTextEx(FontFor(text, size), text, size, 0f, tint);
+        Font? font = fontFile is null ? null : FontFor(text, size);
+        // A font file raylib could not read has no glyphs; the built-in font draws instead.
+        if (font is { } loaded && loaded.Glyphs != null) image = Raylib.ImageTextEx(loaded, text, size, 0f, tint);
+        else image = Raylib.ImageText(text, size, tint);
         try
         {
             if (image.Width <= 0 || image.Height <= 0) return Transparent(1, size);
