@@ -108,7 +108,7 @@ public static class StoredSettings
         foreach (var kv in Values.OrderBy(kv => kv.Key, StringComparer.Ordinal)) obj[kv.Key] = kv.Value;
         string? folder = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        string temporary = path + ".tmp";
+        string temporary = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
         try
         {
             File.WriteAllText(temporary, obj.ToString(Formatting.Indented));

@@ -27,7 +27,7 @@ public sealed class StoredSettingsTests : IDisposable
         StoredSettings.SetInt("tutorial", 3);
         StoredSettings.SetInt("lang", -7);
         Assert.True(File.Exists(path));
-        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!));
 
         StoredSettings.FilePath = path; // drops the cache: read back from the file
         Assert.Equal(3, StoredSettings.GetInt("tutorial"));
