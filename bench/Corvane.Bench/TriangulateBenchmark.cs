@@ -22,7 +22,8 @@ public sealed class TriangulateBenchmark : IBenchmark
         double? previousPerNLogN = null;
         // Warm-up on a small polygon, so that every library runs optimised code when measured.
         var warmUp = Polygon(1_000, 3, seed: 1);
-        for (int i = 0; i < 40; i++)
+        var warmUpTime = Stopwatch.StartNew();
+        for (int i = 0; i < 40 || warmUpTime.Elapsed.TotalSeconds < 3; i++)
         {
             var warmBuilder = new CVMeshBuilder();
             Fill(warmBuilder, warmUp);

@@ -78,7 +78,10 @@ public sealed class CVFaceClassifier
                     int x = Corner(face, j), y = Corner(face, (j + 1) % 3);
                     int neighbour = LocateFace(faces, starts, y, x, adjacency.Opposite(y, x));
                     neighbours[3 * f + j] = neighbour;
-                    bool constraint = adjacency.IsConstraint(x, y);
+                    // An edge shared with an earlier face was looked up from that side already.
+                    bool constraint = neighbour >= 0 && neighbour < f
+                        ? constraints[3 * neighbour + SideFrom(items[neighbour], y)]
+                        : adjacency.IsConstraint(x, y);
                     constraints[3 * f + j] = constraint;
                     if (neighbour != -1) continue;
                     if (constraint) PooledListGrowth.AddDoubling(buffers.next, f);
@@ -100,6 +103,9 @@ public sealed class CVFaceClassifier
     }
 
     private static int Corner(CVIntTriple face, int j) => j == 0 ? face.first : j == 1 ? face.second : face.third;
+
+    /// <summary>The side of the face that starts at vertex v.</summary>
+    private static int SideFrom(CVIntTriple face, int v) => face.first == v ? 0 : face.second == v ? 1 : 2;
 
     /// <summary>The face rotated so that its smallest vertex comes first, cyclic order kept.</summary>
     private static CVIntTriple SmallestFirst(int x, int y, int z)

@@ -321,7 +321,10 @@ public sealed class CVSweepDecomposer
         CVSweepSegment[] segments = status.Items;
         int last = status.Count - 1;
         int lo = CVBinarySearch.LastBelow(segments, p, CVSegmentPointComparer.Instance, 0, last);
-        int hi = CVBinarySearch.UpperBound(segments, p, CVSegmentPointComparer.Instance, 0, last);
+        // The status is sorted, so the first segment above p follows the few through it: walking
+        // up finds it in a step or two where a second bisection would take several.
+        int hi = lo + 1;
+        while (hi <= last && CVSegmentPointComparer.Instance.Compare(segments[hi], p) == 0) hi++;
 
         // Segments through p must end there: their start events come after p's point event.
         for (int k = lo + 1; k < hi; k++)
