@@ -2,7 +2,6 @@ using System.Buffers.Binary;
 using Corvane.Desktop.Tests.Window;
 using Corvane.Desktop.Window;
 using Corvane.Engine;
-using Corvane.Desktop.Scenes;
 
 namespace Corvane.Desktop.Tests.Program;
 

@@ -1,0 +1,190 @@
+using Corvane.Engine;
+using Corvane.View.Scene;
+
+namespace Corvane.Desktop.Scenes;
+
+/// <summary>The view: the venue as a model standing on a map, with its route line, the target and the user marker,
+/// seen by an orbit camera (drag to turn, wheel to zoom; drag a floor's number to lift that floor). Until the host
+/// script drives it, <see cref="ViewSceneDemo"/> draws the bundled demo venue.
+/// <c>--set map-tiles=FOLDER</c> takes map tiles from a folder of "z/x/y.png" pictures, <c>--set
+/// map-tile-address=TEMPLATE</c> from a tile address with {z}, {x} and {y}; without either the map draws its own.</summary>
+public sealed class ViewScene : ISceneSetup
+{
+    /// <summary>Map zoom: at 1024 pixels about 90 m of ground across the 3-unit map at the demo's latitude, so a
+    /// venue of some tens of metres fills a good part of it.</summary>
+    public const int MapZoom = 20;
+
+    /// <summary>Height of a floor label, metres of the model.</summary>
+    public const float FloorLabelSize = 2.4f;
+
+    /// <summary>Radius of the badge behind a floor number, in label heights: the digits fill its middle.</summary>
+    private const float BadgeRadius = 0.5f;
+
+    private static readonly Color Sky = new(0.78f, 0.85f, 0.92f, 1f);
+    private static readonly Color RouteColor = Rgb(0x1E, 0x88, 0xE5);
+    private static readonly Color UserColor = Rgb(0xE5, 0x39, 0x35);
+    private static readonly Color TargetColor = Rgb(0x2E, 0x9D, 0x4A);
+    private static readonly Color LabelColor = Rgb(0x26, 0x32, 0x38);
+    private static readonly Color BadgeColor = new(1f, 1f, 1f, 1f);
+    private static readonly Color GhostColor = new(0.3f, 0.3f, 0.35f, 0.6f);
+
+    public string Name => "view";
+
+    public void Build(World world, DesktopOptions options)
+    {
+        CreateCamera();
+        CreateLight();
+        CVBuildingNode building = CreateBuilding(world);
+        if (options.Extra.TryGetValue("map-tiles", out string? folder)) building.Map!.TileFolder = folder;
+        if (options.Extra.TryGetValue("map-tile-address", out string? address)) building.Map!.TileAddressTemplate = address;
+        var demo = new SceneObject("Demo").AddComponent<ViewSceneDemo>();
+        demo.Building = building;
+    }
+
+    /// <summary>The main camera, orbiting the model's centre from above at an angle.</summary>
+    public static Camera CreateCamera()
+    {
+        var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        Camera camera = cameraObject.AddComponent<Camera>();
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = Sky;
+        camera.FieldOfView = 60f;
+        camera.NearClip = 0.02f;
+        camera.FarClip = 400f;
+        OrbitCamera orbit = cameraObject.AddComponent<OrbitCamera>();
+        orbit.Target = new Vector3(0f, 0.15f, 0f);
+        orbit.Yaw = -5f;
+        orbit.Pitch = 32f;
+        orbit.Distance = 2.6f;
+        orbit.Apply();
+        return camera;
+    }
+
+    public static Light CreateLight()
+    {
+        Light light = new SceneObject("Light").AddComponent<Light>();
+        light.Transform.Rotation = Quaternion.Euler(55f, -40f, 0f);
+        light.Color = Color.White;
+        light.Intensity = 0.75f;
+        return light;
+    }
+
+    /// <summary>Builds the building component with its model frame, templates, markers and map into
+    /// <paramref name="world"/> (registering the layer the view draws on) and returns it, hidden until drawn.</summary>
+    public static CVBuildingNode CreateBuilding(World world)
+    {
+        world.MakeCurrent();
+        if (world.Layers.NameToLayer(CVGeometryUtils.LayerName) < 0) world.Layers.Register(CVGeometryUtils.LayerName);
+
+        var root = new SceneObject("Building");
+        CVBuildingNode node = root.AddComponent<CVBuildingNode>();
+        var model = Child("Model", root.Transform);
+        node.BuildingTransform = model.Transform;
+        node.PivotObject = Child("Pivot", model.Transform);
+        node.FloorsNode = Child("Floors", model.Transform).Transform;
+        node.PathNode = Child("Path", model.Transform).Transform;
+
+        SceneObject user = Child("User", model.Transform);
+        node.UserNode = user.AddComponent<CVUserNode>();
+        Show(Child("Head", user.Transform), MarkerMeshes.Ball(0.9f), Marker(UserColor));
+        SceneObject stem = Show(Child("Stem", user.Transform), MarkerMeshes.Pin(0.45f, CVBuildingNode.EyeHeight), Marker(UserColor));
+        stem.Transform.LocalPosition = new Vector3(0f, -CVBuildingNode.EyeHeight, 0f);
+
+        SceneObject target = Child("Target", model.Transform);
+        node.TargetNode = target.Transform;
+        Show(Child("Pin", target.Transform), MarkerMeshes.Pin(1.1f, 3.6f), Marker(TargetColor));
+        Show(Child("Head", target.Transform), MarkerMeshes.Ball(1.3f), Marker(TargetColor)).Transform.LocalPosition = new Vector3(0f, 4.2f, 0f);
+
+        SceneObject map = Child("Map", root.Transform);
+        MapTileView mapView = map.AddComponent<MapTileView>();
+        mapView.Zoom = MapZoom;
+        node.Map = mapView;
+
+        var ghost = new SceneObject("Ghost");
+        var ghostMaterial = new Material("Unlit/Transparent") { Color = GhostColor };
+        ghostMaterial.SetFloat("_Mode", 3f);
+        Show(ghost, MarkerMeshes.ViewPyramid(0.16f, 0.12f, 0.2f), ghostMaterial);
+        ghost.SetActive(false);
+        node.GhostNode = ghost.Transform;
+
+        // Nothing in this window toolkit shows an on-screen button yet; the object stands for it.
+        var goBack = new SceneObject("Go Back Button");
+        goBack.SetActive(false);
+        node.GoBackButton = goBack;
+
+        node.ShapeNodeTemplate = ShapeNodeTemplate();
+        node.PathLineTemplate = PathLineTemplate();
+        node.FloorTextTemplate = FloorTextTemplate();
+        return node;
+    }
+
+    /// <summary>An object with a mesh holder without a mesh, a lit material with colour, mode and emission, a mesh
+    /// collider and the shape node; unturned and unscaled.</summary>
+    public static CV3DShapeNode ShapeNodeTemplate()
+    {
+        SceneObject template = SceneObject.CreateTemplate("Shape Node");
+        template.AddComponent<MeshFilter>();
+        var material = new Material("Standard");
+        material.SetColor("_Color", Color.White);
+        material.SetFloat("_Mode", 0f);
+        material.SetColor("_EmissionColor", Color.Black);
+        template.AddComponent<MeshRenderer>().SharedMaterial = material;
+        template.AddComponent<MeshCollider>();
+        return template.AddComponent<CV3DShapeNode>();
+    }
+
+    /// <summary>A flat ribbon facing up with no points and no mesh, drawn over the model.</summary>
+    public static CurveLineRenderer PathLineTemplate()
+    {
+        SceneObject template = SceneObject.CreateTemplate("Path Line");
+        template.AddComponent<MeshFilter>();
+        var material = new Material("Unlit/Color") { Color = RouteColor, DrawOnTop = true };
+        material.SetFloat("_Mode", 0f);
+        template.AddComponent<MeshRenderer>().SharedMaterial = material;
+        CurveLineRenderer line = template.AddComponent<CurveLineRenderer>();
+        line.vertices = [];
+        line.normal = Vector3.Up;
+        line.reverseSideEnabled = true;
+        return line;
+    }
+
+    /// <summary>A dark floor number on a white badge that faces the camera and can be picked.</summary>
+    public static MeshTextLabel FloorTextTemplate()
+    {
+        SceneObject template = SceneObject.CreateTemplate("Floor Label");
+        MeshTextLabel label = template.AddComponent<MeshTextLabel>();
+        label.Size = FloorLabelSize;
+        label.Color = LabelColor;
+        label.FaceCamera = true;
+        var badge = new Material("Unlit/Color") { Color = BadgeColor };
+        badge.SetFloat("_Mode", 0f);
+        SceneObject plate = Show(SceneObject.CreateTemplate("Badge"), MarkerMeshes.Disc(FloorLabelSize * BadgeRadius), badge);
+        plate.Transform.SetParent(template.Transform, false);
+        plate.Transform.LocalPosition = new Vector3(0f, 0f, FloorLabelSize * 0.02f); // just behind the text
+        return label;
+    }
+
+    private static SceneObject Child(string name, Transform parent)
+    {
+        var child = new SceneObject(name);
+        child.Transform.SetParent(parent, false);
+        return child;
+    }
+
+    private static SceneObject Show(SceneObject target, Mesh mesh, Material material)
+    {
+        target.AddComponent<MeshFilter>().SharedMesh = mesh;
+        target.AddComponent<MeshRenderer>().SharedMaterial = material;
+        return target;
+    }
+
+    /// <summary>A lit marker material drawn over the model, so a marker inside the building still shows.</summary>
+    private static Material Marker(Color color)
+    {
+        var material = new Material("Standard") { Color = color, DrawOnTop = true };
+        material.SetFloat("_Mode", 0f);
+        return material;
+    }
+
+    private static Color Rgb(int r, int g, int b) => new(r / 255f, g / 255f, b / 255f, 1f);
+}

@@ -1,0 +1,395 @@
+using System.Globalization;
+using Corvane.Engine;
+using Corvane.View.Model;
+
+namespace Corvane.View.Scene;
+
+/// <summary>Shows the venue as a small 3D model standing on a map tile plane: per storey a slab, a white outline,
+/// a block of walls and a number label that drags the storey up and down, stacked by storey height; the route line
+/// over the model; markers for the user, the route target and a ghost that copies the camera pose. The model is
+/// scaled so that one metre of it covers as much of the map as one metre of ground at the venue's position, turned
+/// to north, and its plan centre brought to the component's origin. Inside mode shows it at full size around the
+/// camera.
+/// The scene set-up gives it an object without a parent (or one at the world origin, unturned and unscaled), with
+/// <see cref="FloorsNode"/>, <see cref="PathNode"/>, the user and target markers and <see cref="PivotObject"/>
+/// under <see cref="BuildingTransform"/> with no pose of their own, and the map beside the model under the
+/// component's object: shape nodes build at the world origin and keep their placement when they move under a
+/// floor, and plan positions in the model's frame land on the drawn floors.</summary>
+public sealed class CVBuildingNode : Behaviour
+{
+    /// <summary>Height of the eyes above the floor: the user marker stands this far above its plan point.</summary>
+    public const float EyeHeight = 1.6f;
+
+    /// <summary>Thickness of a floor slab and of its white outline, in metres; the walls stand on top of it.</summary>
+    private const float SlabThickness = 0.1f;
+
+    /// <summary>The map plane lies this far below the model's base, in the component's units.</summary>
+    private const float MapDrop = 0.1f;
+
+    /// <summary>Width of the white floor outline, in metres.</summary>
+    private const float OutlineWidth = 0.2f;
+
+    private const string OutlineColor = "#FFFFFF";
+
+    /// <summary>Its local position is set to the plan centre; the model is moved so that this point comes to the
+    /// component's origin.</summary>
+    public SceneObject? PivotObject;
+    /// <summary>Copied three times per floor: slab, outline and walls.</summary>
+    public CV3DShapeNode? ShapeNodeTemplate;
+    /// <summary>Copied for the route line; it must start with no points (the route is appended to them).</summary>
+    public CurveLineRenderer? PathLineTemplate;
+    /// <summary>Copied once per floor for the floor number.</summary>
+    public MeshTextLabel? FloorTextTemplate;
+    /// <summary>Root of the drawn model: scaled to the map and turned to north.</summary>
+    public Transform? BuildingTransform;
+    public CVUserNode? UserNode;
+    /// <summary>The route target marker.</summary>
+    public Transform? TargetNode;
+    /// <summary>Parent of the route line.</summary>
+    public Transform? PathNode;
+    /// <summary>Parent of the floor roots.</summary>
+    public Transform? FloorsNode;
+    /// <summary>Marker that copies the camera pose; its local pose is set to the camera's world pose.</summary>
+    public Transform? GhostNode;
+    /// <summary>The object of the button that leaves inside mode; shown when inside mode starts.</summary>
+    public SceneObject? GoBackButton;
+    /// <summary>The ground plane under the model.</summary>
+    public MapTileView? Map;
+
+    /// <summary>Inside mode is on: the model is shown at full size around the camera.</summary>
+    public bool insideMode;
+    /// <summary>The world position the recentring last gave the component.</summary>
+    public Vector3 insideOffset;
+    /// <summary>Reciprocal of the model's scale, taken when inside mode starts.</summary>
+    public Vector3 inverseScale;
+    /// <summary>Edge length of the square map plane, in scene units.</summary>
+    public float MapFitSizeInMeters = 3f;
+
+    [NonSerialized] private CVBuilding? building;
+    [NonSerialized] private List<CVRouteInfo>? routeInfos;
+
+    /// <summary>The venue last given to <see cref="Init"/>.</summary>
+    public CVBuilding? Building => building;
+
+    /// <summary>The route segments last given to <see cref="UpdateRouteInfoPoints"/>.</summary>
+    public List<CVRouteInfo>? RouteInfos => routeInfos;
+
+    /// <summary>Set by <see cref="Draw"/>, cleared by <see cref="Clean"/>.</summary>
+    public bool IsBuildingPlaced { get; private set; }
+
+    /// <summary>Stores the venue; draws nothing.</summary>
+    public void Init(CVBuilding building) => this.building = building;
+
+    /// <summary>Builds the whole model from <see cref="Building"/>: floors, map, route line, scale, turn to north and
+    /// layer. A route that cannot be placed (a point on a floor the venue lacks) is logged and leaves no line;
+    /// the model is placed all the same.</summary>
+    public void Draw()
+    {
+        Clean();
+        CVBuilding? venue = building;
+        if (venue is null) return;
+        Transform model = Required(BuildingTransform, nameof(BuildingTransform));
+        Transform floorsNode = Required(FloorsNode, nameof(FloorsNode));
+        Transform pivot = Required(PivotObject, nameof(PivotObject)).Transform;
+        MapTileView map = Required(Map, nameof(Map));
+
+        model.LocalPosition = Vector3.Zero;
+        model.LocalScale = Vector3.One;
+
+        float planWidth = venue.Mwidth, planHeight = venue.Mheight, planScale = venue.Mscale;
+        if (venue.Floors is { } floors)
+        {
+            // Each storey stands on the ones below it: at the sum of their heights.
+            float storeyBase = 0f;
+            foreach (CVFloor? floor in floors)
+            {
+                if (floor is null) continue;
+                DrawFloor(floor, storeyBase, floorsNode, planWidth, planHeight, planScale);
+                storeyBase += floor.Height;
+            }
+            pivot.LocalPosition = new Vector3(planHeight / planScale * 0.5f, 0f, planWidth / planScale * 0.5f);
+        }
+
+        float fit = MapFitSizeInMeters;
+        map.SceneObject.SetActive(true);
+        map.Transform.LocalScale = Vector3.One;
+        map.SetPositionAndZoom(venue.Lon, venue.Lat, 0);
+        map.TileSetSize = new Vector2(fit, fit);
+        map.Transform.LocalPosition = new Vector3(fit * 0.5f, -MapDrop, fit * -0.5f);
+        map.GetCorners(out double topLeftLongitude, out double topLeftLatitude, out double bottomRightLongitude, out _);
+        map.Redraw();
+        BoxCollider mapCollider = map.SceneObject.GetComponent<BoxCollider>() ?? map.SceneObject.AddComponent<BoxCollider>();
+        mapCollider.Center = new Vector3(fit * -0.5f, 0f, fit * 0.5f);
+        mapCollider.Size = new Vector3(fit, 0f, fit);
+
+        // The length of the plane's top edge on the ground.
+        double edgeKilometres = GreatCircle.DistanceInKilometres(
+            new Vector2((float)topLeftLongitude, (float)topLeftLatitude), new Vector2((float)bottomRightLongitude, (float)topLeftLatitude));
+
+        if (routeInfos is { Count: > 0 } route)
+        {
+            try
+            {
+                UpdateRouteInfoPoints(route);
+            }
+            catch (ArgumentException error)
+            {
+                EngineLog.Error("the route cannot be drawn over the model: " + error.Message);
+            }
+        }
+
+        // One metre of the model covers as much of the plane as one metre of ground.
+        double scale = fit / (edgeKilometres * 1000.0);
+        if (edgeKilometres > 0.0 && double.IsFinite(edgeKilometres))
+        {
+            model.LocalScale = Vector3.One * (float)scale;
+        }
+        else
+        {
+            EngineLog.Warning("the map's top edge measures " + edgeKilometres.ToString("R", CultureInfo.InvariantCulture) +
+                " km on the ground; the model keeps scale 1");
+        }
+        model.LocalEulerAngles = new Vector3(0f, -venue.MapNorth, 0f);
+        model.LocalPosition = model.Position - pivot.Position;
+        model.SceneObject.SetActive(true);
+        CVGeometryUtils.setLayerRecursively(SceneObject, SdkLayer(), true);
+        IsBuildingPlaced = true;
+    }
+
+    private void DrawFloor(CVFloor floor, float storeyBase, Transform floorsNode, float planWidth, float planHeight, float planScale)
+    {
+        string name = floor.Number2.ToString(CultureInfo.InvariantCulture);
+        var root = new SceneObject(name);
+        root.Transform.SetParent(floorsNode, true);
+        root.Transform.LocalScale = Vector3.One;
+        var holder = new SceneObject(name);
+        holder.Transform.SetParent(floorsNode, true);
+        holder.Transform.LocalScale = Vector3.One;
+
+        CV3DShapeNode slab = Shape(floor.SvgBackground, planWidth, planHeight, planScale, building!.FloorBackgroundColor,
+            0f, planScale * SlabThickness, generateCollider: true);
+        CV3DShapeNode outline = Shape(floor.SvgBackground, planWidth, planHeight, planScale, OutlineColor,
+            planScale * OutlineWidth, planScale * SlabThickness, generateCollider: false);
+        CV3DShapeNode walls = Shape(floor.SvgForeground, planWidth, planHeight, planScale, building.FloorForegroundColor,
+            0f, (floor.Height - SlabThickness) * planScale, generateCollider: false);
+        walls.Transform.LocalPosition = new Vector3(0f, SlabThickness, 0f);
+        slab.Transform.SetParent(holder.Transform, true);
+        outline.Transform.SetParent(holder.Transform, true);
+        walls.Transform.SetParent(holder.Transform, true);
+        holder.Transform.LocalPosition = Vector3.Up * storeyBase;
+
+        MeshTextLabel label = SceneObject.Instantiate(Required(FloorTextTemplate, nameof(FloorTextTemplate)));
+        label.Text = name;
+        label.Transform.SetParent(holder.Transform, true);
+        label.Transform.LocalPosition = new Vector3(planHeight / planScale, 0f, 0f); // the plan's far edge along x
+        Selectable selectable = label.SceneObject.AddComponent<Selectable>();
+        selectable.DeselectWhenReleased = true;
+
+        holder.Transform.SetParent(root.Transform, true);
+        // Dragging a floor's label moves that storey up or down.
+        SmoothVerticalDrag drag = root.AddComponent<SmoothVerticalDrag>();
+        drag.RequiredSelectable = selectable;
+    }
+
+    private CV3DShapeNode Shape(string? path, float width, float height, float scale, string? hexColor, float strokeWidth,
+        float extrusionDepth, bool generateCollider)
+    {
+        CV3DShapeNode node = SceneObject.Instantiate(Required(ShapeNodeTemplate, nameof(ShapeNodeTemplate)));
+        node.Path = path ?? "";
+        node.Width = width;
+        node.Height = height;
+        node.Scale = scale;
+        node.HexColor = hexColor ?? "";
+        node.Color = ColorUtility.TryParseHtmlString(hexColor, out Color color) ? color : new Color(0f, 0f, 0f, 0f);
+        node.StrokeWidth = strokeWidth;
+        node.ExtrusionDepth = extrusionDepth;
+        node.GenerateCollider = generateCollider;
+        node.KeepMesh = true;
+        node.buildMesh();
+        return node;
+    }
+
+    /// <summary>Removes the model and hides the model, the map and the markers. Inside mode, the go-back button,
+    /// the ghost marker and the component's parent stay as they are.</summary>
+    public void Clean()
+    {
+        Transform model = Required(BuildingTransform, nameof(BuildingTransform));
+        model.LocalPosition = Vector3.Zero;
+        model.LocalScale = Vector3.Zero;
+        model.LocalEulerAngles = Vector3.Zero;
+        model.SceneObject.SetActive(false);
+        DestroyChildren(Required(FloorsNode, nameof(FloorsNode)));
+        DestroyChildren(Required(PathNode, nameof(PathNode)));
+        hideUserNode();
+        hideTargetNode();
+        MapTileView map = Required(Map, nameof(Map));
+        map.Transform.LocalEulerAngles = Vector3.Zero;
+        map.Transform.LocalPosition = Vector3.Zero;
+        map.Transform.LocalScale = Vector3.Zero;
+        map.SceneObject.SetActive(false);
+        Required(PivotObject, nameof(PivotObject)).Transform.LocalPosition = Vector3.Zero;
+        Transform.LocalPosition = Vector3.Zero;
+        Transform.LocalEulerAngles = Vector3.Zero;
+        Transform.LocalScale = Vector3.One;
+        IsBuildingPlaced = false;
+    }
+
+    /// <summary>Destroys every child at the end of the frame and detaches them now, so that they stop counting as
+    /// children at once.</summary>
+    private static void DestroyChildren(Transform parent)
+    {
+        for (int i = 0; i < parent.ChildCount; i++) SceneObject.Destroy(parent.GetChild(i).SceneObject);
+        parent.DetachChildren();
+    }
+
+    /// <summary>Stores the segments and, once there is a venue, redraws the route line over the model: the segments'
+    /// points in order, each segment but the last without its last point (the next one starts there), with the
+    /// target marker at the very last point. A null list removes the line and changes nothing else.</summary>
+    /// <exception cref="ArgumentException">A point lies on a floor the venue does not have; the old line is gone
+    /// and no new one is made.</exception>
+    public void UpdateRouteInfoPoints(List<CVRouteInfo>? segments)
+    {
+        routeInfos = segments;
+        CVBuilding? venue = building;
+        if (venue is null) return;
+        Transform pathNode = Required(PathNode, nameof(PathNode));
+        for (int i = 0; i < pathNode.ChildCount; i++) SceneObject.Destroy(pathNode.GetChild(i).SceneObject);
+        if (segments is null) return;
+
+        var points = new List<Vector3>();
+        for (int s = 0; s < segments.Count; s++)
+        {
+            List<CVGraphPoint>? route = segments[s]?.Route;
+            if (route is null) continue;
+            bool lastSegment = s == segments.Count - 1;
+            for (int k = 0; k < route.Count; k++)
+            {
+                Vector3 p = CVGeometryUtils.graphPointToScene(route[k], venue);
+                bool lastPoint = k == route.Count - 1;
+                if (!lastPoint || lastSegment) points.Add(p);
+                if (lastPoint && lastSegment && TargetNode is { } target)
+                {
+                    target.LocalPosition = p;
+                    target.LocalScale = Vector3.One;
+                }
+            }
+        }
+
+        CurveLineRenderer line = SceneObject.Instantiate(Required(PathLineTemplate, nameof(PathLineTemplate)));
+        line.SetVertices(points);
+        line.width = venue.PathLineThickness;
+        line.Transform.SetParent(pathNode, true);
+        line.Transform.LocalPosition = Vector3.Zero;
+        line.Transform.LocalEulerAngles = Vector3.Zero;
+        line.Transform.LocalScale = Vector3.One;
+        showUserNode();
+        showTargetNode();
+        CVGeometryUtils.setLayerRecursively(SceneObject, SdkLayer(), true);
+    }
+
+    /// <summary>Shows the user marker at eye height above the plan point and logs the point's scene position.
+    /// Does nothing before <see cref="Init"/>.</summary>
+    /// <exception cref="ArgumentException">The point lies on a floor the venue does not have; the marker keeps its
+    /// place.</exception>
+    public void UpdateUserPosition(CVGraphPoint point)
+    {
+        CVBuilding? venue = building;
+        if (venue is null) return;
+        CVUserNode user = Required(UserNode, nameof(UserNode));
+        if (!user.SceneObject.ActiveSelf) user.SceneObject.SetActive(true);
+        Vector3 p = CVGeometryUtils.graphPointToScene(point, venue);
+        EngineLog.Log(p.ToString());
+        user.Transform.LocalPosition = p + new Vector3(0f, EyeHeight, 0f);
+        user.Transform.LocalScale = Vector3.One;
+    }
+
+    /// <summary>Puts the ghost marker at the main camera's pose.</summary>
+    public void UpdateGhostPosition()
+    {
+        Transform ghost = Required(GhostNode, nameof(GhostNode));
+        if (Camera.Main is not { } camera)
+        {
+            EngineLog.Warning("the ghost marker has no camera to copy");
+            return;
+        }
+        if (!ghost.SceneObject.ActiveSelf) ghost.SceneObject.SetActive(true);
+        ghost.LocalPosition = camera.Transform.Position;
+        ghost.LocalRotation = camera.Transform.Rotation;
+        ghost.LocalScale = Vector3.One;
+    }
+
+    /// <summary>Starts inside mode: the component leaves its parent and takes the reciprocal of the model's scale, so
+    /// the model shows at full size (one scene unit a metre), and is recentred on the camera. Ignored while the model
+    /// has no scale to undo (before the first <see cref="Draw"/>).</summary>
+    public void OnUserButtonClick()
+    {
+        Vector3 scale = Required(BuildingTransform, nameof(BuildingTransform)).LocalScale;
+        if (!Invertible(scale.X) || !Invertible(scale.Y) || !Invertible(scale.Z))
+        {
+            EngineLog.Warning("inside mode needs a drawn model; the model's scale is " + scale);
+            return;
+        }
+        insideMode = true;
+        Transform.SetParent(null, true);
+        if (GoBackButton is { } button) button.SetActive(true);
+        inverseScale = new Vector3(1f / scale.X, 1f / scale.Y, 1f / scale.Z);
+        Transform.LocalScale = inverseScale;
+        RecalculateInside();
+    }
+
+    private static bool Invertible(float value) => value != 0f && float.IsFinite(value) && float.IsFinite(1f / value);
+
+    /// <summary>Moves the component so that the user marker stands where the main camera is.</summary>
+    public void RecalculateInside()
+    {
+        if (Camera.Main is not { } camera)
+        {
+            EngineLog.Warning("the model cannot be recentred without a camera");
+            return;
+        }
+        insideOffset = Transform.Position - Required(UserNode, nameof(UserNode)).Transform.Position + camera.Transform.Position;
+        Transform.Position = insideOffset;
+    }
+
+    /// <summary>In inside mode, moves the user marker to the map AR point and recentres; otherwise does nothing.
+    /// The asset is not consulted.</summary>
+    public void SetLatestTrackedARAssetAndARPoint(CVMapARPoint point, CVARAsset? asset)
+    {
+        if (!insideMode) return;
+        CVUserNode user = Required(UserNode, nameof(UserNode));
+        user.Transform.LocalPosition = CVGeometryUtils.mapARPointToScene(point, building!) + new Vector3(0f, EyeHeight, 0f);
+        user.Transform.LocalScale = Vector3.One;
+        RecalculateInside();
+    }
+
+    /// <summary>Puts every dragged floor back in its place.</summary>
+    public void ResetFloors()
+    {
+        Transform floorsNode = Required(FloorsNode, nameof(FloorsNode));
+        for (int i = 0; i < floorsNode.ChildCount; i++) floorsNode.GetChild(i).LocalPosition = Vector3.Zero;
+    }
+
+    protected override void Start() => Clean();
+
+    private void showUserNode() => SetMarkerActive(UserNode?.SceneObject, true);
+    private void hideUserNode() => SetMarkerActive(UserNode?.SceneObject, false);
+    private void showTargetNode() => SetMarkerActive(TargetNode?.SceneObject, true);
+    private void hideTargetNode() => SetMarkerActive(TargetNode?.SceneObject, false);
+
+    private static void SetMarkerActive(SceneObject? marker, bool active)
+    {
+        if (SceneObject.IsAlive(marker)) marker!.SetActive(active);
+    }
+
+    private static int SdkLayer()
+    {
+        int layer = Layers.NameToLayer(CVGeometryUtils.LayerName);
+        return layer >= 0 ? layer : Layers.Register(CVGeometryUtils.LayerName);
+    }
+
+    /// <summary>A scene reference the set-up must give; a clear error when it is missing or destroyed.</summary>
+    private static T Required<T>(T? reference, string field) where T : class =>
+        reference is not null && SceneObject.IsAlive(reference)
+            ? reference
+            : throw new InvalidOperationException("the building component's " + field + " is not set up");
+}
