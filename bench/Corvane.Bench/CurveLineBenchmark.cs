@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Corvane.Engine;
 using Corvane.View.Scene;
@@ -23,8 +22,8 @@ public sealed class CurveLineBenchmark : IBenchmark
         var corners = RoutePoints(1000, cornerEvery: 1);
         var settings = CurveLineSettings.Defaults with { Type = CurveLineType.Rounded, Width = 0.6f };
 
-        double geometryRoute = MedianMs(() => CurveLineGeometry.Build(route, settings), 400);
-        double geometryCorners = MedianMs(() => CurveLineGeometry.Build(corners, settings), 100);
+        double geometryRoute = MedianTimer.Milliseconds(() => CurveLineGeometry.Build(route, settings), 400, WarmUpMs);
+        double geometryCorners = MedianTimer.Milliseconds(() => CurveLineGeometry.Build(corners, settings), 100, WarmUpMs);
 
         var world = new World();
         world.MakeCurrent();
@@ -34,20 +33,20 @@ public sealed class CurveLineBenchmark : IBenchmark
         line.SetVertices(route);
         var mesh = line.GetComponent<MeshFilter>()!.SharedMesh!;
         int routeVertices = mesh.VertexCount;
-        double rebuildRoute = MedianMs(line.Invalidate, 400);
+        double rebuildRoute = MedianTimer.Milliseconds(line.Invalidate, 400, WarmUpMs);
         line.ClearVertices();
         line.SetVertices(corners);
         int cornerVertices = mesh.VertexCount;
-        double rebuildCorners = MedianMs(line.Invalidate, 100);
+        double rebuildCorners = MedianTimer.Milliseconds(line.Invalidate, 100, WarmUpMs);
 
         // 200 additions one by one onto a fresh, started line: the demo's way of feeding its path.
         var fed = NewLine(settings);
         world.Step();
-        double addTotal = MedianMs(() =>
+        double addTotal = MedianTimer.Milliseconds(() =>
         {
             fed.ClearVertices();
             for (int i = 0; i < 200; i++) fed.AddVertex(route[i]);
-        }, 40);
+        }, 40, WarmUpMs);
 
         Console.WriteLine(F("{0,-62}{1,9:F3} ms", "frame budget", FrameBudgetMs));
         Console.WriteLine(F("{0,-62}{1,9:F3} ms", "geometry only, 1,000-point route (a turn every 20 points)", geometryRoute));
@@ -85,29 +84,6 @@ public sealed class CurveLineBenchmark : IBenchmark
             points.Add(points[^1] + new Vector3(MathF.Sin(radians), 0f, MathF.Cos(radians)));
         }
         return points;
-    }
-
-    private static double MedianMs(Action action, int runs)
-    {
-        // Run long enough first for the runtime to finish optimising the code being measured.
-        var warmUp = Stopwatch.StartNew();
-        while (warmUp.ElapsedMilliseconds < WarmUpMs) action();
-        var times = new List<double>(runs);
-        for (int i = 0; i < runs; i++)
-        {
-            var clock = Stopwatch.StartNew();
-            action();
-            times.Add(clock.Elapsed.TotalMilliseconds);
-        }
-        return Median(times);
-    }
-
-    private static double MedianMs(Func<CurveLineMeshData> build, int runs) => MedianMs(() => { build(); }, runs);
-
-    private static double Median(List<double> values)
-    {
-        values.Sort();
-        return values[values.Count / 2];
     }
 
     private static string F(string format, params object[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
