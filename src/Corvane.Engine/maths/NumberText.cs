@@ -13,6 +13,18 @@ internal static class NumberText
         return text;
     }
 
+    /// <summary>"(a, b, …)" with each number formatted as <see cref="Format"/> does.</summary>
+    public static string Tuple(string? format, IFormatProvider? provider, params ReadOnlySpan<float> values)
+    {
+        var text = new System.Text.StringBuilder("(");
+        for (int i = 0; i < values.Length; i++)
+        {
+            if (i > 0) text.Append(", ");
+            text.Append(Format(values[i], format, provider));
+        }
+        return text.Append(')').ToString();
+    }
+
     private static bool IsZero(ReadOnlySpan<char> digits)
     {
         foreach (char c in digits)

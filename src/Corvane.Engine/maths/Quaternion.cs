@@ -246,8 +246,6 @@ public struct Quaternion : IEquatable<Quaternion>, IFormattable
     public override readonly string ToString() => ToString("F5", CultureInfo.InvariantCulture);
     public readonly string ToString(string? format, IFormatProvider? formatProvider)
     {
-        format ??= "F5";
-        formatProvider ??= CultureInfo.InvariantCulture;
-        return "(" + NumberText.Format(X, format, formatProvider) + ", " + NumberText.Format(Y, format, formatProvider) + ", " + NumberText.Format(Z, format, formatProvider) + ", " + NumberText.Format(W, format, formatProvider) + ")";
+        return NumberText.Tuple(format ?? "F5", formatProvider, X, Y, Z, W);
     }
 }

@@ -106,8 +106,6 @@ public struct Vector2 : IEquatable<Vector2>, IFormattable
     public readonly string ToString(string? format) => ToString(format, CultureInfo.InvariantCulture);
     public readonly string ToString(string? format, IFormatProvider? formatProvider)
     {
-        format ??= "F1";
-        formatProvider ??= CultureInfo.InvariantCulture;
-        return "(" + NumberText.Format(X, format, formatProvider) + ", " + NumberText.Format(Y, format, formatProvider) + ")";
+        return NumberText.Tuple(format ?? "F1", formatProvider, X, Y);
     }
 }

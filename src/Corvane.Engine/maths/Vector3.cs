@@ -152,8 +152,6 @@ public struct Vector3 : IEquatable<Vector3>, IFormattable
 
     public readonly string ToString(string? format, IFormatProvider? formatProvider)
     {
-        format ??= "F1";
-        formatProvider ??= CultureInfo.InvariantCulture;
-        return "(" + NumberText.Format(X, format, formatProvider) + ", " + NumberText.Format(Y, format, formatProvider) + ", " + NumberText.Format(Z, format, formatProvider) + ")";
+        return NumberText.Tuple(format ?? "F1", formatProvider, X, Y, Z);
     }
 }

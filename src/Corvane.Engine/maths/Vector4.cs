@@ -69,8 +69,6 @@ public struct Vector4 : IEquatable<Vector4>, IFormattable
     public override readonly string ToString() => ToString("F1", CultureInfo.InvariantCulture);
     public readonly string ToString(string? format, IFormatProvider? formatProvider)
     {
-        format ??= "F1";
-        formatProvider ??= CultureInfo.InvariantCulture;
-        return "(" + NumberText.Format(X, format, formatProvider) + ", " + NumberText.Format(Y, format, formatProvider) + ", " + NumberText.Format(Z, format, formatProvider) + ", " + NumberText.Format(W, format, formatProvider) + ")";
+        return NumberText.Tuple(format ?? "F1", formatProvider, X, Y, Z, W);
     }
 }
