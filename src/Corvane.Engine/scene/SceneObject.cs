@@ -116,7 +116,7 @@ public sealed class SceneObject
                 World.Invoke(b, LifecycleMethod.Awake);
                 live = parentLive && activeSelf && !IsDestroyed;
             }
-            if (!b.Awoken) continue;
+            if (!b.Awoken || b.IsDestroyed) continue;
             b.SetOn(live && b.Enabled);
             if (!live) b.StopAllTasks();
         }
