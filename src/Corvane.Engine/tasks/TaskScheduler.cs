@@ -142,8 +142,8 @@ public sealed class TaskScheduler
         foreach (CooperativeTask waiter in waiters)
         {
             if (waiter.IsDone || waiter.Wait != task) continue;
-            // A child that ran to its end inside the parent's own step is handled by the parent's loop.
-            if (frame <= waiter.SuspendedFrame && waiter.Wait is CooperativeTask c && c.NestedParent == waiter) continue;
+            // Never in the frame the waiter suspended: a nested task that ends inside its parent's own step is
+            // continued by the parent's loop, and any other waiter is picked up next frame.
             if (frame <= waiter.SuspendedFrame) continue;
             if (waiter.Owner.IsDestroyed || !waiter.Owner.SceneObject.IsLive) continue;
             Run(waiter);
