@@ -62,7 +62,7 @@ public sealed class CVFaceClassifier
             // The sorted faces that start at vertex v are faces firstFace[v] … firstFace[v + 1] − 1,
             // so a face is found among the few of its smallest vertex instead of by bisection.
             int vertexCount = adjacency.Vertices.Count;
-            firstFace = Take(firstFace, vertexCount + 1);
+            firstFace = Filled(firstFace, vertexCount + 1);
             int[] starts = firstFace.Items;
             for (int v = 0, f = 0; v <= vertexCount; v++)
             {
@@ -130,7 +130,7 @@ public sealed class CVFaceClassifier
     /// <summary>The classifier's own index of faces by first vertex, kept between calls.</summary>
     private CVPooledList<int>? firstFace;
 
-    private static CVPooledList<int> Take(CVPooledList<int>? list, int count)
+    private static CVPooledList<int> Filled(CVPooledList<int>? list, int count)
     {
         list ??= new CVPooledList<int>(Math.Max(count, 1));
         list.Fill(0, count);
