@@ -103,8 +103,8 @@ public static class CVRobustPredicates
 
         // When the differences and both products were exact, det is the correctly rounded
         // difference of two exact values and carries the exact sign.
-        if (DifferenceIsExact(a.X, c.X, acx) && DifferenceIsExact(b.X, c.X, bcx)
-            && DifferenceIsExact(a.Y, c.Y, acy) && DifferenceIsExact(b.Y, c.Y, bcy)
+        if (DifferenceIsExact(a.X, c.X) && DifferenceIsExact(b.X, c.X)
+            && DifferenceIsExact(a.Y, c.Y) && DifferenceIsExact(b.Y, c.Y)
             && Math.FusedMultiplyAdd(acy, bcx, -l) == 0 && Math.FusedMultiplyAdd(acx, bcy, -r) == 0)
         {
             return Narrow(det);
@@ -198,8 +198,8 @@ public static class CVRobustPredicates
         // Points on a fine lattice (every difference exact and an integer multiple of a common
         // power of two q, below 2^12 q in magnitude) make every intermediate of the double
         // evaluation an integer multiple of q^4 below 2^52 q^4: det was computed exactly.
-        if (DifferenceIsExact(a.X, d.X, adx) && DifferenceIsExact(b.X, d.X, bdx) && DifferenceIsExact(c.X, d.X, cdx)
-            && DifferenceIsExact(a.Y, d.Y, ady) && DifferenceIsExact(b.Y, d.Y, bdy) && DifferenceIsExact(c.Y, d.Y, cdy))
+        if (DifferenceIsExact(a.X, d.X) && DifferenceIsExact(b.X, d.X) && DifferenceIsExact(c.X, d.X)
+            && DifferenceIsExact(a.Y, d.Y) && DifferenceIsExact(b.Y, d.Y) && DifferenceIsExact(c.Y, d.Y))
         {
             int lowest = int.MaxValue, highest = int.MinValue;
             LatticeSpan(adx, ref lowest, ref highest);
@@ -233,7 +233,7 @@ public static class CVRobustPredicates
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool DifferenceIsExact(double x, double y, double difference)
+    private static bool DifferenceIsExact(double x, double y)
     {
         ExpansionArithmetic<double>.TwoDiff(x, y, out double low);
         return low == 0;
