@@ -64,6 +64,7 @@ public sealed class DesktopWindow : IDisposable
     {
         world.MakeCurrent();
         int width = PixelWidth, height = PixelHeight;
+        if (width > 0 && height > 0) Screen.SetSize(width, height);
         input.Write();
         foreach (Camera camera in SceneQuery.Cameras(world, includeDisabled: true))
         {
