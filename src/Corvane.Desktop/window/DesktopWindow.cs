@@ -76,6 +76,7 @@ public sealed class DesktopWindow : IDisposable
 
         Raylib.BeginDrawing();
         Renderer.Render(world, width, height);
+        GuiOverlay.Draw(ImmediateGui.Commands);
         FrameCapture? result = capture ? FrameCapture.FromScreen() : null;
         Raylib.EndDrawing();
         return result;
