@@ -39,7 +39,7 @@ public sealed class VenueJsonBenchmark : IBenchmark
 
         Console.WriteLine($"records   (CVBuilding):        {records.Median:F1} ms median, {records.Best:F1} ms best, {records.Allocated / 1048576.0:F1} MiB allocated");
         Console.WriteLine($"raw parse (JsonDocument.Parse): {raw.Median:F1} ms median, {raw.Best:F1} ms best, {raw.Allocated / 1048576.0:F1} MiB allocated");
-        Console.WriteLine($"for scale, the same records without the kind and finiteness checks: {plain.Median:F1} ms median ({plain.Median / raw.Median:F2} x raw)");
+        Console.WriteLine($"for scale, the general-purpose reader without the record checks: {plain.Median:F1} ms median ({plain.Median / raw.Median:F2} x raw)");
         Console.WriteLine($"{Name}: {ratio.ToString("F2", CultureInfo.InvariantCulture)} x raw parse time (target {Target.ToString("F1", CultureInfo.InvariantCulture)} x)");
     }
 
