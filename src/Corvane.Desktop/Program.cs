@@ -1,4 +1,5 @@
 using System.Globalization;
+using Corvane.Desktop.Host;
 using Corvane.Desktop.Scenes;
 using Corvane.Desktop.Window;
 
@@ -8,6 +9,7 @@ public static class Program
 {
     public const int ExitUsage = 2;
     public const int ExitFailure = 1;
+    private const string HostedScene = "view";
 
     public static int Main(string[] args)
     {
@@ -38,8 +40,18 @@ public static class Program
 
         try
         {
-            FrameCapture? capture = DesktopRun.Run(options.Width, options.Height, world => scene.Build(world, options),
-                options.Frames, options.ScreenshotPath is not null, echoLog: true);
+            FrameCapture? capture;
+            if (options.Scene == HostedScene)
+            {
+                // The view is driven by host lines: a script, standard input, or the bundled demo script.
+                using var source = HostedViewRun.OpenSource(options, Console.In);
+                capture = HostedViewRun.Run(options, scene, source, Console.Out, Console.Error, options.ScreenshotPath is not null);
+            }
+            else
+            {
+                capture = DesktopRun.Run(options.Width, options.Height, world => scene.Build(world, options),
+                    options.Frames, options.ScreenshotPath is not null, echoLog: true);
+            }
             if (options.ScreenshotPath is { } path)
                 (capture ?? throw new InvalidOperationException("no frame was drawn, so there is no screenshot")).WritePng(path);
             return 0;

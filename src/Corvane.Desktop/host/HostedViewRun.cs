@@ -1,6 +1,7 @@
 using Corvane.Desktop.Scenes;
 using Corvane.Desktop.Window;
 using Corvane.Engine;
+using Corvane.View.Scene;
 using Raylib_cs;
 
 namespace Corvane.Desktop.Host;
@@ -14,6 +15,15 @@ public static class HostedViewRun
     public static string DemoScriptPath => Path.Combine(AppContext.BaseDirectory, "StreamingAssets", "demo", "demo.script");
 
     private const int InteractiveFramesPerSecond = 60;
+
+    // The host's controller joins the scene's building component, and the host feeds and draws the building from
+    // now on: the stand-in demo keeps only its keys.
+    private static void TakeOver(World world, DesktopOptions options)
+    {
+        foreach (var demo in world.FindComponents<ViewSceneDemo>(includeInactive: true)) demo.DrawDemoAtStart = false;
+        var building = world.FindComponents<CVBuildingNode>(includeInactive: true).FirstOrDefault();
+        if (building is not null) ViewHostWiring.Attach(world, options, building);
+    }
 
     /// <summary>The source of host lines the options name: the script file, standard input for "-", or the bundled
     /// demo script when no script is given.</summary>
@@ -37,7 +47,11 @@ public static class HostedViewRun
         var world = new World();
         world.MakeCurrent();
         world.Log.EchoToStandardError = true;
-        world.SceneLoader = w => scene.Build(w, options);
+        world.SceneLoader = w =>
+        {
+            scene.Build(w, options);
+            TakeOver(w, options);
+        };
         world.LoadSceneNow();
         using var channel = new HostChannel(source, output, errors);
         FrameCapture? capture = null;

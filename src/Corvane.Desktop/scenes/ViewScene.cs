@@ -21,7 +21,8 @@ public sealed class ViewScene : ISceneSetup
     private const float BadgeRadius = 0.5f;
 
     private static readonly Color Sky = new(0.78f, 0.85f, 0.92f, 1f);
-    private static readonly Color RouteColor = Rgb(0x1E, 0x88, 0xE5);
+    /// <summary>Colour of the route line, drawn unlit over the model.</summary>
+    public static readonly Color RouteColor = Rgb(0x1E, 0x88, 0xE5);
     private static readonly Color UserColor = Rgb(0xE5, 0x39, 0x35);
     private static readonly Color TargetColor = Rgb(0x2E, 0x9D, 0x4A);
     private static readonly Color LabelColor = Rgb(0x26, 0x32, 0x38);

@@ -1,0 +1,68 @@
+using System.Text.Json;
+using Corvane.Desktop.Tests.Window;
+using Corvane.View.Demo;
+
+namespace Corvane.Desktop.Tests.Host;
+
+public class HostChannelEndToEndTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("corvane-e2e-").FullName;
+
+    [Fact]
+    public void A_script_drives_the_program_and_a_bad_line_midway_leaves_the_rest_running()
+    {
+        foreach (string name in new[] { "venue.json", "route.json", "user-position.json", "map-ar-points.json", "ar-assets.json" })
+            File.WriteAllText(Path.Combine(folder, name), DemoVenue.ReadText(name));
+        string script = Path.Combine(folder, "e2e.script");
+        File.WriteAllLines(script,
+        [
+            "UpdateBuilding @venue.json",
+            "UpdateRouteInfoPoints @route.json",
+            "DrawBuilding",
+            "UpdateUserPosition @user-position.json",
+            "Teleport {\"floor\": 103}",
+            "UpdateMapARPoints @map-ar-points.json",
+            "UpdateMapARAssets @ar-assets.json",
+            "wait 1.5",
+            "UpdateUserPosition {\"id\": 2072, \"floor\": 103, \"x\": 3800, \"y\": 660, \"building\": 7}",
+            "dump",
+        ]);
+
+        XvfbDisplay.Ensure();
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        TextWriter previousOut = Console.Out, previousError = Console.Error;
+        Console.SetOut(output);
+        Console.SetError(errors);
+        int exit;
+        try
+        {
+            exit = Desktop.Program.Main(["--script", script, "--frames", "120", "--size", "180x320"]);
+        }
+        finally
+        {
+            Console.SetOut(previousOut);
+            Console.SetError(previousError);
+        }
+
+        Assert.True(exit == 0, errors.ToString());
+        string[] lines = output.ToString().Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal("Started", lines[0]);
+        Assert.Contains("host: e2e.script:5: \"Teleport\" names no host command", errors.ToString());
+
+        string dump = Assert.Single(lines, line => line.StartsWith("state ", StringComparison.Ordinal));
+        using var state = JsonDocument.Parse(dump["state ".Length..]);
+        var root = state.RootElement;
+        Assert.Equal("CVARCoreController", root.GetProperty("controller").GetString());
+        Assert.Equal(7, root.GetProperty("building").GetInt64());
+        Assert.True(root.GetProperty("buildingPlaced").GetBoolean());
+        Assert.True(root.GetProperty("buildingShown").GetBoolean());
+        Assert.Equal(103, root.GetProperty("userPosition").GetProperty("floor").GetInt64());
+        Assert.Equal(7, root.GetProperty("routeSegments").GetInt32());
+        Assert.Equal([801L, 802L, 803L], root.GetProperty("mapARPoints").EnumerateArray().Select(e => e.GetInt64()));
+        Assert.Equal([901L, 902L, 903L], root.GetProperty("mapARAssets").EnumerateArray().Select(e => e.GetInt64()));
+        Assert.False(root.GetProperty("isLoadingMapARAssets").GetBoolean());
+    }
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+}
