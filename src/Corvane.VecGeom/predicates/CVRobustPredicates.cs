@@ -80,6 +80,8 @@ public static class CVRobustPredicates
     private static float OrientDouble(Vector2 a, Vector2 b, Vector2 c)
     {
         exactOrientCount++;
+        // A repeated point (the sweep asks about an edge's own ends all the time) is collinear.
+        if (a == c || b == c || a == b) return 0;
         // Integer coordinates below 2^11 (plans and grids in whole units) make the differences
         // integers below 2^12 and the products integers below 2^24, all exact in single
         // precision: the determinant is then the rounded difference of two exact values.
