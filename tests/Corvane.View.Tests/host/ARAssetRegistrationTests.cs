@@ -1,4 +1,5 @@
 using Corvane.Engine;
+using Corvane.View.Host;
 using Corvane.View.Model;
 using Corvane.View.UI;
 
@@ -8,7 +9,7 @@ public class ARAssetRegistrationTests
 {
     private readonly HostScene scene = HostScene.Create();
 
-    private TestController C => scene.Controller;
+    private CVMainController C => scene.Controller;
 
     // Long enough for one load cycle to take every pending job: two half-second waits and a few frames a job.
     private void LoadPass() => scene.World.StepSeconds(1.5f);

@@ -10,7 +10,7 @@ public class HostCommandTests
 {
     private readonly HostScene scene = HostScene.Create();
 
-    private TestController C => scene.Controller;
+    private CVMainController C => scene.Controller;
 
     private void LoadDemo()
     {

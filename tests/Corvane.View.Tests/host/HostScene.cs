@@ -1,5 +1,6 @@
 using Corvane.Engine;
 using Corvane.View.AR;
+using Corvane.View.Host;
 using Corvane.View.Route;
 using Corvane.View.Scene;
 using Corvane.View.UI;
@@ -12,25 +13,29 @@ namespace Corvane.View.Tests.Host;
 public sealed class HostScene
 {
     public required World World { get; init; }
-    public required TestController Controller { get; init; }
+    public required CVMainController Controller { get; init; }
     public required Camera Camera { get; init; }
     public required CVRouteController Route { get; init; }
     public required CVGeoController Geo { get; init; }
     public required CVBuildingNode Building { get; init; }
     public required SceneObject PlacerTemplate { get; init; }
 
-    /// <summary>A new world holding the scene; the world builds it again when the scene is reloaded.</summary>
-    public static HostScene Create()
+    /// <summary>A new world holding the scene with the test controller.</summary>
+    public static HostScene Create() => Create<TestController>();
+
+    /// <summary>A new world holding the scene with a controller of type <typeparamref name="T"/>; the world builds it
+    /// again when the scene is reloaded.</summary>
+    public static HostScene Create<T>() where T : CVMainController, new()
     {
         var world = new World();
         world.MakeCurrent();
         HostScene? scene = null;
-        world.SceneLoader = w => scene = Build(w);
+        world.SceneLoader = w => scene = Build<T>(w);
         world.LoadSceneNow();
         return scene!;
     }
 
-    private static HostScene Build(World world)
+    private static HostScene Build<T>(World world) where T : CVMainController, new()
     {
         world.Layers.Register(CVGeometryUtils.LayerName);
         var building = BuildingNodeScene.Create();
@@ -55,7 +60,7 @@ public sealed class HostScene
         var placer = SceneObject.CreateTemplate("Placer");
         var video = SceneObject.CreateTemplate("Video Player").AddComponent<CVVideoPlayer>();
 
-        var controller = Child("Main Controller", root).AddComponent<TestController>();
+        var controller = Child("Main Controller", root).AddComponent<T>();
         controller.firstPersonCamera = camera;
         controller.uiController = ui;
         controller.routeController = route;

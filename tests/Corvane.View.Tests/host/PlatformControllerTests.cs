@@ -1,0 +1,70 @@
+using Corvane.Engine;
+using Corvane.View.AR;
+using Corvane.View.Model;
+
+namespace Corvane.View.Tests.Host;
+
+public class PlatformControllerTests
+{
+    [Fact]
+    public void The_android_controller_starts_the_load_loop_and_tells_the_host_it_started()
+    {
+        var received = new List<string>();
+        JavaBridge.Register(CVARCoreController.ActivityClassName, (method, arguments) =>
+        {
+            received.Add(method + " " + arguments[0]);
+            return null;
+        });
+        try
+        {
+            var scene = HostScene.Create<CVARCoreController>();
+            Assert.Equal(NullHandling.Fail, scene.Controller.jsonSettings);
+            Assert.True(DeviceSensors.CompassEnabled && DeviceSensors.GyroscopeEnabled && DeviceSensors.LocationServiceRunning);
+            scene.World.Step();
+            Assert.Equal(["receiveMessage Started"], received);
+            scene.Controller.UpdateMapARAssets(HostJson.Assets(1));
+            scene.World.StepSeconds(1.5f);
+            Assert.Single(scene.Controller.mapARAssets);
+        }
+        finally
+        {
+            JavaBridge.Unregister(CVARCoreController.ActivityClassName);
+        }
+    }
+
+    [Fact]
+    public void Without_a_host_activity_the_failed_notification_is_logged_and_loading_goes_on()
+    {
+        var scene = HostScene.Create<CVARCoreController>();
+        scene.World.Step();
+        Assert.True(scene.World.Log.Contains(LogLevel.Exception, CVARCoreController.ActivityClassName));
+        scene.Controller.UpdateGeoARAssets(HostJson.Assets(2));
+        scene.World.StepSeconds(1.5f);
+        Assert.Single(scene.Controller.geoARAssets);
+    }
+
+    [Fact]
+    public void The_ios_controller_skips_nulls_and_lists_reference_pictures_after_updates_that_leave_jobs()
+    {
+        var scene = HostScene.Create<CVARKitController>();
+        var ios = (CVARKitController)scene.Controller;
+        Assert.Equal(NullHandling.Ignore, ios.jsonSettings);
+        scene.World.Step();
+        int restarts = ios.TrackingRestarts;
+
+        ios.UpdateMapARAssets("[{\"id\": 1, \"uuid\": \"a\", \"target_image\": \"a.png\", \"target_image_path\": \"/p/a.png\", \"target_image_width\": 0.35}," +
+                              " {\"id\": 2, \"uuid\": \"b\", \"target_image\": \"\", \"target_image_path\": \"/p/b.png\"}," +
+                              " {\"id\": 3, \"uuid\": \"c\", \"target_image\": \"c.png\", \"target_image_path\": \"/p/c.png\", \"target_image_width\": 1.2}, null]");
+        Assert.Equal("a,/p/a.png,0.35,c,/p/c.png,1.2", ios.ReferenceImageList);
+        Assert.Equal(restarts + 1, ios.TrackingRestarts);
+        scene.World.StepSeconds(1.5f);
+
+        // Nothing new: no list is built and tracking is not restarted.
+        ios.UpdateMapARAssets("[{\"id\": 1}, {\"id\": 2}, {\"id\": 3}]");
+        Assert.Equal(restarts + 1, ios.TrackingRestarts);
+
+        ios.UpdateGeoARAssets("[{\"id\": 9, \"uuid\": \"g\", \"target_image\": \"g.png\", \"target_image_path\": \"/p/g.png\", \"target_image_width\": 2}]");
+        Assert.Equal("g,/p/g.png,2,a,/p/a.png,0.35,c,/p/c.png,1.2", ios.ReferenceImageList);
+        Assert.Equal(CVARAssetType.GeoARAsset, Assert.Single(ios.geoARAssetJobs).Asset.Type);
+    }
+}
