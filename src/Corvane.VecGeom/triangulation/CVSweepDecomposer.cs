@@ -271,7 +271,11 @@ public sealed class CVSweepDecomposer
             sentinel.lowerIds.Clear();
             sentinel.upperIds.Clear();
 
-            int previousPoint = -1;
+            // Every start and end event follows the point event of its vertex at the same
+            // position; that point's regions bound their searches: the segments ending there lie
+            // just above the last segment below it, and the edges starting there enter the region
+            // above that segment or one made by an earlier start there.
+            int previousPoint = -1, pointBelow = 0, pointAbove = 1, startsHere = 0;
             int count = events.Count;
             CVSweepEvent[] sorted = events.Items;
             for (int k = 0; k < count; k++)
@@ -286,15 +290,18 @@ public sealed class CVSweepDecomposer
                 switch (e.type)
                 {
                     case CVSweepEventType.Start:
-                        SplitSegment(status, e);
+                        SplitSegment(status, e, pointBelow, pointBelow + startsHere);
+                        startsHere++;
                         break;
                     case CVSweepEventType.End:
-                        MergeSegment(status, e);
+                        MergeSegment(status, e, pointBelow + 1, pointAbove - 1);
+                        pointAbove--;
                         break;
                     default:
-                        int lo = AddPoint(builder.Indices, status, vertices, e.a, e.idx);
+                        pointBelow = AddPoint(builder.Indices, status, vertices, e.a, e.idx, out pointAbove);
+                        startsHere = 0;
                         if (verticalBelow is not null && verticalBelow.Items[e.idx] >= 0)
-                            CheckVerticalEdge(status, vertices, edges, verticalBelow.Items[e.idx], e, lo, previousPoint);
+                            CheckVerticalEdge(status, vertices, edges, verticalBelow.Items[e.idx], e, pointBelow, previousPoint);
                         previousPoint = e.idx;
                         break;
                 }
@@ -315,8 +322,9 @@ public sealed class CVSweepDecomposer
     private static float LowerEndY(ReadOnlySpan<Vector3> vertices, CVIntPair edge) => Math.Min(vertices[edge.first].Y, vertices[edge.second].Y);
 
     /// <summary>Cuts the triangles that vertex i closes off the chains of the regions it falls
-    /// into and appends i to those chains. Returns the index of the last segment below p.</summary>
-    private static int AddPoint(List<int> indices, CVPooledList<CVSweepSegment> status, ReadOnlySpan<Vector3> vertices, Vector2 p, int i)
+    /// into and appends i to those chains. Returns the index of the last segment below p, and in
+    /// <paramref name="above"/> that of the first segment above it.</summary>
+    private static int AddPoint(List<int> indices, CVPooledList<CVSweepSegment> status, ReadOnlySpan<Vector3> vertices, Vector2 p, int i, out int above)
     {
         CVSweepSegment[] segments = status.Items;
         int last = status.Count - 1;
@@ -325,6 +333,7 @@ public sealed class CVSweepDecomposer
         // up finds it in a step or two where a second bisection would take several.
         int hi = lo + 1;
         while (hi <= last && CVSegmentPointComparer.Instance.Compare(segments[hi], p) == 0) hi++;
+        above = hi;
 
         // Segments through p must end there: their start events come after p's point event.
         for (int k = lo + 1; k < hi; k++)
@@ -393,10 +402,11 @@ public sealed class CVSweepDecomposer
             throw Crossing(below.idx, edgeIndex);
     }
 
-    /// <summary>A start event: the new edge divides the region it enters.</summary>
-    private void SplitSegment(CVPooledList<CVSweepSegment> status, CVSweepEvent e)
+    /// <summary>A start event: the new edge divides the region it enters, one of the regions
+    /// <paramref name="lo"/> … <paramref name="hi"/>.</summary>
+    private void SplitSegment(CVPooledList<CVSweepSegment> status, CVSweepEvent e, int lo, int hi)
     {
-        int k = CVBinarySearch.LastNotAbove(status.Items, e, CVSweepSegmentComparer.Instance, 0, status.Count - 1);
+        int k = CVBinarySearch.LastNotAbove(status.Items, e, CVSweepSegmentComparer.Instance, lo, hi);
         CVSweepSegment s = status.Items[k];
         CVPooledList<int> upper = s.upperIds;
         int x = upper.Items[upper.Count - 1];
@@ -423,11 +433,12 @@ public sealed class CVSweepDecomposer
         }
     }
 
-    /// <summary>An end event: the regions below and above the ending edge become one.</summary>
-    private void MergeSegment(CVPooledList<CVSweepSegment> status, CVSweepEvent e)
+    /// <summary>An end event: the regions below and above the ending edge, one of the segments
+    /// <paramref name="lo"/> … <paramref name="hi"/>, become one.</summary>
+    private void MergeSegment(CVPooledList<CVSweepSegment> status, CVSweepEvent e, int lo, int hi)
     {
         (e.a, e.b) = (e.b, e.a);
-        int k = CVBinarySearch.FindExact(status.Items, e, CVSweepSegmentComparer.Instance, 0, status.Count - 1);
+        int k = CVBinarySearch.FindExact(status.Items, e, CVSweepSegmentComparer.Instance, lo, hi);
         if (k < 1) throw new ArgumentException(string.Format(CultureInfo.InvariantCulture, "Edge {0} crosses another edge.", e.idx));
         CVSweepSegment below = status.Items[k - 1];
         CVPooledList<int> replaced = below.upperIds;
