@@ -15,6 +15,8 @@ public sealed class CVGeoController : Behaviour
     /// <summary>Window of the moving average of the alignment angle, in frames.</summary>
     public int averageValueNumber = 60;
 
+    private const float NorthTestDistance = 20f;
+
     private Transform? cameraTransform;
     private CVGeoCoordinate currentCoordinate;
 
@@ -37,6 +39,13 @@ public sealed class CVGeoController : Behaviour
 
     /// <summary>The forward direction of the controller's own object: north in the AR world.</summary>
     public Vector3 forwardDirection() => Transform.Forward;
+
+    /// <summary>Puts the north marker 20 metres north of the world origin (debug).</summary>
+    public void PlaceTest()
+    {
+        var marker = CVMainController.MainController?.NorthPosTest;
+        if (marker is not null) marker.Position = forwardDirection() * NorthTestDistance;
+    }
 
     /// <summary>Moves the asset's model to the point, 1.6 below its height, turned by north plus the point's heading,
     /// shows it and links it to the point. Does nothing for an asset without a model.</summary>

@@ -79,6 +79,8 @@ public abstract class CVMainController : Behaviour
     // Share of the remaining gap to its target scale a video closes each second of fixed steps.
     private const float VideoEasingRate = 2.7f;
     private const float HalfSecond = 0.5f;
+    private const float NorthLineMarkerScale = 0.1f;
+    private const float NorthLineWidth = 1.5f;
 
     /// <summary>The controller instance, set when it wakes.</summary>
     public static CVMainController? MainController { get; private set; }
@@ -123,7 +125,8 @@ public abstract class CVMainController : Behaviour
     /// <summary>Works off one job list, appending the loaded assets to the asset list.</summary>
     protected abstract IEnumerator loadAssets(List<CVARAssetLoadJob> jobs, List<CVARAsset> assets);
 
-    /// <summary>Places every geo AR point that has no object yet with the loaded geo AR asset it names.</summary>
+    /// <summary>Places every geo AR point that has no object yet with the loaded geo AR asset it names; while the north
+    /// marker is shown (debug mode) also redraws a line from the controller towards north.</summary>
     public virtual void placeGeoARPoints()
     {
         if (geoController is null) return;
@@ -133,6 +136,17 @@ public abstract class CVMainController : Behaviour
             var asset = findARAssetById(point.AssetId);
             if (asset is not null) geoController.PlaceAssetAtPoint(point, asset);
         }
+        if (northPosTest is null || !northPosTest.SceneObject.ActiveSelf) return;
+        northPosTest.LocalScale = new Vector3(NorthLineMarkerScale, NorthLineMarkerScale, NorthLineMarkerScale);
+        geoController.PlaceTest();
+        for (int i = 0; i < Transform.ChildCount; i++) SceneObject.Destroy(Transform.GetChild(i).SceneObject);
+        var template = routeController?.RouteLineTemplate1;
+        if (template is null) return;
+        var line = SceneObject.Instantiate(template);
+        line.Transform.SetParent(Transform, true);
+        line.ClearVertices();
+        line.width = NorthLineWidth;
+        line.SetVertices(new[] { Transform.Position, northPosTest.Position });
     }
 
     /// <summary>Gives every asset of <paramref name="newAssets"/> its type and a load job unless an asset of that

@@ -46,7 +46,8 @@ public class HostCommandTests
             "UpdateBuilding", "UpdateUserPosition", "UpdateRouteInfoPoints", "UpdateGeoARPoints", "UpdateMapARPoints",
             "UpdateGeoARAssets", "UpdateMapARAssets",
         ];
-        string[] texts = ["null", "", "{", "[{\"id\": 1}", "{\"id\": true}", "[{\"id\": \"one\", \"angle\": \"one\", \"direction\": 5}]", "[null]", "{} {}", "[1]"];
+        string[] texts = ["null", "", "{", "[{\"id\": 1}", "{\"id\": true}", "[{\"id\": \"one\", \"angle\": \"one\", \"direction\": 5}]", "[null]", "{} {}", "[1]",
+            new string('[', 300) + new string(']', 300)]; // deeper than the reader's depth limit
         var data = new TheoryData<string, string>();
         foreach (string command in commands)
             foreach (string text in texts)

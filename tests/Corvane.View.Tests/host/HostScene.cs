@@ -25,17 +25,17 @@ public sealed class HostScene
 
     /// <summary>A new world holding the scene with a controller of type <typeparamref name="T"/>; the world builds it
     /// again when the scene is reloaded.</summary>
-    public static HostScene Create<T>() where T : CVMainController, new()
+    public static HostScene Create<T>(bool debugMode = false) where T : CVMainController, new()
     {
         var world = new World();
         world.MakeCurrent();
         HostScene? scene = null;
-        world.SceneLoader = w => scene = Build<T>(w);
+        world.SceneLoader = w => scene = Build<T>(w, debugMode);
         world.LoadSceneNow();
         return scene!;
     }
 
-    private static HostScene Build<T>(World world) where T : CVMainController, new()
+    private static HostScene Build<T>(World world, bool debugMode) where T : CVMainController, new()
     {
         world.Layers.Register(CVGeometryUtils.LayerName);
         var building = BuildingNodeScene.Create();
@@ -44,6 +44,7 @@ public sealed class HostScene
         root.SetActive(false);
         var camera = Child("First Person Camera", root).AddComponent<Camera>();
         var ui = Child("Interface", root).AddComponent<CVUIController>();
+        ui.debugMode = debugMode;
         var geo = Child("Geo", root).AddComponent<CVGeoController>();
         var routeObject = Child("Route", root);
         var route = routeObject.AddComponent<CVRouteController>();
@@ -69,7 +70,9 @@ public sealed class HostScene
         controller.world = Child("AR World", root).Transform;
         controller.placerTemplate = placer;
         controller.mediaPlayerTemplate = video;
-        controller.northPosTest = Child("North Test", root).Transform;
+        var north = Child("North Test", root);
+        north.SetActive(false);
+        controller.northPosTest = north.Transform;
         route.mainController = controller;
         root.SetActive(true);
         return new HostScene

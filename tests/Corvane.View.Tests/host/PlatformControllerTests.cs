@@ -67,4 +67,20 @@ public class PlatformControllerTests
         Assert.Equal("g,/p/g.png,2,a,/p/a.png,0.35,c,/p/c.png,1.2", ios.ReferenceImageList);
         Assert.Equal(CVARAssetType.GeoARAsset, Assert.Single(ios.geoARAssetJobs).Asset.Type);
     }
+
+    [Fact]
+    public void In_debug_mode_each_load_cycle_redraws_the_line_towards_north()
+    {
+        var scene = HostScene.Create<CVARKitController>(debugMode: true);
+        var c = scene.Controller;
+        Assert.True(c.NorthPosTest!.SceneObject.ActiveSelf);
+        scene.Geo.Transform.Rotation = Quaternion.Euler(0f, 90f, 0f);
+        scene.World.StepSeconds(2.5f);
+        Assert.True(new Vector3(20f, 0f, 0f) == c.NorthPosTest.Position, c.NorthPosTest.Position.ToString());
+        Assert.Equal(new Vector3(0.1f, 0.1f, 0.1f), c.NorthPosTest.LocalScale);
+        var line = Assert.Single(c.SceneObject.GetComponentsInChildren<Corvane.View.Scene.CurveLineRenderer>());
+        Assert.Equal(2, line.vertices.Count);
+        Assert.Equal(1.5f, line.width);
+        Assert.False(HostScene.Create<CVARKitController>().Controller.NorthPosTest!.SceneObject.ActiveSelf);
+    }
 }
