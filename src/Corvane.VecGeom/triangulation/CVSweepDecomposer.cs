@@ -90,26 +90,56 @@ public sealed class CVSweepDecomposer
                 : EventOrder(a, b, type, idx, other.a, other.b, other.type, other.idx);
     }
 
-    /// <summary>Sorts the keys' indices into the event order: by position as integers, then each
-    /// run of one position by the full order (such runs are short: the edges at one vertex).</summary>
-    private static void SortKeys(CVPooledList<EventKey> keys, CVPooledList<ulong> positions, CVPooledList<int> order)
+    /// <summary>Sorts the keys' indices into the event order: by position, as integers with a
+    /// least-significant-byte-first radix sort (stable, so each run of one position keeps the
+    /// order the keys were made in), then each run by the full order (such runs are short: the
+    /// edges at one vertex).</summary>
+    private static void SortKeys(CVPooledList<EventKey> keys, CVPooledList<ulong> positions, CVPooledList<int> order,
+        CVPooledList<ulong> positionsSpare, CVPooledList<int> orderSpare)
     {
         int count = keys.Count;
         EventKey[] items = keys.Items;
         positions.Fill(0, count);
         order.Fill(0, count);
-        ulong[] p = positions.Items;
-        int[] o = order.Items;
+        positionsSpare.Fill(0, count);
+        orderSpare.Fill(0, count);
+        ulong[] p = positions.Items, pSpare = positionsSpare.Items;
+        int[] o = order.Items, oSpare = orderSpare.Items;
         for (int k = 0; k < count; k++)
         {
             p[k] = items[k].position;
             o[k] = k;
         }
-        Array.Sort(p, o, 0, count);
+        Span<int> buckets = stackalloc int[256];
+        for (int shift = 0; shift < 64; shift += 8)
+        {
+            buckets.Clear();
+            for (int k = 0; k < count; k++) buckets[(int)((p[k] >> shift) & 0xFF)]++;
+            // A byte that every key shares leaves the order as it is.
+            if (buckets[(int)((p[0] >> shift) & 0xFF)] == count) continue;
+            for (int b = 0, total = 0; b < 256; b++)
+            {
+                int size = buckets[b];
+                buckets[b] = total;
+                total += size;
+            }
+            for (int k = 0; k < count; k++)
+            {
+                int slot = buckets[(int)((p[k] >> shift) & 0xFF)]++;
+                pSpare[slot] = p[k];
+                oSpare[slot] = o[k];
+            }
+            (p, pSpare) = (pSpare, p);
+            (o, oSpare) = (oSpare, o);
+        }
+        if (!ReferenceEquals(o, order.Items)) Array.Copy(o, order.Items, count);
+        o = order.Items;
+
         for (int start = 0; start < count;)
         {
             int end = start + 1;
-            while (end < count && p[end] == p[start]) end++;
+            ulong position = items[o[start]].position;
+            while (end < count && items[o[end]].position == position) end++;
             for (int i = start + 1; i < end; i++)
             {
                 int moving = o[i], j = i - 1;
@@ -207,8 +237,8 @@ public sealed class CVSweepDecomposer
         CVPooledList<EventKey> keys = workPool.Take<EventKey>();
         CVPooledList<CVSweepSegment>? status = null;
         CVPooledList<int>? verticalBelow = null;
-        CVPooledList<ulong>? positions = null;
-        CVPooledList<int>? order = null;
+        CVPooledList<ulong>? positions = null, positionsSpare = null;
+        CVPooledList<int>? order = null, orderSpare = null;
         try
         {
             keys.Reserve(n + 2 * m);
@@ -247,8 +277,10 @@ public sealed class CVSweepDecomposer
             }
 
             positions = workPool.Take<ulong>();
+            positionsSpare = workPool.Take<ulong>();
             order = workPool.Take<int>();
-            SortKeys(keys, positions, order);
+            orderSpare = workPool.Take<int>();
+            SortKeys(keys, positions, order, positionsSpare, orderSpare);
             events.Reserve(keys.Count);
             for (int k = 0; k < keys.Count; k++)
             {
@@ -312,7 +344,9 @@ public sealed class CVSweepDecomposer
         {
             if (verticalBelow is not null) workPool.Give(ref verticalBelow);
             if (status is not null) workPool.Give(ref status);
+            if (orderSpare is not null) workPool.Give(ref orderSpare);
             if (order is not null) workPool.Give(ref order);
+            if (positionsSpare is not null) workPool.Give(ref positionsSpare);
             if (positions is not null) workPool.Give(ref positions);
             workPool.Give(ref keys);
             workPool.Give(ref events);
