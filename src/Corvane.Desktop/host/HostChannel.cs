@@ -33,8 +33,8 @@ public sealed class HostChannel : IDisposable
 
     public TextWriter Errors { get; }
 
-    /// <summary>True once every line ran, or a line ended the view.</summary>
-    public bool Finished => stopped || (source.AtEnd && !Waiting(null));
+    /// <summary>True once every line has been read, or a line ended the view.</summary>
+    public bool Finished => stopped || source.AtEnd;
 
     /// <summary>Runs the lines that are due now, until a wait, the end of what has arrived, or the end of the view.
     /// Call it between frames, on the main thread.</summary>
@@ -50,11 +50,8 @@ public sealed class HostChannel : IDisposable
         Errors.Flush();
     }
 
-    private bool Waiting(World? world)
-    {
-        if (world is null) return false;
-        return world.Clock.TimeAsDouble < resumeTime - 1e-9 || world.Clock.FrameCount < resumeFrame;
-    }
+    private bool Waiting(World world) =>
+        world.Clock.TimeAsDouble < resumeTime - 1e-9 || world.Clock.FrameCount < resumeFrame;
 
     private void RunLine(World world, HostLine line)
     {
