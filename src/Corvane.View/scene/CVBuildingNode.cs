@@ -31,6 +31,10 @@ public sealed class CVBuildingNode : Behaviour
 
     private const string OutlineColor = "#FFFFFF";
 
+    /// <summary>A map edge shorter than a millimetre of ground means its corners coincide (a map spanning whole turns
+    /// of longitude); rounding leaves such an edge a few picometres long instead of 0.</summary>
+    private const double ShortestMapEdgeKilometres = 1e-6;
+
     /// <summary>Its local position is set to the plan centre; the model is moved so that this point comes to the
     /// component's origin.</summary>
     public SceneObject? PivotObject;
@@ -140,7 +144,7 @@ public sealed class CVBuildingNode : Behaviour
 
         // One metre of the model covers as much of the plane as one metre of ground.
         double scale = fit / (edgeKilometres * 1000.0);
-        if (edgeKilometres > 0.0 && double.IsFinite(edgeKilometres))
+        if (edgeKilometres > ShortestMapEdgeKilometres && double.IsFinite(edgeKilometres))
         {
             model.LocalScale = Vector3.One * (float)scale;
         }

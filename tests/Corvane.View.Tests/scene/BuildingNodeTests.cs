@@ -109,6 +109,17 @@ public class BuildingNodeTests : IDisposable
     }
 
     [Fact]
+    public void A_map_whose_top_edge_measures_nothing_leaves_the_model_at_scale_one()
+    {
+        // At zoom 1 the 1024-pixel map spans two turns of longitude: its corners meet, its top edge is 0 km.
+        scene.Node.Map!.Zoom = 1;
+        scene.Draw(Venue(3));
+        Assert.Equal(Vector3.One, scene.Node.BuildingTransform!.LocalScale);
+        Assert.True(scene.World.Log.Contains(LogLevel.Warning, "the model keeps scale 1"));
+        Assert.True(scene.Node.IsBuildingPlaced);
+    }
+
+    [Fact]
     public void Drawing_twice_leaves_one_model_and_a_venue_without_floors_still_places_the_map()
     {
         scene.Node.Init(BuildingNodeFixture.DemoBuilding());
