@@ -50,7 +50,7 @@ public sealed class CVFaceClassifier
             adjacency.WriteAllFaces(faces);
             CVIntTriple[] items = faces.Items;
             for (int f = 0; f < faces.Count; f++) items[f] = SmallestFirst(items[f].first, items[f].second, items[f].third);
-            CVPooledList<CVIntTriple>.Sort(faces);
+            SortNearlySorted(faces);
 
             int n = faces.Count;
             buffers.flags.Fill(0, n);
@@ -99,6 +99,25 @@ public sealed class CVFaceClassifier
         {
             buffers.Dispose();
             throw;
+        }
+    }
+
+    /// <summary>Sorts the faces ascending. They come from the adjacency grouped by their smallest
+    /// vertex in ascending order, so only the few faces of each vertex are out of order, and an
+    /// insertion sort puts them right in linear time.</summary>
+    private static void SortNearlySorted(CVPooledList<CVIntTriple> faces)
+    {
+        CVIntTriple[] items = faces.Items;
+        for (int i = 1; i < faces.Count; i++)
+        {
+            CVIntTriple moving = items[i];
+            int j = i - 1;
+            while (j >= 0 && items[j].CompareTo(moving) > 0)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = moving;
         }
     }
 

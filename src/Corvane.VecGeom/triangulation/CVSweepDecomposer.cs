@@ -91,7 +91,7 @@ public sealed class CVSweepDecomposer
     }
 
     /// <summary>Sorts the keys' indices into the event order: by position, as integers with a
-    /// least-significant-byte-first radix sort (stable, so each run of one position keeps the
+    /// least-significant-digit-first radix sort (stable, so each run of one position keeps the
     /// order the keys were made in), then each run by the full order (such runs are short: the
     /// edges at one vertex).</summary>
     private static void SortKeys(CVPooledList<EventKey> keys, CVPooledList<ulong> positions, CVPooledList<int> order,
@@ -110,14 +110,16 @@ public sealed class CVSweepDecomposer
             p[k] = items[k].position;
             o[k] = k;
         }
-        Span<int> buckets = stackalloc int[256];
-        for (int shift = 0; shift < 64; shift += 8)
+        // Six passes of 11 bits: few passes over the keys, and a bucket table that stays in cache.
+        const int DigitBits = 11, Mask = (1 << DigitBits) - 1;
+        Span<int> buckets = stackalloc int[1 << DigitBits];
+        for (int shift = 0; shift < 64; shift += DigitBits)
         {
             buckets.Clear();
-            for (int k = 0; k < count; k++) buckets[(int)((p[k] >> shift) & 0xFF)]++;
-            // A byte that every key shares leaves the order as it is.
-            if (buckets[(int)((p[0] >> shift) & 0xFF)] == count) continue;
-            for (int b = 0, total = 0; b < 256; b++)
+            for (int k = 0; k < count; k++) buckets[(int)((p[k] >> shift) & Mask)]++;
+            // A digit that every key shares leaves the order as it is.
+            if (buckets[(int)((p[0] >> shift) & Mask)] == count) continue;
+            for (int b = 0, total = 0; b < buckets.Length; b++)
             {
                 int size = buckets[b];
                 buckets[b] = total;
@@ -125,7 +127,7 @@ public sealed class CVSweepDecomposer
             }
             for (int k = 0; k < count; k++)
             {
-                int slot = buckets[(int)((p[k] >> shift) & 0xFF)]++;
+                int slot = buckets[(int)((p[k] >> shift) & Mask)]++;
                 pSpare[slot] = p[k];
                 oSpare[slot] = o[k];
             }
