@@ -90,7 +90,8 @@ public static class StoredSettings
             if (root is not JObject obj) throw new JsonException("the file does not hold a JSON object");
             foreach (JProperty p in obj.Properties())
             {
-                if (p.Value.Type == JTokenType.Integer && p.Value.ToObject<long>() is long v && v >= int.MinValue && v <= int.MaxValue) result[p.Name] = (int)v;
+                // Integers beyond 64 bits arrive as big integers: out of range like any other too large value.
+                if (p.Value is JValue { Value: long v } && v >= int.MinValue && v <= int.MaxValue) result[p.Name] = (int)v;
                 else EngineLog.Warning("Stored setting \"" + p.Name + "\" in " + path + " is not an integer; ignored.");
             }
         }

@@ -47,11 +47,12 @@ public sealed class StoredSettingsTests : IDisposable
     public void AnUnreadableFileIsReportedAndReadsAsEmpty()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, "{\"a\": 1, \"b\": \"text\", \"c\": 99999999999}");
+        File.WriteAllText(path, "{\"a\": 1, \"b\": \"text\", \"c\": 99999999999, \"d\": 99999999999999999999999}");
         StoredSettings.FilePath = path;
         Assert.Equal(1, StoredSettings.GetInt("a"));
         Assert.False(StoredSettings.HasKey("b"));
         Assert.False(StoredSettings.HasKey("c"));
+        Assert.False(StoredSettings.HasKey("d"));
         File.WriteAllText(path, "not json");
         StoredSettings.FilePath = path;
         Assert.False(StoredSettings.HasKey("a"));
