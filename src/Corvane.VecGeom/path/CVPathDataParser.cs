@@ -13,6 +13,8 @@ namespace Corvane.VecGeom;
 /// message is "Malformed path data", and every command completed before it stays.</para></summary>
 public sealed class CVPathDataParser
 {
+    private const int NumberBlock = 32; // size, and growth step, of the numbers read for one letter
+
     internal readonly List<CVPathSegment> segments = new();
     private Vector2 startPoint;
     private Vector2 currentPoint;
@@ -148,12 +150,13 @@ public sealed class CVPathDataParser
     /// <exception cref="ArgumentNullException">No text was passed.</exception>
     /// <exception cref="ArgumentException">"Malformed path data": an instance with too few numbers, a
     /// token that is not a number of the grammar, an arc flag other than 0 or 1, or numbers after Z.
-    /// The segments of the commands before the error stay.</exception>
+    /// The segments of the letters before the error stay, and for too few numbers also the complete
+    /// instances of the failing letter; the pen stands where the last of them left it.</exception>
     public void AppendPathData(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
         var reader = new PathTextReader(text);
-        Span<float> a = stackalloc float[7];
+        float[] numbers = new float[NumberBlock];
         while (reader.NextCommand(out char command))
         {
             if ((command | 0x20) == 'z')
@@ -162,17 +165,34 @@ public sealed class CVPathDataParser
                 if (reader.HasArgument()) throw new ArgumentException(PathTextReader.MalformedMessage);
                 continue;
             }
-            bool isArc = (command | 0x20) == 'a';
+            // Every number of the letter is read before its first instance runs: a token that is no
+            // number leaves nothing of this letter behind, while a missing argument keeps the
+            // complete instances before it.
+            int count = ReadArguments(ref reader, (command | 0x20) == 'a', ref numbers);
             int n = ArgumentCount(command);
-            while (reader.HasArgument())
+            for (int index = 0; index < count; index += n)
             {
-                for (int i = 0; i < n; i++)
-                    a[i] = isArc && i is 3 or 4 ? (reader.ReadFlag() ? 1f : 0f) : reader.ReadNumber();
-                Execute(command, a);
+                if (index + n > count) throw new ArgumentException(PathTextReader.MalformedMessage);
+                Execute(command, numbers.AsSpan(index, n));
                 if (command == 'M') command = 'L';
                 else if (command == 'm') command = 'l';
             }
         }
+    }
+
+    /// <summary>Reads the numbers up to the next command letter into <paramref name="numbers"/>
+    /// (grown by <see cref="NumberBlock"/> places when full); the fourth and fifth of every seven arc
+    /// arguments are flags, read as 1 or 0.</summary>
+    private static int ReadArguments(ref PathTextReader reader, bool isArc, ref float[] numbers)
+    {
+        int count = 0;
+        while (reader.HasArgument())
+        {
+            if (count == numbers.Length) Array.Resize(ref numbers, count + NumberBlock);
+            numbers[count] = isArc && count % 7 is 3 or 4 ? (reader.ReadFlag() ? 1f : 0f) : reader.ReadNumber();
+            count++;
+        }
+        return count;
     }
 
     private static int ArgumentCount(char command) => (command | 0x20) switch

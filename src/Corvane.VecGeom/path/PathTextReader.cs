@@ -29,7 +29,9 @@ internal ref struct PathTextReader(ReadOnlySpan<char> text)
         }
     }
 
-    private static bool StartsNumber(char c) => c is (>= '0' and <= '9') or '.' or '+' or '-' or 'e' or 'E';
+    // A lower-case e starts a (malformed) number; an upper-case E marks an exponent only directly
+    // after a number's digits and elsewhere separates, as any other stray letter does.
+    private static bool StartsNumber(char c) => c is (>= '0' and <= '9') or '.' or '+' or '-' or 'e';
 
     /// <summary>Moves to the next command letter and returns it; false at the end of the text. Text
     /// that is not a command letter is skipped (only called where such text carries no meaning).</summary>

@@ -192,6 +192,7 @@ public class CurveFlattenerTests
         { "cusp", new float[] { 0, 0, 10, 10, -10, 10, 0, 0 }, 1e-30f, 8 },
         { "cusp, deep", new float[] { 0, 0, 10, 10, 0, 10, 10, 0 }, 0f, 16 },
         { "huge", new float[] { -3e38f, -3e38f, 3e38f, -3e38f, 3e38f, 3e38f, -3e38f, 3e38f }, 1e-3f, 8 },
+        { "huge, all positive", new float[] { 3e38f, 3e38f, 3.3e38f, 3e38f, 3.3e38f, 3.3e38f, 3e38f, 3.3e38f }, 1e30f, 8 },
         { "tiny", new float[] { 0, 0, 1e-40f, 1e-40f, 2e-40f, 0, 3e-40f, 1e-40f }, 1e-38f, 8 },
         { "mixed scale", new float[] { 1e30f, 0, 0, 1e-30f, -1e30f, 0, 0, 1 }, 1f, 8 },
     };

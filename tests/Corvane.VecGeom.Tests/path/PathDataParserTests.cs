@@ -38,6 +38,7 @@ public class PathDataParserTests
         { "M-.5-.5", "M -0.5 -0.5 " },
         { "M10-5", "M 10 -5 " },
         { "M+3+4", "M 3 4 " },
+        { "M 1 E 2 x 3 4", "M 1 2 C 1 2, 3 4, 3 4 " },                      // stray letters separate
         { "M 1 1 z", "M 1 1 C 1 1, 1 1, 1 1 " },
         { "M 0 0 A 0 5 0 0 1 3 4", "M 0 0 C 0 0, 3 4, 3 4 " },             // zero radius: a line
         { "M 3 4 a 5 5 0 0 1 0 0 l 1 0", "M 3 4 C 3 4, 4 4, 4 4 " },        // end at the pen: nothing
@@ -81,7 +82,10 @@ public class PathDataParserTests
         { "M 0 0 A 5 5 0 2 0 3 3", 1 },
         { "M 0 0 A 5 5 0 1", 1 },
         { "M 0 0 Z 5 L 1 1", 2 },
-        { "M 0 0 L 1 1 E 1 1", 2 },
+        // a token that is no number: nothing of its letter runs, not even the complete instances before it
+        { "M 0 0 L 1 1 2 2 1e", 1 },
+        { "M 0 0 L 1 1 C 1 2 3 4 5 6 1 2 3 4 5 -", 2 },
+        { "M 0 0 a 1 1 0 0 1 2 0 1 1 0 2 1 2 0", 1 },
     };
 
     [Theory]

@@ -43,6 +43,44 @@ public class SortingTests
         Assert.Equal(expected, values);
     }
 
+    /// <summary>Ordered by key alone, so ties keep a visible tag: an unstable sort's tie order shows.</summary>
+    private readonly record struct Tagged(int Key, int Tag) : IComparable<Tagged>
+    {
+        public int CompareTo(Tagged other) => Key - other.Key;
+    }
+
+    // Hoare partition around the middle element, both halves by plain recursion, left first.
+    private static void PlainRecursiveQuickSort(Tagged[] array, int left, int right)
+    {
+        if (right < left) return;
+        Tagged pivot = array[(left + right) >> 1];
+        int i = left, j = right;
+        while (i <= j)
+        {
+            while (array[i].CompareTo(pivot) < 0) i++;
+            while (array[j].CompareTo(pivot) > 0) j--;
+            if (i <= j) { (array[i], array[j]) = (array[j], array[i]); i++; j--; }
+        }
+        if (left < j) PlainRecursiveQuickSort(array, left, j);
+        if (i < right) PlainRecursiveQuickSort(array, i, right);
+    }
+
+    [Fact]
+    public void QuickSortPutsTiesWhereThePlainRecursionPutsThem()
+    {
+        var random = new Random(5);
+        for (int round = 0; round < 300; round++)
+        {
+            int length = random.Next(0, 400), keys = random.Next(1, 12);
+            Tagged[] input = Enumerable.Range(0, length).Select(i => new Tagged(random.Next(keys), i)).ToArray();
+            Tagged[] expected = (Tagged[])input.Clone(), actual = (Tagged[])input.Clone();
+            int left = length == 0 ? 0 : random.Next(length), right = length == 0 ? -1 : random.Next(left - 1, length);
+            PlainRecursiveQuickSort(expected, left, right);
+            CVArraySorter.QuickSort(actual, left, right);
+            Assert.Equal(expected, actual);
+        }
+    }
+
     public static TheoryData<int[], int, int, int, int, int, int> Searches => new()
     {
         // array, key, FindExact, LowerBound, UpperBound, LastBelow, LastNotAbove
