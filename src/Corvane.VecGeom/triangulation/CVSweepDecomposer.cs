@@ -90,67 +90,50 @@ public sealed class CVSweepDecomposer
                 : EventOrder(a, b, type, idx, other.a, other.b, other.type, other.idx);
     }
 
-    /// <summary>Sorts the keys' indices into the event order: by position, as integers with a
-    /// least-significant-digit-first radix sort (stable, so each run of one position keeps the
-    /// order the keys were made in), then each run by the full order (such runs are short: the
-    /// edges at one vertex).</summary>
-    private static void SortKeys(CVPooledList<EventKey> keys, CVPooledList<ulong> positions, CVPooledList<int> order,
-        CVPooledList<ulong> positionsSpare, CVPooledList<int> orderSpare)
+    /// <summary>Sorts the keys into the event order: by position, as integers with a
+    /// least-significant-digit-first radix sort of the keys themselves (stable, so each run of one
+    /// position keeps the order the keys were made in, and read and written in sequence), then
+    /// each run by the full order (such runs are short: the edges at one vertex).</summary>
+    private static void SortKeys(CVPooledList<EventKey> keys, CVPooledList<EventKey> spare)
     {
         int count = keys.Count;
-        EventKey[] items = keys.Items;
-        positions.Fill(0, count);
-        order.Fill(0, count);
-        positionsSpare.Fill(0, count);
-        orderSpare.Fill(0, count);
-        ulong[] p = positions.Items, pSpare = positionsSpare.Items;
-        int[] o = order.Items, oSpare = orderSpare.Items;
-        for (int k = 0; k < count; k++)
-        {
-            p[k] = items[k].position;
-            o[k] = k;
-        }
+        spare.Reserve(count);
+        EventKey[] items = keys.Items, other = spare.Items;
         // Six passes of 11 bits: few passes over the keys, and a bucket table that stays in cache.
         const int DigitBits = 11, Mask = (1 << DigitBits) - 1;
         Span<int> buckets = stackalloc int[1 << DigitBits];
         for (int shift = 0; shift < 64; shift += DigitBits)
         {
             buckets.Clear();
-            for (int k = 0; k < count; k++) buckets[(int)((p[k] >> shift) & Mask)]++;
+            for (int k = 0; k < count; k++) buckets[(int)((items[k].position >> shift) & Mask)]++;
             // A digit that every key shares leaves the order as it is.
-            if (buckets[(int)((p[0] >> shift) & Mask)] == count) continue;
-            for (int b = 0, total = 0; b < buckets.Length; b++)
+            if (buckets[(int)((items[0].position >> shift) & Mask)] == count) continue;
+            for (int bucket = 0, total = 0; bucket < buckets.Length; bucket++)
             {
-                int size = buckets[b];
-                buckets[b] = total;
+                int size = buckets[bucket];
+                buckets[bucket] = total;
                 total += size;
             }
-            for (int k = 0; k < count; k++)
-            {
-                int slot = buckets[(int)((p[k] >> shift) & Mask)]++;
-                pSpare[slot] = p[k];
-                oSpare[slot] = o[k];
-            }
-            (p, pSpare) = (pSpare, p);
-            (o, oSpare) = (oSpare, o);
+            for (int k = 0; k < count; k++) other[buckets[(int)((items[k].position >> shift) & Mask)]++] = items[k];
+            (items, other) = (other, items);
         }
-        if (!ReferenceEquals(o, order.Items)) Array.Copy(o, order.Items, count);
-        o = order.Items;
+        if (!ReferenceEquals(items, keys.Items)) Array.Copy(items, keys.Items, count);
+        items = keys.Items;
 
         for (int start = 0; start < count;)
         {
             int end = start + 1;
-            ulong position = items[o[start]].position;
-            while (end < count && items[o[end]].position == position) end++;
+            while (end < count && items[end].position == items[start].position) end++;
             for (int i = start + 1; i < end; i++)
             {
-                int moving = o[i], j = i - 1;
-                while (j >= start && items[o[j]].CompareTo(items[moving]) > 0)
+                EventKey moving = items[i];
+                int j = i - 1;
+                while (j >= start && items[j].CompareTo(moving) > 0)
                 {
-                    o[j + 1] = o[j];
+                    items[j + 1] = items[j];
                     j--;
                 }
-                o[j + 1] = moving;
+                items[j + 1] = moving;
             }
             start = end;
         }
@@ -239,8 +222,7 @@ public sealed class CVSweepDecomposer
         CVPooledList<EventKey> keys = workPool.Take<EventKey>();
         CVPooledList<CVSweepSegment>? status = null;
         CVPooledList<int>? verticalBelow = null;
-        CVPooledList<ulong>? positions = null, positionsSpare = null;
-        CVPooledList<int>? order = null, orderSpare = null;
+        CVPooledList<EventKey>? spareKeys = null;
         try
         {
             keys.Reserve(n + 2 * m);
@@ -278,16 +260,13 @@ public sealed class CVSweepDecomposer
                 keys.Add(key);
             }
 
-            positions = workPool.Take<ulong>();
-            positionsSpare = workPool.Take<ulong>();
-            order = workPool.Take<int>();
-            orderSpare = workPool.Take<int>();
-            SortKeys(keys, positions, order, positionsSpare, orderSpare);
+            spareKeys = workPool.Take<EventKey>();
+            SortKeys(keys, spareKeys);
             events.Reserve(keys.Count);
             for (int k = 0; k < keys.Count; k++)
             {
                 CVSweepEvent e = events.AddNew();
-                ref EventKey sortedKey = ref keys.Items[order.Items[k]];
+                ref EventKey sortedKey = ref keys.Items[k];
                 e.a = sortedKey.a;
                 e.b = sortedKey.b;
                 e.type = sortedKey.type;
@@ -346,10 +325,7 @@ public sealed class CVSweepDecomposer
         {
             if (verticalBelow is not null) workPool.Give(ref verticalBelow);
             if (status is not null) workPool.Give(ref status);
-            if (orderSpare is not null) workPool.Give(ref orderSpare);
-            if (order is not null) workPool.Give(ref order);
-            if (positionsSpare is not null) workPool.Give(ref positionsSpare);
-            if (positions is not null) workPool.Give(ref positions);
+            if (spareKeys is not null) workPool.Give(ref spareKeys);
             workPool.Give(ref keys);
             workPool.Give(ref events);
         }
