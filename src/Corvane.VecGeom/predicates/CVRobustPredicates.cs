@@ -72,7 +72,9 @@ public static class CVRobustPredicates
         float fl = (a.Y - c.Y) * (b.X - c.X);
         float fr = (a.X - c.X) * (b.Y - c.Y);
         float fdet = fl - fr;
-        if (MathF.Abs(fdet) >= FloatOrientErrorBound * (MathF.Abs(fl) + MathF.Abs(fr)) + FloatUnderflowBound && float.IsFinite(fdet)) return fdet;
+        // One comparison also refuses overflow: an infinite determinant comes with an infinite
+        // bound, and infinity minus infinity is not a number, which compares false.
+        if (MathF.Abs(fdet) - FloatOrientErrorBound * (MathF.Abs(fl) + MathF.Abs(fr)) >= FloatUnderflowBound) return fdet;
         return OrientDouble(a, b, c);
     }
 
@@ -154,7 +156,7 @@ public static class CVRobustPredicates
         float permanent = SumOfThree(lift * magnitude);
         float magnitudes = SumOfThree(magnitude + lift);
         float tolerance = FloatInCircleErrorBound * permanent + FloatUnderflowBound * (magnitudes + 3f);
-        if (MathF.Abs(det) >= tolerance && float.IsFinite(det)) return det;
+        if (MathF.Abs(det) - tolerance >= 0f) return det;
         return InCircleDouble(a, b, c, d);
     }
 
@@ -196,6 +198,11 @@ public static class CVRobustPredicates
     {
         exactInCircleCount++;
         if (!double.IsFinite(det)) return (float)det;
+
+        // Integer coordinates below 2^11 are a lattice of the kind below, known without looking.
+        if (IsSmallInteger(a.X) && IsSmallInteger(a.Y) && IsSmallInteger(b.X) && IsSmallInteger(b.Y)
+            && IsSmallInteger(c.X) && IsSmallInteger(c.Y) && IsSmallInteger(d.X) && IsSmallInteger(d.Y))
+            return Narrow(det);
 
         // Points on a fine lattice (every difference exact and an integer multiple of a common
         // power of two q, below 2^12 q in magnitude) make every intermediate of the double
