@@ -24,12 +24,13 @@ internal static class ConformingRepair
             if (uses[EdgeKey(indices[slot], indices[Next(slot)], vertexCount)] == 1) openSlots.Add(slot);
         if (openSlots.Count == 0) return;
 
-        var candidates = new VertexBuckets(mesh, openSlots.Select(s => indices[s]).Distinct().ToList());
+        var candidates = new PointBuckets(mesh.X, mesh.Y, openSlots.Select(s => indices[s]).ToHashSet());
         Dictionary<int, List<int>>? inside = null;
         foreach (int slot in openSlots)
         {
-            List<int> found = candidates.StrictlyInside(indices[slot], indices[Next(slot)]);
-            if (found.Count == 0) continue;
+            int a = indices[slot], b = indices[Next(slot)];
+            List<int>? found = candidates.StrictlyInside(mesh.X[a], mesh.Y[a], mesh.X[b], mesh.Y[b]);
+            if (found is null) continue;
             inside ??= new Dictionary<int, List<int>>();
             inside[slot] = found;
         }
@@ -73,74 +74,5 @@ internal static class ConformingRepair
         var empty = new List<int>();
         Split(a, p, c, ab.GetRange(0, middle), empty, ca, output);
         Split(p, b, c, ab.GetRange(middle + 1, ab.Count - middle - 1), bc, empty, output);
-    }
-
-    /// <summary>The candidate vertices in a uniform grid of cells, about one vertex per cell.</summary>
-    private sealed class VertexBuckets
-    {
-        private readonly GridMesh mesh;
-        private readonly long minX, minY;
-        private readonly double cellSize;
-        private readonly int columns, rows;
-        private readonly Dictionary<long, List<int>> cells = new();
-        private readonly HashSet<int> seen = new();
-
-        public VertexBuckets(GridMesh mesh, List<int> vertices)
-        {
-            this.mesh = mesh;
-            minX = vertices.Min(v => mesh.X[v]);
-            minY = vertices.Min(v => mesh.Y[v]);
-            double width = vertices.Max(v => mesh.X[v]) - minX, height = vertices.Max(v => mesh.Y[v]) - minY;
-            cellSize = Math.Max(1.0, Math.Max(width, height) / Math.Max(1.0, Math.Ceiling(Math.Sqrt(vertices.Count))));
-            columns = (int)(width / cellSize) + 1;
-            rows = (int)(height / cellSize) + 1;
-            foreach (int v in vertices)
-            {
-                long key = CellKey(Column(mesh.X[v]), Row(mesh.Y[v]));
-                if (!cells.TryGetValue(key, out List<int>? list)) cells[key] = list = new List<int>();
-                list.Add(v);
-            }
-        }
-
-        private int Column(double x) => Math.Clamp((int)((x - minX) / cellSize), 0, columns - 1);
-        private int Row(double y) => Math.Clamp((int)((y - minY) / cellSize), 0, rows - 1);
-        private long CellKey(int column, int row) => (long)row * columns + column;
-
-        /// <summary>The candidates strictly between a and b on the segment a–b, ordered from a to b.</summary>
-        public List<int> StrictlyInside(int a, int b)
-        {
-            var found = new List<int>();
-            seen.Clear();
-            double ax = mesh.X[a], ay = mesh.Y[a], bx = mesh.X[b], by = mesh.Y[b];
-            double length = Math.Sqrt((bx - ax) * (bx - ax) + (by - ay) * (by - ay));
-            int steps = (int)Math.Ceiling(length / (cellSize * 0.5)) + 1;
-            for (int s = 0; s <= steps; s++)
-            {
-                double t = (double)s / steps;
-                int column = Column(ax + (bx - ax) * t), row = Row(ay + (by - ay) * t);
-                for (int dr = -1; dr <= 1; dr++)
-                for (int dc = -1; dc <= 1; dc++)
-                {
-                    int c = column + dc, r = row + dr;
-                    if (c < 0 || r < 0 || c >= columns || r >= rows) continue;
-                    if (!cells.TryGetValue(CellKey(c, r), out List<int>? list)) continue;
-                    foreach (int v in list)
-                        if (v != a && v != b && seen.Add(v) && IsStrictlyInside(a, b, v)) found.Add(v);
-                }
-            }
-            found.Sort((u, v) => Along(a, b, u).CompareTo(Along(a, b, v)));
-            return found;
-        }
-
-        private bool IsStrictlyInside(int a, int b, int v)
-        {
-            if (mesh.DoubleArea(a, b, v) != 0) return false;
-            Int128 along = Along(a, b, v);
-            Int128 full = Along(a, b, b);
-            return along > 0 && along < full;
-        }
-
-        private Int128 Along(int a, int b, int v) =>
-            (Int128)(mesh.X[b] - mesh.X[a]) * (mesh.X[v] - mesh.X[a]) + (Int128)(mesh.Y[b] - mesh.Y[a]) * (mesh.Y[v] - mesh.Y[a]);
     }
 }

@@ -4,8 +4,9 @@ namespace Corvane.Engine.VectorGraphics;
 /// <see cref="GeometryLimits.MaxPointsPerShape"/>.</summary>
 internal static class ContourFlattener
 {
-    /// <exception cref="ShapeGeometryException">The shape flattens to more points than allowed.</exception>
-    public static List<FlatContour> Flatten(IReadOnlyList<PathContour> contours, TessellationOptions options)
+    /// <exception cref="ShapeGeometryException">The shape flattens to more than <paramref name="maxPoints"/> points.</exception>
+    public static List<FlatContour> Flatten(IReadOnlyList<PathContour> contours, TessellationOptions options,
+        int maxPoints = GeometryLimits.MaxPointsPerShape)
     {
         var result = new List<FlatContour>(contours.Count);
         int total = 0;
@@ -17,9 +18,8 @@ internal static class ContourFlattener
             {
                 CurveSampler.AppendCubic(points, pen, segment, options);
                 pen = segment.End;
-                if (total + points.Count > GeometryLimits.MaxPointsPerShape)
-                    throw new ShapeGeometryException(
-                        $"the shape flattens to more than {GeometryLimits.MaxPointsPerShape} points");
+                if (total + points.Count > maxPoints)
+                    throw new ShapeGeometryException($"the shape flattens to more than {maxPoints} points");
             }
             RemoveRepeats(points);
             total += points.Count;

@@ -4,7 +4,7 @@ namespace Corvane.Engine.VectorGraphics;
 /// indices a triangle.</summary>
 internal sealed class GridMesh
 {
-    private readonly Dictionary<(long X, long Y), int> indexOf = new();
+    private Dictionary<(long X, long Y), int>? indexOf; // made on the first Vertex call
 
     public List<long> X { get; } = new();
     public List<long> Y { get; } = new();
@@ -19,6 +19,11 @@ internal sealed class GridMesh
     /// <summary>The vertex at (x, y), made on first use: equal grid points are always one vertex.</summary>
     public int Vertex(long x, long y)
     {
+        if (indexOf is null)
+        {
+            indexOf = new Dictionary<(long X, long Y), int>(X.Count);
+            for (int i = 0; i < X.Count; i++) indexOf.TryAdd((X[i], Y[i]), i);
+        }
         if (indexOf.TryGetValue((x, y), out int index)) return index;
         index = X.Count;
         X.Add(x);
@@ -34,7 +39,7 @@ internal sealed class GridMesh
         int index = X.Count;
         X.Add(x);
         Y.Add(y);
-        indexOf.TryAdd((x, y), index);
+        indexOf?.TryAdd((x, y), index);
         return index;
     }
 

@@ -5,15 +5,23 @@ using NetTopologySuite.Triangulate.Polygon;
 
 namespace Corvane.Engine.VectorGraphics;
 
-/// <summary>Triangulates the rings of an <see cref="OutlineClipper"/> result. First the vector-path
-/// library's sweep triangulates all rings at once (every ring vertex kept, faces inside an odd number
-/// of rings selected); its result is taken only when it covers exactly the rings' area (grid areas are
-/// exact integers) with every triangle wound the same way. The sweep refuses rings that touch inside
-/// an edge, so then each outer ring is triangulated with its holes by ear clipping, redone with the
-/// constrained Delaunay method where the area does not match, and refused if that fails too.</summary>
+/// <summary>Triangulates the rings of an <see cref="OutlineClipper"/> result. Rings that touch inside an
+/// edge are first split there (<see cref="RingConformer"/>); then the vector-path library's sweep
+/// triangulates all rings at once (every ring vertex kept, faces inside an odd number of rings
+/// selected). Its result is taken only when it covers exactly the rings' area (grid areas are exact
+/// integers) with every triangle wound the same way. Where the sweep refuses the rings, each outer ring
+/// is triangulated with its holes by ear clipping, redone with the constrained Delaunay method where
+/// the area does not match, and refused if that fails too.</summary>
 internal static class OutlineTriangulator
 {
     private static readonly GeometryFactory Factory = new();
+
+    /// <summary>Largest polygon (rings and holes) handed to ear clipping, whose time grows with the square
+    /// of the points: about a second at this size.</summary>
+    private const int MaxEarClippingPoints = 20_000;
+
+    // The library's working lists, kept between shapes so that each shape reuses them.
+    [ThreadStatic] private static CVObjectPool? workingLists;
 
     /// <summary>How often the sweep's result was not taken and ear clipping ran instead (tests read it).</summary>
     internal static int EarClippingRuns;
@@ -21,32 +29,54 @@ internal static class OutlineTriangulator
     public static GridMesh Triangulate(PolyTree64 tree)
     {
         var mesh = new GridMesh();
-        if (TrySweep(tree, mesh)) return mesh;
+        return TrySweep(tree, mesh) ? mesh : TriangulateByEarClipping(tree);
+    }
+
+    /// <summary>The fallback alone: each outer ring with its holes by ear clipping.</summary>
+    internal static GridMesh TriangulateByEarClipping(PolyTree64 tree)
+    {
         Interlocked.Increment(ref EarClippingRuns);
-        mesh = new GridMesh();
+        int largest = LargestPolygon(tree);
+        if (largest > MaxEarClippingPoints)
+            throw new ShapeGeometryException(
+                $"a ring with its holes has {largest} points, too many to triangulate by ear clipping (at most {MaxEarClippingPoints})");
+        var mesh = new GridMesh();
         AddOuterRings(tree, mesh);
         return mesh;
     }
 
+    private static int LargestPolygon(PolyPathBase parent)
+    {
+        int largest = 0;
+        foreach (PolyPathBase child in parent)
+        {
+            var outer = (PolyPath64)child;
+            int points = outer.Polygon?.Count ?? 0;
+            foreach (PolyPathBase grandChild in outer)
+            {
+                points += ((PolyPath64)grandChild).Polygon?.Count ?? 0;
+                largest = Math.Max(largest, LargestPolygon(grandChild));
+            }
+            largest = Math.Max(largest, points);
+        }
+        return largest;
+    }
+
     private static bool TrySweep(PolyTree64 tree, GridMesh mesh)
     {
-        var builder = new CVMeshBuilder();
-        var pool = new CVObjectPool();
-        CVPooledList<System.Numerics.Vector2> points = pool.Take<System.Numerics.Vector2>();
+        var rings = new List<Path64>();
+        CollectRings(tree, rings);
+        int ringPoints = rings.Sum(r => r.Count);
+        if (ringPoints > GeometryLimits.MaxPointsPerShape)
+            throw new ShapeGeometryException(
+                $"the shape's outline has {ringPoints} corners, more than {GeometryLimits.MaxPointsPerShape}");
         Int128 ringArea = 0;
-        AddRings(tree, builder, points, ref ringArea);
-        pool.Give(ref points);
-        if (builder.Vertices.Count == 0) return true;
+        foreach (Path64 ring in rings) ringArea += DoubleArea(ring);
 
-        var triangulator = new CVTriangulator { refineDelaunay = false, keepExterior = false, pool = pool };
-        try
-        {
-            triangulator.Triangulate(builder);
-        }
-        catch (ArgumentException)
-        {
-            return false; // rings touching inside an edge
-        }
+        // Rings touching inside an edge are rare: split them only when the sweep refuses the rings as they are.
+        CVMeshBuilder? builder = SweepRings(rings) ?? SweepRings(RingConformer.SplitTouchingEdges(rings));
+        if (builder is null) return false;
+        if (builder.Vertices.Count == 0) return true;
 
         // Grid coordinates below 2^24 are exact floats, so the vertices convert back without loss.
         var vertexOf = new int[builder.Vertices.Count];
@@ -64,9 +94,36 @@ internal static class OutlineTriangulator
             mesh.Indices.Add(b);
             mesh.Indices.Add(c);
         }
-        if (covered != Int128.Abs(ringArea)) return false;
+        if (covered != Int128.Abs(ringArea)) return false; // faces left out or doubled
         mesh.NeedsRepair = !OnlyRingEdgesOpen(mesh, builder.Edges, vertexOf);
         return true;
+    }
+
+    /// <summary>The sweep's triangles of the rings, faces inside an odd number of rings kept; null when
+    /// the sweep refuses the rings (crossing, or a corner inside an edge).</summary>
+    private static CVMeshBuilder? SweepRings(List<Path64> rings)
+    {
+        var builder = new CVMeshBuilder();
+        CVObjectPool pool = workingLists ??= new CVObjectPool();
+        CVPooledList<System.Numerics.Vector2> points = pool.Take<System.Numerics.Vector2>();
+        foreach (Path64 ring in rings)
+        {
+            points.Clear();
+            foreach (Point64 p in ring) points.Add(new System.Numerics.Vector2(p.X, p.Y));
+            builder.AddContour(points);
+        }
+        pool.Give(ref points);
+        if (builder.Vertices.Count == 0) return builder;
+        var triangulator = new CVTriangulator { refineDelaunay = false, keepExterior = false, pool = pool };
+        try
+        {
+            triangulator.Triangulate(builder);
+            return builder;
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
     }
 
     /// <summary>Whether every edge that one triangle uses is a ring edge: the sweep refuses a vertex
@@ -93,27 +150,27 @@ internal static class OutlineTriangulator
         return true;
     }
 
-    /// <summary>Adds every ring of the tree as a closed outline and sums their signed areas (twice the
-    /// area): outer rings and holes run opposite ways, so the sum is the covered area.</summary>
-    private static void AddRings(PolyPathBase parent, CVMeshBuilder builder, CVPooledList<System.Numerics.Vector2> points,
-        ref Int128 ringArea)
+    private static void CollectRings(PolyPathBase parent, List<Path64> rings)
     {
         foreach (PolyPathBase child in parent)
         {
             var node = (PolyPath64)child;
-            if (node.Polygon is { Count: >= 3 } ring)
-            {
-                points.Clear();
-                for (int i = 0; i < ring.Count; i++)
-                {
-                    points.Add(new System.Numerics.Vector2(ring[i].X, ring[i].Y));
-                    Point64 next = ring[(i + 1) % ring.Count];
-                    ringArea += (Int128)ring[i].X * next.Y - (Int128)next.X * ring[i].Y;
-                }
-                builder.AddContour(points);
-            }
-            AddRings(node, builder, points, ref ringArea);
+            if (node.Polygon is { Count: >= 3 } ring) rings.Add(ring);
+            CollectRings(node, rings);
         }
+    }
+
+    /// <summary>Twice the signed area of a ring, exactly. Clipping gives outer rings and holes opposite
+    /// windings, so the sum over all rings is the covered area.</summary>
+    private static Int128 DoubleArea(Path64 ring)
+    {
+        Int128 sum = 0;
+        for (int i = 0; i < ring.Count; i++)
+        {
+            Point64 p = ring[i], next = ring[(i + 1) % ring.Count];
+            sum += (Int128)p.X * next.Y - (Int128)next.X * p.Y;
+        }
+        return sum;
     }
 
     private static void AddOuterRings(PolyPathBase parent, GridMesh mesh)

@@ -76,7 +76,10 @@ public static class VectorGraphicsService
         {
             if (strokeWidth > GeometryLimits.MaxCoordinate)
                 throw new ShapeGeometryException($"the stroke width is beyond {GeometryLimits.MaxCoordinate:G3} units");
-            List<FlatContour> contours = ContourFlattener.Flatten(shape.Contours, options);
+            // An outline has a corner on each side of every point of its line.
+            int maxPoints = strokeWidth > 0 ? GeometryLimits.MaxPointsPerShape / 2 : GeometryLimits.MaxPointsPerShape;
+            List<FlatContour> contours = ContourFlattener.Flatten(shape.Contours, options, maxPoints);
+            CrossingBudget.Check(contours, strokeWidth);
             double extent = strokeWidth * 0.5;
             foreach (FlatContour contour in contours)
                 foreach (PlanePoint p in contour.Points)
@@ -105,7 +108,7 @@ public static class VectorGraphicsService
     }
 
     /// <summary>Winds every triangle clockwise with y up and keeps only the vertices triangles use.</summary>
-    private static VectorGeometry ToGeometry(GridMesh mesh, ClipGrid grid)
+    internal static VectorGeometry ToGeometry(GridMesh mesh, ClipGrid grid)
     {
         List<int> source = mesh.Indices;
         var remap = new int[mesh.VertexCount];

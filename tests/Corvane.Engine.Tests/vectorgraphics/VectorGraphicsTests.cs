@@ -22,20 +22,21 @@ public class VectorGraphicsTests
     [InlineData("M0 0h10v10H0z M10 10h10v10H10z", 200, 8)] // rings touching at a corner
     public void Fill_covers_the_non_zero_area_and_only_the_outline_is_boundary(string path, double area, int boundaryEdges)
     {
+        int earClippingRuns = OutlineTriangulator.EarClippingRuns;
         VectorGeometry geometry = ShapeDocuments.Single(ShapeDocuments.Fill(path));
         Assert.Equal(area, GeometryValidator.Area(geometry), 6);
         Assert.Equal(boundaryEdges, GeometryValidator.BoundaryEdges(geometry).Count);
-    }
+        Assert.Equal(earClippingRuns, OutlineTriangulator.EarClippingRuns); // the library's sweep took them all
 
-    [Theory]
-    [InlineData("M0 0h100v100H0z M25 25v50h50V25z", false)]
-    [InlineData("M0 0h10v10H0z M10 10h10v10H10z", false)] // rings sharing a corner are one vertex
-    [InlineData("M0 0h100v100H0z M0 50 L50 75 L50 25 Z", true)] // the sweep refuses a corner inside an edge
-    public void The_library_sweep_triangulates_unless_a_ring_touches_inside_an_edge(string path, bool earClipping)
-    {
-        int before = OutlineTriangulator.EarClippingRuns;
-        ShapeDocuments.Single(ShapeDocuments.Fill(path));
-        Assert.Equal(earClipping ? before + 1 : before, OutlineTriangulator.EarClippingRuns);
+        // The ear-clipping fallback, with the repair after it, gives the same.
+        var contours = ContourFlattener.Flatten(PathDataReader.Read(path, 1.0), ShapeDocuments.Options);
+        ClipGrid grid = ClipGrid.For(1000);
+        GridMesh fallback = OutlineTriangulator.TriangulateByEarClipping(OutlineClipper.Fill(contours, grid, null));
+        ConformingRepair.Apply(fallback);
+        VectorGeometry repaired = VectorGraphicsService.ToGeometry(fallback, grid);
+        Assert.Null(GeometryValidator.Check(repaired));
+        Assert.Equal(area, GeometryValidator.Area(repaired), 6);
+        Assert.Equal(boundaryEdges, GeometryValidator.BoundaryEdges(repaired).Count);
     }
 
     [Theory]
@@ -112,6 +113,39 @@ public class VectorGraphicsTests
         Assert.Empty(geometry.Indices);
         Assert.True(world.Log.Contains(LogLevel.Warning, "points"));
     }
+
+    public static TheoryData<string, string, string> DenseLines => new()
+    {
+        // kind, path data, what the log says
+        { "scribble", Scribble(5000), "cross more than" },
+        { "comb", Comb(60_000), "side by side" },
+        { "zigzag", Zigzag(100_000), "crowd together" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DenseLines))]
+    public void Lines_too_dense_to_clip_in_time_give_an_empty_shape_and_a_warning(string kind, string path, string logged)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        VectorGeometry geometry = Assert.Single(ShapeDocuments.Tessellate(ShapeDocuments.Fill(path)));
+        Assert.Empty(geometry.Indices);
+        Assert.True(world.Log.Contains(LogLevel.Warning, logged), kind);
+        Assert.True(clock.Elapsed.TotalSeconds < 20, $"{kind} took {clock.Elapsed}");
+    }
+
+    private static string Scribble(int lines)
+    {
+        var random = new Random(1);
+        var path = new System.Text.StringBuilder("M 0 0");
+        for (int i = 0; i < lines; i++) path.Append(" L ").Append(random.Next(1000)).Append(' ').Append(random.Next(1000));
+        return path.ToString();
+    }
+
+    private static string Comb(int teeth) => "M 0 0" + string.Concat(Enumerable.Range(0, teeth)
+        .Select(i => string.Create(CultureInfo.InvariantCulture, $" L {i * 0.01:F2} {i % 2 * 1000}")));
+
+    private static string Zigzag(int lines) => "M 0 0" + string.Concat(Enumerable.Range(0, lines)
+        .Select(i => string.Create(CultureInfo.InvariantCulture, $" L {i % 2 * 1000} {i * 0.01:F2}")));
 
     [Fact]
     public void Curve_subdivision_is_capped_whatever_the_sampling_step()

@@ -1,0 +1,98 @@
+namespace Corvane.Engine.VectorGraphics;
+
+/// <summary>Grid points sorted into a uniform grid of cells, about one point per cell, for finding the
+/// points that lie exactly inside a segment. All tests are exact in integers.</summary>
+internal sealed class PointBuckets
+{
+    private readonly IReadOnlyList<long> xs, ys;
+    private readonly long minX, minY;
+    private readonly double cellSize;
+    private readonly int columns, rows;
+    private readonly int[] cellStart; // the points of cell k are members[cellStart[k] .. cellStart[k + 1])
+    private readonly int[] members;
+    private readonly int[] seenAt; // the query that last looked at a point
+    private int query;
+
+    /// <param name="xs">X of every point, by point number.</param>
+    /// <param name="ys">Y of every point.</param>
+    /// <param name="points">The point numbers to look among.</param>
+    public PointBuckets(IReadOnlyList<long> xs, IReadOnlyList<long> ys, IReadOnlyCollection<int> points)
+    {
+        this.xs = xs;
+        this.ys = ys;
+        long maxX = 0, maxY = 0;
+        minX = minY = 0;
+        bool first = true;
+        foreach (int p in points)
+        {
+            if (first)
+            {
+                minX = maxX = xs[p];
+                minY = maxY = ys[p];
+                first = false;
+            }
+            minX = Math.Min(minX, xs[p]);
+            minY = Math.Min(minY, ys[p]);
+            maxX = Math.Max(maxX, xs[p]);
+            maxY = Math.Max(maxY, ys[p]);
+        }
+        double width = maxX - minX, height = maxY - minY;
+        int side = (int)Math.Max(1.0, Math.Ceiling(Math.Sqrt(points.Count)));
+        cellSize = Math.Max(1.0, Math.Max(width, height) / side);
+        columns = (int)Math.Min(side, width / cellSize) + 1;
+        rows = (int)Math.Min(side, height / cellSize) + 1;
+
+        cellStart = new int[columns * rows + 1];
+        foreach (int p in points) cellStart[Cell(xs[p], ys[p]) + 1]++;
+        for (int k = 0; k < columns * rows; k++) cellStart[k + 1] += cellStart[k];
+        members = new int[points.Count];
+        var fill = (int[])cellStart.Clone();
+        foreach (int p in points) members[fill[Cell(xs[p], ys[p])]++] = p;
+        seenAt = new int[xs.Count];
+    }
+
+    private int Column(double x) => (int)Math.Clamp((x - minX) / cellSize, 0, columns - 1);
+    private int Row(double y) => (int)Math.Clamp((y - minY) / cellSize, 0, rows - 1);
+    private int Cell(long x, long y) => Row(y) * columns + Column(x);
+
+    /// <summary>The points strictly between (ax, ay) and (bx, by) on that segment, ordered from a to b.
+    /// Points at either end are not inside.</summary>
+    public List<int>? StrictlyInside(long ax, long ay, long bx, long by)
+    {
+        List<int>? found = null;
+        query++;
+        double length = Math.Sqrt((double)(bx - ax) * (bx - ax) + (double)(by - ay) * (by - ay));
+        int steps = (int)Math.Min(Math.Ceiling(length / (cellSize * 0.5)) + 1, 2.0 * (columns + rows) + 2);
+        for (int s = 0; s <= steps; s++)
+        {
+            double t = (double)s / steps;
+            int column = Column(ax + (bx - ax) * t), row = Row(ay + (by - ay) * t);
+            for (int r = Math.Max(0, row - 1); r <= Math.Min(rows - 1, row + 1); r++)
+            for (int c = Math.Max(0, column - 1); c <= Math.Min(columns - 1, column + 1); c++)
+            {
+                int k = r * columns + c;
+                for (int m = cellStart[k]; m < cellStart[k + 1]; m++)
+                {
+                    int p = members[m];
+                    if (seenAt[p] == query) continue;
+                    seenAt[p] = query;
+                    if (IsStrictlyInside(ax, ay, bx, by, xs[p], ys[p])) (found ??= new List<int>()).Add(p);
+                }
+            }
+        }
+        if (found is { Count: > 1 })
+            found.Sort((u, v) => Along(ax, ay, bx, by, xs[u], ys[u]).CompareTo(Along(ax, ay, bx, by, xs[v], ys[v])));
+        return found;
+    }
+
+    private static bool IsStrictlyInside(long ax, long ay, long bx, long by, long px, long py)
+    {
+        // Outside the segment's box first: the common case, without wide arithmetic.
+        if (px < Math.Min(ax, bx) || px > Math.Max(ax, bx) || py < Math.Min(ay, by) || py > Math.Max(ay, by)) return false;
+        if ((px == ax && py == ay) || (px == bx && py == by)) return false;
+        return (Int128)(bx - ax) * (py - ay) == (Int128)(by - ay) * (px - ax);
+    }
+
+    private static Int128 Along(long ax, long ay, long bx, long by, long px, long py) =>
+        (Int128)(bx - ax) * (px - ax) + (Int128)(by - ay) * (py - ay);
+}
