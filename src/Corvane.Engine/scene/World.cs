@@ -17,6 +17,9 @@ public sealed class World
     {
         Tasks = new TaskScheduler(this);
         current = this;
+        // The vector-path library knows no engine; its traces (written only when a class's verbose
+        // switch is on) go to the log of whichever world is current.
+        Corvane.VecGeom.LibraryLog.Trace ??= text => EngineLog.Log(text);
     }
 
     /// <summary>The world that new objects join and the static services use.</summary>
