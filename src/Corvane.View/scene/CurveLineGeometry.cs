@@ -341,8 +341,8 @@ public static class CurveLineGeometry
 
     /// <summary>The next side vector at a turn from <paramref name="previousDirection"/> to
     /// <paramref name="nextDirection"/>. Modern: the previous side carried along the turn. Standart: kept where the
-    /// line bends up or down relative to <paramref name="referenceNormal"/>, otherwise recomputed from the next
-    /// direction. Where the next direction has no side of its own (it runs along the reference normal) the
+    /// line bends up or down relative to <paramref name="referenceNormal"/> and the side stays square to the next
+    /// direction, otherwise recomputed from the next direction. Where the next direction has no side of its own (it runs along the reference normal) the
     /// previous side is kept.</summary>
     public static Vector3 CalculateSideVector(Vector3 previousDirection, Vector3 nextDirection, Vector3 referenceNormal,
         Vector3 previousSide, CurveMeshBuildMode mode)
@@ -355,9 +355,13 @@ public static class CurveLineGeometry
         else
         {
             // The turn's axis within the tolerance of square to the reference normal; a straight continuation
-            // (zero axis) counts as at angle 0, so its side is recomputed.
+            // (zero axis) counts as at angle 0, so its side is recomputed. The side is kept only while it stays
+            // square to the line: out of a segment along the normal (a lift) every turn has such an axis, and
+            // a side kept into a leg that leaves in another direction would run along that leg.
             Vector3 turnAxis = Vector3.Cross(previousDirection, nextDirection);
-            if (MathF.Abs(CosineBetween(turnAxis, referenceNormal)) < SineOfInPlaneTolerance) return previousSide;
+            if (MathF.Abs(CosineBetween(turnAxis, referenceNormal)) < SineOfInPlaneTolerance
+                && MathF.Abs(CosineBetween(previousSide, nextDirection)) < SineOfInPlaneTolerance)
+                return previousSide;
             side = Vector3.Normalize(Vector3.Cross(nextDirection, referenceNormal));
         }
         return side.SqrMagnitude > 0f ? side : previousSide;

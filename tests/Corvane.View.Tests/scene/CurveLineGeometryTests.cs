@@ -221,6 +221,20 @@ public class CurveLineGeometryTests
         }
     }
 
+    [Theory]
+    [InlineData(CurveLineType.Default)]
+    [InlineData(CurveLineType.Rounded)]
+    [InlineData(CurveLineType.Splitted)]
+    [InlineData(CurveLineType.RoundedWithHeadAndTail)]
+    public void AfterALiftThatTurnsTheStandartRibbonLiesFlatAcrossItsNewDirection(CurveLineType type)
+    {
+        // Along +z, straight up a lift, then along +x: the side kept through the lift (-x) would run along the
+        // last leg and give it no width at all.
+        var edges = Edges(With(type), Vector3.Zero, new Vector3(0, 0, 3), new Vector3(0, 3, 3), new Vector3(3, 3, 3));
+        Vector3 across = edges.Edges[^2] - edges.Edges[^1];
+        Near(new Vector3(0, 0, -1), across);
+    }
+
     [Fact]
     public void AClimbingTurnKeepsTheSideLevelInStandartAndCarriesItInModern()
     {
@@ -265,10 +279,13 @@ public class CurveLineGeometryTests
             var mesh = CurveLineGeometry.Build(points, With(type, mode));
             Assert.False(mesh.IsEmpty, $"{name}, {type}, {mode}: empty");
             Assert.True(mesh.Positions.All(p => p.IsFinite) && mesh.Uv.All(t => t.IsFinite), $"{name}, {type}, {mode}: not finite");
-            // No cross-section collapses: each spans at least the width.
+            // No cross-section collapses: each spans at least the width, except the cut-corner slices beside a
+            // joint whose cross-section is diagonal to the next leg (the top of a lift that turns): sliced along
+            // the leg from that diagonal, they narrow to the width times cos 45 degrees.
+            float least = type == CurveLineType.Default ? 0.7f : 0.999f;
             var edges = Edges(With(type, mode), points).Edges;
             for (int i = 0; i < edges.Count; i += 2)
-                Assert.True((edges[i] - edges[i + 1]).Magnitude > 0.999f, $"{name}, {type}, {mode}: pair {i / 2} collapsed");
+                Assert.True((edges[i] - edges[i + 1]).Magnitude > least, $"{name}, {type}, {mode}: pair {i / 2} collapsed");
         }
     }
 
