@@ -137,6 +137,24 @@ public class ShapeNodeTests
     }
 
     [Fact]
+    public void The_build_task_builds_when_first_resumed_and_ends_at_the_next_frame()
+    {
+        CV3DShapeNode node = NewNode();
+        node.Path = "M 0 0 L 100 0 L 100 50 L 0 50 Z";
+        node.Width = 100;
+        node.Height = 50;
+        node.Scale = 10;
+        node.ExtrusionDepth = 10;
+        node.KeepMesh = true;
+        world.Step(); // the node starts
+        CooperativeTask task = node.StartTask(node.buildMeshRoutine());
+        Assert.Equal(36, node.GetComponent<MeshFilter>()!.SharedMesh!.Triangles.Length);
+        Assert.False(task.IsDone);
+        world.Step();
+        Assert.True(task.IsDone);
+    }
+
+    [Fact]
     public void An_empty_path_with_depth_keeps_the_flat_empty_mesh()
     {
         CV3DShapeNode node = NewNode();
