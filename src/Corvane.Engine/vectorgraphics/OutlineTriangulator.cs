@@ -5,13 +5,15 @@ using NetTopologySuite.Triangulate.Polygon;
 
 namespace Corvane.Engine.VectorGraphics;
 
-/// <summary>Triangulates the rings of an <see cref="OutlineClipper"/> result. Rings that touch inside an
-/// edge are first split there (<see cref="RingConformer"/>); then the vector-path library's sweep
-/// triangulates all rings at once (every ring vertex kept, faces inside an odd number of rings
-/// selected). Its result is taken only when it covers exactly the rings' area (grid areas are exact
-/// integers) with every triangle wound the same way. Where the sweep refuses the rings, each outer ring
-/// is triangulated with its holes by ear clipping, redone with the constrained Delaunay method where
-/// the area does not match, and refused if that fails too.</summary>
+/// <summary>Triangulates the rings of an <see cref="OutlineClipper"/> result. The vector-path library's
+/// sweep triangulates all rings at once (every ring vertex kept, faces inside an odd number of rings
+/// selected); where it refuses rings that touch inside an edge, those edges are split at the touching
+/// corners (<see cref="RingConformer"/>) and the sweep runs again. Its result is taken only when it
+/// covers the rings' area (grid areas are exact integers; only slivers of rounding may differ) with
+/// every triangle wound the same way. Where the sweep still refuses the rings (clipping's rounding can
+/// leave them crossing by a grid step), each outer ring is triangulated with its holes by ear
+/// clipping, redone with the constrained Delaunay method where the area does not match, and refused
+/// if that fails too.</summary>
 internal static class OutlineTriangulator
 {
     private static readonly GeometryFactory Factory = new();
@@ -94,10 +96,23 @@ internal static class OutlineTriangulator
             mesh.Indices.Add(b);
             mesh.Indices.Add(c);
         }
-        if (covered != Int128.Abs(ringArea)) return false; // faces left out or doubled
+        if (!SameArea(covered, Int128.Abs(ringArea))) return false; // faces left out or doubled
         mesh.NeedsRepair = !OnlyRingEdgesOpen(mesh, builder.Edges, vertexOf);
         return true;
     }
+
+    /// <summary>Whether the triangles cover the rings' area. Clipping rounds crossing points to the grid,
+    /// which can leave rings crossing each other by less than a grid step; the sweep's triangles then
+    /// differ from the rings by slivers of that size, which are accepted. Anything larger is a wrong
+    /// triangulation.</summary>
+    private static bool SameArea(Int128 covered, Int128 rings)
+    {
+        Int128 difference = Int128.Abs(covered - rings);
+        return difference <= RoundingSlivers || (double)difference <= (double)rings * 1e-9;
+    }
+
+    /// <summary>Twice the area, in grid steps squared, that rounding to the grid may add or take away.</summary>
+    private const int RoundingSlivers = 64;
 
     /// <summary>The sweep's triangles of the rings, faces inside an odd number of rings kept; null when
     /// the sweep refuses the rings (crossing, or a corner inside an edge).</summary>
