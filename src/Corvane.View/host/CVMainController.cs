@@ -216,9 +216,10 @@ public abstract class CVMainController : Behaviour
             }
             return;
         }
-        node.Draw();
+        // Checked before drawing, so that a scene without one fails without leaving a model drawn but not placed.
         var geo = MainController?.geoController ?? geoController
             ?? throw new InvalidOperationException("DrawBuilding: the controller has no geo controller for the north heading");
+        node.Draw();
         float north = geo.GetNorthHeading();
         // The placer's own tilt, as Euler angles in degrees: zero for a level placer.
         Vector3 tilt = reference.Rotation.EulerAngles;
@@ -257,7 +258,9 @@ public abstract class CVMainController : Behaviour
         if (dropWhileLoading(nameof(UpdateGeoARPoints), isLoadingGeoARAssets, "geo")) return;
         if (!read(nameof(UpdateGeoARPoints), text, out List<CVGeoARPoint> list)) return;
         incomingGeoARPoints = list;
-        geoARPoints = CVIdentityMerge.Merge(geoARPoints, list, point => point.Id, releaseGeoPoint);
+        var dropped = new List<CVGeoARPoint>();
+        geoARPoints = CVIdentityMerge.Merge(geoARPoints, list, point => point.Id, dropped.Add);
+        foreach (var point in dropped) releaseGeoPoint(point);
     }
 
     /// <summary>Merges the map AR points by <c>Id</c>; dropped while map AR assets load.</summary>
@@ -397,7 +400,7 @@ public abstract class CVMainController : Behaviour
 
     /// <summary>Eases the videos of tracked map AR assets towards their target scale, the same share of the remaining
     /// gap each fixed step, never overshooting.</summary>
-    protected override void FixedUpdate()
+    protected sealed override void FixedUpdate()
     {
         float t = MathUtil.Clamp01(VideoEasingRate * Clock.Current.DeltaTime);
         foreach (var asset in mapARAssets)
@@ -430,12 +433,16 @@ public abstract class CVMainController : Behaviour
     }
 
     // A dropped geo point's object is usually the model of the asset placed there, which the asset still owns: that
-    // one is hidden and unlinked, not destroyed. An object of the point's own is destroyed.
+    // one is hidden and unlinked, not destroyed. An object of the point's own is destroyed. An object that a point
+    // still current also shows (one asset placed at several points) is only unlinked from the dropped point: hidden,
+    // it would stay hidden, since a point with an object is never placed again.
     private void releaseGeoPoint(CVGeoARPoint point)
     {
         var placed = point.GeoARPointObject;
         point.GeoARPointObject = null;
         if (!SceneObject.IsAlive(placed)) return;
+        foreach (var kept in geoARPoints)
+            if (ReferenceEquals(kept.GeoARPointObject, placed)) return;
         if (isOwnedByAsset(placed!)) placed!.SetActive(false);
         else SceneObject.Destroy(placed);
     }

@@ -92,6 +92,8 @@ public class ARAssetRegistrationTests
         C.UpdateMapARPoints(HostJson.MapPoints(5));
         Assert.Equal([5L], C.mapARPoints.Select(p => p.Id));
         Assert.Null(C.findMapARPointByAsset(C.mapARAssets[0]));
+        // Only the geo list is searched by id.
+        Assert.Null(C.findARAssetById(1));
     }
 
     [Fact]

@@ -53,14 +53,8 @@ public class IdentityMergeTests
     [Fact]
     public void A_dropped_geo_point_destroys_its_own_object_and_only_hides_an_assets_model()
     {
-        var scene = HostScene.Create();
+        var (scene, model) = SceneWithLoadedGeoModel();
         var c = scene.Controller;
-        c.UpdateGeoARAssets(HostJson.Assets(900));
-        scene.World.StepSeconds(1.5f);
-        Assert.False(c.isLoadingGeoARAssets);
-        var asset = Assert.Single(c.geoARAssets);
-        var model = new SceneObject("model");
-        asset.BundleObject = model;
 
         c.UpdateGeoARPoints(HostJson.GeoPoints(1, 2, 3));
         var own = new SceneObject("marker");
@@ -78,5 +72,38 @@ public class IdentityMergeTests
 
         c.UpdateGeoARPoints("[]");
         Assert.Empty(c.geoARPoints);
+    }
+
+    [Fact]
+    public void A_model_placed_at_two_points_stays_shown_while_one_of_them_is_kept()
+    {
+        var (scene, model) = SceneWithLoadedGeoModel();
+        var c = scene.Controller;
+        const string first = "{\"id\": 1, \"asset\": 900, \"lat\": 52.379, \"lon\": 4.9}";
+        const string second = "{\"id\": 2, \"asset\": 900, \"lat\": 52.38, \"lon\": 4.9}";
+        c.UpdateGeoARPoints("[" + first + ", " + second + "]");
+        scene.World.StepSeconds(1.5f);
+        Assert.All(c.geoARPoints, p => Assert.Same(model, p.GeoARPointObject));
+
+        c.UpdateGeoARPoints("[" + second + "]");
+        scene.World.Step();
+        Assert.True(model.ActiveSelf);
+        Assert.Same(model, Assert.Single(c.geoARPoints).GeoARPointObject);
+
+        c.UpdateGeoARPoints("[]");
+        Assert.True(SceneObject.IsAlive(model));
+        Assert.False(model.ActiveSelf);
+    }
+
+    // A scene whose one loaded geo AR asset (id 900) has a model.
+    private static (HostScene Scene, SceneObject Model) SceneWithLoadedGeoModel()
+    {
+        var scene = HostScene.Create();
+        scene.Controller.UpdateGeoARAssets(HostJson.Assets(900));
+        scene.World.StepSeconds(1.5f);
+        Assert.False(scene.Controller.isLoadingGeoARAssets);
+        var model = new SceneObject("model");
+        Assert.Single(scene.Controller.geoARAssets).BundleObject = model;
+        return (scene, model);
     }
 }
