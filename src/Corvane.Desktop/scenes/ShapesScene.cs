@@ -6,8 +6,8 @@ namespace Corvane.Desktop.Scenes;
 
 /// <summary>Shape nodes seen from above at an angle, so that holes, winding and outward faces can be
 /// checked by eye: a square with a square hole, an L, a circle of arcs and a stroked open polyline.
-/// <c>--set path=DATA</c> (with <c>--set stroke=WIDTH</c> and <c>--set depth=DEPTH</c>, plan units)
-/// shows that one path instead.</summary>
+/// <c>--set path=DATA</c> (with <c>--set stroke=WIDTH</c> and <c>--set depth=DEPTH</c>, plan units, and
+/// <c>--set scale=UNITS</c>, plan units a metre) shows that one path instead.</summary>
 public sealed class ShapesScene : ISceneSetup
 {
     private const float PlanUnitsPerMetre = 100f; // the sample shapes are 200 plan units, 2 m, across
@@ -41,7 +41,9 @@ public sealed class ShapesScene : ISceneSetup
         float depth = Number(options, "depth", DefaultDepth);
         if (options.Extra.TryGetValue("path", out string? path))
         {
-            AddShape("Shape", path, Number(options, "stroke", 0f), depth, "#E8833A", new Vector3(-1f, 0f, -1f));
+            float scale = Number(options, "scale", PlanUnitsPerMetre);
+            if (!(scale > 0)) throw new ArgumentException("--set scale= needs a number above 0");
+            AddShape("Shape", path, Number(options, "stroke", 0f), depth, "#E8833A", new Vector3(-2f, 0f, -2f), scale);
             return;
         }
         float step = 200f / PlanUnitsPerMetre + Gap;
@@ -53,14 +55,15 @@ public sealed class ShapesScene : ISceneSetup
         }
     }
 
-    private static void AddShape(string name, string path, float stroke, float depth, string colour, Vector3 position)
+    private static void AddShape(string name, string path, float stroke, float depth, string colour, Vector3 position,
+        float scale = PlanUnitsPerMetre)
     {
         var shape = new SceneObject(name);
         shape.AddComponent<MeshFilter>();
         shape.AddComponent<MeshRenderer>().SharedMaterial = new Material("Standard");
         shape.AddComponent<MeshCollider>();
         CV3DShapeNode node = shape.AddComponent<CV3DShapeNode>();
-        node.Init(path, 200f, 200f, PlanUnitsPerMetre, colour, stroke, depth, false, true);
+        node.Init(path, 200f, 200f, scale, colour, stroke, depth, false, true);
         shape.Transform.LocalPosition = position; // the build leaves the node at the origin
     }
 
