@@ -248,7 +248,8 @@ public sealed class CVBuildingNode : Behaviour
 
     /// <summary>Stores the segments and, once there is a venue, redraws the route line over the model: the segments'
     /// points in order, each segment but the last without its last point (the next one starts there), with the
-    /// target marker at the very last point. A null list removes the line and changes nothing else.</summary>
+    /// target marker at the very last point. A null list removes the line and changes nothing else; null entries
+    /// in the list are passed over.</summary>
     /// <exception cref="ArgumentException">A point lies on a floor the venue does not have; the old line is gone
     /// and no new one is made.</exception>
     public void UpdateRouteInfoPoints(List<CVRouteInfo>? segments)
@@ -260,12 +261,15 @@ public sealed class CVBuildingNode : Behaviour
         for (int i = 0; i < pathNode.ChildCount; i++) SceneObject.Destroy(pathNode.GetChild(i).SceneObject);
         if (segments is null) return;
 
+        // A missing segment (a null entry the reader let through) is passed over as if it were not in the list,
+        // so the last segment is the last one that is there.
+        int last = segments.FindLastIndex(segment => segment?.Route is not null);
         var points = new List<Vector3>();
-        for (int s = 0; s < segments.Count; s++)
+        for (int s = 0; s <= last; s++)
         {
             List<CVGraphPoint>? route = segments[s]?.Route;
             if (route is null) continue;
-            bool lastSegment = s == segments.Count - 1;
+            bool lastSegment = s == last;
             for (int k = 0; k < route.Count; k++)
             {
                 Vector3 p = CVGeometryUtils.graphPointToScene(route[k], venue);

@@ -160,6 +160,9 @@ public class BuildingNodeTests : IDisposable
         { "two segments share C", [Segment(A, B, C), Segment(C, D)], [SceneA, SceneB, SceneC, SceneD], SceneD },
         { "one point", [Segment(A)], [SceneA], SceneA },
         { "a middle segment without points", [Segment(A, B), Segment(), Segment(B, C)], [SceneA, SceneB, SceneC], SceneC },
+        // A null entry is passed over: the segment before a missing last one keeps its last point and the target.
+        { "a missing last segment", [Segment(A, B, C), null!], [SceneA, SceneB, SceneC], SceneC },
+        { "a missing first segment", [null!, Segment(C, D)], [SceneC, SceneD], SceneD },
     };
 
     [Theory]
