@@ -4,8 +4,11 @@ namespace Corvane.Engine;
 
 /// <summary>
 /// A flat map under the scene: Web-Mercator tiles around a centre, laid on one quad in the object's
-/// x-z plane. The quad spans <see cref="TileSetSize"/> from the object's origin towards -x and +z,
-/// with north along +z and east along +x, so the origin is the south-east corner.
+/// x-z plane. The quad spans <see cref="TileSetSize"/> from the object's origin towards -x and +z
+/// with the picture's top-left (north-west) corner at the origin: east runs along -x and south along
+/// +z, the picture seen from above turned half round. An owner that turns the map by half a turn
+/// plus its north heading (as the building is placed in the camera's world) so brings the map's
+/// north to the world's north.
 /// Tiles come from <see cref="TileFolder"/> ("z/x/y.png"), else from the download cache of
 /// <see cref="TileAddressTemplate"/> when one is configured (missing tiles are then fetched and
 /// drawn in when they arrive), else the view draws them itself (ground colour, metre grid and a
@@ -166,9 +169,9 @@ public sealed class MapTileView : Behaviour
         planeMesh ??= new Mesh { Name = "map tiles" };
         float w = tileSetSize.X, h = tileSetSize.Y;
         planeMesh.Clear();
-        // South-east (the origin), south-west, north-west, north-east.
+        // North-west (the origin), north-east, south-east, south-west.
         planeMesh.Vertices = [new Vector3(0f, 0f, 0f), new Vector3(-w, 0f, 0f), new Vector3(-w, 0f, h), new Vector3(0f, 0f, h)];
-        planeMesh.Uv = [new Vector2(1f, 0f), new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(1f, 1f)];
+        planeMesh.Uv = [new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(1f, 0f), new Vector2(0f, 0f)];
         planeMesh.Normals = [Vector3.Up, Vector3.Up, Vector3.Up, Vector3.Up];
         planeMesh.Triangles = [1, 2, 3, 1, 3, 0]; // clockwise seen from above: the face looks up
         planeMesh.RecalculateBounds();

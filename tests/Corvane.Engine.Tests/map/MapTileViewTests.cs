@@ -52,6 +52,30 @@ public class MapTileViewTests : IDisposable
     }
 
     [Fact]
+    public void ThePictureLiesWithItsNorthWestCornerAtTheOriginSoAHalfTurnBringsItsNorthMarkNorth()
+    {
+        MapTileView view = View();
+        view.Redraw();
+        Mesh plane = view.PlaneMesh!;
+        // Where a point of the picture lies on the plane: the quad is a parallelogram in its texture coordinates.
+        Vector3 Corner(float u, float v) => plane.Vertices[Array.FindIndex(plane.Uv, uv => uv == new Vector2(u, v))];
+        Vector3 OnPlane(float u, float v) => Corner(0f, 0f) + (Corner(1f, 0f) - Corner(0f, 0f)) * u + (Corner(0f, 1f) - Corner(0f, 0f)) * v;
+        Assert.Equal(Vector3.Zero, Corner(0f, 1f)); // north-west
+        Assert.True(new Vector3(-3f, 0f, 3f) == Corner(1f, 0f), $"south-east corner at {Corner(1f, 0f)}");
+
+        // The venue is placed turned by half a turn plus the north heading: with a heading of 0 the world's north is +z.
+        view.Transform.LocalPosition = new Vector3(1.5f, 0f, -1.5f);
+        view.Transform.Rotation = Quaternion.Euler(0f, 180f, 0f);
+        Texture2D picture = view.Texture!;
+        int markRow = Enumerable.Range(0, picture.Height).Last(row => picture.GetPixel32(picture.Width / 2, row).Equals((Color32)view.NorthMarkColor));
+        Vector3 mark = view.Transform.TransformPoint(OnPlane(0.5f, (markRow + 0.5f) / picture.Height));
+        Vector3 centre = view.Transform.TransformPoint(OnPlane(0.5f, 0.5f));
+        Assert.True(mark.Z - centre.Z > 1f && MathF.Abs(mark.X - centre.X) < 1e-3f, $"north mark at {mark}, map centre at {centre}");
+        Vector3 east = view.Transform.TransformPoint(OnPlane(1f, 0.5f));
+        Assert.True(east.X - centre.X > 1f, $"east edge at {east}");
+    }
+
+    [Fact]
     public void AZoomOfZeroKeepsTheConfiguredZoomAndBadInputChangesNothing()
     {
         MapTileView view = View(10, 20);
