@@ -34,10 +34,20 @@ internal static class GeometryValidator
                 if (!directed.Add((a, b))) return $"the edge {a}->{b} is used twice in the same direction";
             }
         }
+        int[] byX = Enumerable.Range(0, v.Length).OrderBy(i => v[i].X).ToArray();
+        float[] xs = byX.Select(i => v[i].X).ToArray();
         foreach ((int a, int b) in BoundaryEdges(geometry))
-            for (int i = 0; i < v.Length; i++)
+        {
+            float low = Math.Min(v[a].X, v[b].X), high = Math.Max(v[a].X, v[b].X);
+            int k = Array.BinarySearch(xs, low);
+            for (k = k < 0 ? ~k : k; k > 0 && xs[k - 1] >= low; k--) { }
+            for (; k < xs.Length && xs[k] <= high; k++)
+            {
+                int i = byX[k];
                 if (i != a && i != b && StrictlyInside(v[a], v[b], v[i]))
                     return $"vertex {i} at {v[i]} lies inside the outline edge {a}-{b}: a T-junction";
+            }
+        }
         return null;
     }
 

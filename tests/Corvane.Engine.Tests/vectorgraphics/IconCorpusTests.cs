@@ -43,6 +43,45 @@ public class IconCorpusTests
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
+    [Fact]
+    public void Every_icon_stroked_tessellates_to_valid_triangles_covering_its_outline()
+    {
+        var failures = new List<string>();
+        foreach (string line in File.ReadLines(FixturePath("icon-paths.txt")))
+        {
+            if (line.StartsWith('#')) continue;
+            string[] parts = line.Split('\t');
+            VectorGeometry geometry = Assert.Single(ShapeDocuments.Tessellate(ShapeDocuments.Stroke(parts[1], "0.4"), IconOptions));
+            string? fault = GeometryValidator.Check(geometry);
+            if (fault is not null)
+            {
+                failures.Add($"{parts[0]}: {fault}");
+                continue;
+            }
+            // The outline as clipping leaves it, on the same grid the service chose.
+            List<FlatContour> contours = ContourFlattener.Flatten(PathDataReader.Read(parts[1], 1.0), IconOptions);
+            double extent = contours.SelectMany(c => c.Points).Max(p => Math.Max(Math.Abs(p.X), Math.Abs(p.Y))) + 0.2;
+            ClipGrid grid = ClipGrid.For(extent);
+            double expected = Math.Abs(TreeArea(OutlineClipper.Stroke(contours, 0.4, grid, null))) / (grid.Scale * grid.Scale);
+            double actual = GeometryValidator.Area(geometry);
+            if (Math.Abs(actual - expected) > 1e-6 * expected + 1e-9)
+                failures.Add($"{parts[0]}: triangles cover {actual}, the outline {expected}");
+        }
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    private static double TreeArea(PolyPathBase tree)
+    {
+        double area = 0;
+        foreach (PolyPathBase child in tree)
+        {
+            var node = (PolyPath64)child;
+            if (node.Polygon is not null) area += Clipper.Area(node.Polygon);
+            area += TreeArea(node);
+        }
+        return area;
+    }
+
     /// <summary>The same flattened outline, unioned non-zero by the clipping library alone.</summary>
     private static double ReferenceArea(string pathData)
     {
