@@ -87,11 +87,19 @@ public sealed class CVBuildingNode : Behaviour
     /// <summary>Builds the whole model from <see cref="Building"/>: floors, map, route line, scale, turn to north and
     /// layer. A route that cannot be placed (a point on a floor the venue lacks) is logged and leaves no line;
     /// the model is placed all the same.</summary>
+    /// <exception cref="InvalidOperationException">The venue's mscale is not a positive number: nothing could be
+    /// placed, so the old model is gone and no new one is drawn.</exception>
     public void Draw()
     {
         Clean();
         CVBuilding? venue = building;
         if (venue is null) return;
+        // Every plan size is divided by it: a zero would place the whole model at infinity.
+        if (!(venue.Mscale > 0f) || !float.IsFinite(venue.Mscale))
+        {
+            throw new InvalidOperationException("the venue cannot be drawn: its mscale is " +
+                venue.Mscale.ToString("R", CultureInfo.InvariantCulture) + ", not a positive number of plan units a metre");
+        }
         Transform model = Required(BuildingTransform, nameof(BuildingTransform));
         Transform floorsNode = Required(FloorsNode, nameof(FloorsNode));
         Transform pivot = Required(PivotObject, nameof(PivotObject)).Transform;

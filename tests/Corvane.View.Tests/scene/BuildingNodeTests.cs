@@ -140,6 +140,24 @@ public class BuildingNodeTests : IDisposable
         Assert.Equal(Vector3.Zero, scene.Node.PivotObject!.Transform.LocalPosition);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-100f)]
+    [InlineData(float.NaN)]
+    public void A_venue_without_a_positive_mscale_is_refused_and_nothing_stays_drawn(float mscale)
+    {
+        scene.Draw();
+        CVBuilding venue = BuildingNodeFixture.DemoBuilding();
+        venue.Mscale = mscale;
+        scene.Node.Init(venue);
+        var error = Assert.Throws<InvalidOperationException>(scene.Node.Draw);
+        Assert.Contains("mscale", error.Message);
+        scene.World.Step();
+        Assert.False(scene.Node.IsBuildingPlaced);
+        Assert.Equal(0, scene.Floors.ChildCount);
+        Assert.False(scene.Node.BuildingTransform!.SceneObject.ActiveSelf);
+    }
+
     [Fact]
     public void Clean_hides_the_model_map_and_markers()
     {
