@@ -34,7 +34,7 @@ public static class CVGeometryUtils
     public static Vector3 graphPointToScene(CVGraphPoint point, CVBuilding building)
     {
         ArgumentNullException.ThrowIfNull(point);
-        return PlanToScene(point.X, point.Y, point.FloorId, building, "plan point " + point.Id);
+        return PlanToScene(point.X, point.Y, point.FloorId, building, "plan point " + Text(point.Id));
     }
 
     /// <summary>The scene position of a map AR point in the building's frame, mapped like
@@ -42,14 +42,14 @@ public static class CVGeometryUtils
     public static Vector3 mapARPointToScene(CVMapARPoint point, CVBuilding building)
     {
         ArgumentNullException.ThrowIfNull(point);
-        return PlanToScene(point.X, point.Y, point.FloorId, building, "map AR point " + point.Id);
+        return PlanToScene(point.X, point.Y, point.FloorId, building, "map AR point " + Text(point.Id));
     }
 
     private static Vector3 PlanToScene(float x, float y, long floorId, CVBuilding building, string what)
     {
         ArgumentNullException.ThrowIfNull(building);
         var floor = building.findFloorById(floorId)
-            ?? throw new ArgumentException($"{what} lies on floor {floorId}, which the building does not have");
+            ?? throw new ArgumentException($"{what} lies on floor {Text(floorId)}, which the building does not have");
         float scale = building.Mscale;
         if (!float.IsFinite(scale) || scale <= 0f)
         {
@@ -68,7 +68,10 @@ public static class CVGeometryUtils
         return scene;
     }
 
+    // Error texts are log lines: numbers in them read the same whatever the user's culture (no U+2212 minus, no decimal comma).
     private static string Text(float value) => value.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
+
+    private static string Text(long value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The point of the segment from <paramref name="a"/> to <paramref name="b"/> nearest to
     /// <paramref name="p"/>; <paramref name="a"/> itself when the segment is shorter than the normalising threshold.</summary>

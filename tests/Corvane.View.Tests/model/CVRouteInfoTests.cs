@@ -42,6 +42,29 @@ public class CVRouteInfoTests
         Assert.Equal(expected, segment.pointsOnFloor(floor));
     }
 
+    // Segments are read by the general reader (they tidy their point list after reading), so its rules are checked here.
+    [Theory]
+    [InlineData("[{\"distance\":NaN}]")]
+    [InlineData("[{\"total_distance\":1e39}]")]
+    [InlineData("[{\"route\":[{\"x\":Infinity}]}]")]
+    [InlineData("[{\"angle\":12.5}]")]
+    [InlineData("[{\"angle\":true}]")]
+    [InlineData("[{\"direction\":5}]")]
+    [InlineData("[{\"route\":{}}]")]
+    [InlineData("[{\"route\":[{\"floor\":\"3\"}]}]")]
+    [InlineData("{\"direction\":\"UP\"}")]
+    [InlineData("[] []")]
+    [InlineData("null")]
+    public void WrongSegmentTextFailsUnderEitherNullSetting(string json)
+    {
+        foreach (var nulls in new[] { NullHandling.Ignore, NullHandling.Fail })
+        {
+            Assert.False(JsonText.TryRead(json, nulls, out List<CVRouteInfo>? segments, out string error), json);
+            Assert.Null(segments);
+            Assert.NotEmpty(error);
+        }
+    }
+
     [Fact]
     public void UnknownDirectionWordsAreCarriedAsTheyAre()
     {

@@ -60,19 +60,26 @@ public class GeometryUtilsTests
         Assert.NotEmpty(name);
     }
 
-    [Fact]
-    public void ErrorTextsAndReadNumbersIgnoreTheUserCulture()
+    [Theory]
+    [InlineData("de-DE")]   // decimal comma
+    [InlineData("sv-SE")]   // decimal comma and a U+2212 minus sign, also for whole numbers
+    public void ErrorTextsAndReadNumbersIgnoreTheUserCulture(string culture)
     {
         var saved = CultureInfo.CurrentCulture;
-        CultureInfo.CurrentCulture = new CultureInfo("de-DE");
+        CultureInfo.CurrentCulture = new CultureInfo(culture);
         try
         {
             var building = Tests.Model.RecordJson.Read<CVBuilding>("{\"mscale\":-0.5,\"floors\":[{\"id\":2,\"z\":12.5}]}");
-            var point = Tests.Model.RecordJson.Read<CVGraphPoint>("{\"floor\":2,\"x\":81.5,\"y\":24.25}");
+            var point = Tests.Model.RecordJson.Read<CVGraphPoint>("{\"id\":-17,\"floor\":2,\"x\":81.5,\"y\":24.25}");
 
             Assert.Equal((81.5f, 24.25f, 12.5f), (point.X, point.Y, building.Floors![0].Z));
             var error = Assert.Throws<ArgumentException>(() => CVGeometryUtils.graphPointToScene(point, building));
+            Assert.Contains("plan point -17 ", error.Message);
             Assert.Contains("mscale is -0.5,", error.Message);
+
+            point.FloorId = -3;
+            error = Assert.Throws<ArgumentException>(() => CVGeometryUtils.graphPointToScene(point, building));
+            Assert.Contains("floor -3,", error.Message);
         }
         finally
         {
