@@ -80,10 +80,12 @@ public static class VectorGraphicsService
             int maxPoints = strokeWidth > 0 ? GeometryLimits.MaxPointsPerShape / 2 : GeometryLimits.MaxPointsPerShape;
             List<FlatContour> contours = ContourFlattener.Flatten(shape.Contours, options, maxPoints);
             CrossingBudget.Check(contours, strokeWidth);
-            double extent = strokeWidth * 0.5;
+            // A mitred corner reaches up to the mitre limit times half the width beyond its point.
+            double reach = strokeWidth * 0.5 * OutlineClipper.MiterLimit;
+            double extent = reach;
             foreach (FlatContour contour in contours)
                 foreach (PlanePoint p in contour.Points)
-                    extent = Math.Max(extent, Math.Max(Math.Abs(p.X), Math.Abs(p.Y)) + strokeWidth * 0.5);
+                    extent = Math.Max(extent, Math.Max(Math.Abs(p.X), Math.Abs(p.Y)) + reach);
             Rect64? clip = null;
             if (scene.ClipToViewport)
             {

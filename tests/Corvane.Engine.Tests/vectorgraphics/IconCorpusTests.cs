@@ -60,7 +60,7 @@ public class IconCorpusTests
             }
             // The outline as clipping leaves it, on the same grid the service chose.
             List<FlatContour> contours = ContourFlattener.Flatten(PathDataReader.Read(parts[1], 1.0), IconOptions);
-            double extent = contours.SelectMany(c => c.Points).Max(p => Math.Max(Math.Abs(p.X), Math.Abs(p.Y))) + 0.2;
+            double extent = contours.SelectMany(c => c.Points).Max(p => Math.Max(Math.Abs(p.X), Math.Abs(p.Y))) + 0.2 * OutlineClipper.MiterLimit;
             ClipGrid grid = ClipGrid.For(extent);
             double expected = Math.Abs(TreeArea(OutlineClipper.Stroke(contours, 0.4, grid, null))) / (grid.Scale * grid.Scale);
             double actual = GeometryValidator.Area(geometry);
