@@ -86,15 +86,14 @@ public static class VectorGraphicsService
             foreach (FlatContour contour in contours)
                 foreach (PlanePoint p in contour.Points)
                     extent = Math.Max(extent, Math.Max(Math.Abs(p.X), Math.Abs(p.Y)) + reach);
+            if (scene.ClipToViewport) extent = Math.Max(extent, Math.Max(Math.Abs(scene.Width), Math.Abs(scene.Height)));
+            ClipGrid grid = ClipGrid.For(extent);
             Rect64? clip = null;
             if (scene.ClipToViewport)
             {
-                extent = Math.Max(extent, Math.Max(Math.Abs(scene.Width), Math.Abs(scene.Height)));
-                ClipGrid viewportGrid = ClipGrid.For(extent);
-                Clipper2Lib.Point64 corner = viewportGrid.ToGrid(new PlanePoint(scene.Width, scene.Height));
+                Point64 corner = grid.ToGrid(new PlanePoint(scene.Width, scene.Height));
                 clip = new Rect64(0, 0, corner.X, corner.Y);
             }
-            ClipGrid grid = ClipGrid.For(extent);
             PolyTree64 area = strokeWidth > 0
                 ? OutlineClipper.Stroke(contours, strokeWidth, grid, clip)
                 : OutlineClipper.Fill(contours, grid, clip);
