@@ -28,6 +28,31 @@ internal static class JsonRecordReader
         }
     }
 
+    /// <summary>Null when <paramref name="text"/> is one value of strict JSON, else what is wrong and where. The general
+    /// reader on its own would take comments, single quotes, bare names, trailing commas, hexadecimal numbers and
+    /// leading zeros (read as octal), so texts it reads are checked here first.</summary>
+    public static string? SyntaxError(string text)
+    {
+        byte[] buffer = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(text.Length));
+        try
+        {
+            int length = Encoding.UTF8.GetBytes(text, buffer);
+            var reader = new Utf8JsonReader(buffer.AsSpan(0, length), Options);
+            while (reader.Read())
+            {
+            }
+            return null;
+        }
+        catch (JsonException ex)
+        {
+            return ex.Message;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
     /// <summary>Reads the whole text; throws <see cref="RecordReadException"/> or <see cref="JsonException"/> when it does not fit.</summary>
     public static T Read<T>(string text, ValueReader<T?> valueReader, NullHandling nulls) where T : class
     {

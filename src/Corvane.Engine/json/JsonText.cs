@@ -64,6 +64,11 @@ public static class JsonText
                 return false;
             }
         }
+        if (JsonRecordReader.SyntaxError(text) is { } syntax)
+        {
+            error = syntax;
+            return false;
+        }
         try
         {
             using var reader = new CheckingJsonReader(new StringReader(text), nulls);

@@ -42,7 +42,8 @@ public class CVRouteInfoTests
         Assert.Equal(expected, segment.pointsOnFloor(floor));
     }
 
-    // Segments are read by the general reader (they tidy their point list after reading), so its rules are checked here.
+    // Segments are read by the general reader (they tidy their point list after reading), so its rules are checked
+    // here: the kinds of values, non-finite numbers, and strict JSON syntax.
     [Theory]
     [InlineData("[{\"distance\":NaN}]")]
     [InlineData("[{\"total_distance\":1e39}]")]
@@ -54,6 +55,14 @@ public class CVRouteInfoTests
     [InlineData("[{\"route\":[{\"floor\":\"3\"}]}]")]
     [InlineData("{\"direction\":\"UP\"}")]
     [InlineData("[] []")]
+    [InlineData("[{\"distance\":010}]")]                 // leading zeros: not JSON, and not to be read as octal 8
+    [InlineData("[{\"distance\":0x10}]")]
+    [InlineData("[{\"distance\":.5}]")]
+    [InlineData("[{'direction':'UP'}]")]
+    [InlineData("[{direction:\"UP\"}]")]
+    [InlineData("[{\"direction\":\"UP\",}]")]
+    [InlineData("[{\"direction\":\"UP\"},]")]
+    [InlineData("[/* first */{\"direction\":\"UP\"}]")]
     [InlineData("null")]
     public void WrongSegmentTextFailsUnderEitherNullSetting(string json)
     {
