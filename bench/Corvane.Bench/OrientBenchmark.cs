@@ -34,24 +34,33 @@ public sealed class OrientBenchmark : IBenchmark
 
     private static double Ratio(string label, Vector2[] points, Func<Vector2[], int> exact, Func<Vector2[], int> plain)
     {
-        // Interleaved rounds, best of each, so that drift hits both alike.
-        double bestExact = double.MaxValue, bestPlain = double.MaxValue;
+        // Both loops run long enough first for the runtime to compile them fully optimised (a few
+        // calls only would measure the first, on-stack-replacement, compilation), then alternate
+        // so that drift hits both alike; the median of each is reported.
+        var warmUp = Stopwatch.StartNew();
+        while (warmUp.ElapsedMilliseconds < 400) { exact(points); plain(points); }
+        const int rounds = 15;
+        var exactTimes = new double[rounds];
+        var plainTimes = new double[rounds];
         int disagreements = 0;
-        for (int round = 0; round < 15; round++)
+        for (int round = 0; round < rounds; round++)
         {
             var watch = Stopwatch.StartNew();
             int e = exact(points);
-            bestExact = Math.Min(bestExact, watch.Elapsed.TotalMilliseconds);
+            exactTimes[round] = watch.Elapsed.TotalMilliseconds;
             watch.Restart();
             int p = plain(points);
-            bestPlain = Math.Min(bestPlain, watch.Elapsed.TotalMilliseconds);
+            plainTimes[round] = watch.Elapsed.TotalMilliseconds;
             if (round == 0 && e != p) disagreements = 1;
         }
+        Array.Sort(exactTimes);
+        Array.Sort(plainTimes);
+        double medianExact = exactTimes[rounds / 2], medianPlain = plainTimes[rounds / 2];
         int calls = points.Length - 3;
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "{0,-20} exact {1,7:F2} ns/call   plain {2,7:F2} ns/call   ratio {3:F2}{4}",
-            label, bestExact * 1e6 / calls, bestPlain * 1e6 / calls, bestExact / bestPlain, disagreements > 0 ? "   (sign sums differ: the plain determinant errs)" : ""));
-        return bestExact / bestPlain;
+            label, medianExact * 1e6 / calls, medianPlain * 1e6 / calls, medianExact / medianPlain, disagreements > 0 ? "   (sign sums differ: the plain determinant errs)" : ""));
+        return medianExact / medianPlain;
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]

@@ -157,6 +157,9 @@ public class RobustPredicateTests
         Assert.Equal(-float.Epsilon, CVRobustPredicates.Orient(V(0, 0), V(tiny, 0), V(0, tiny)));
         Assert.Equal(-float.Epsilon, CVRobustPredicates.InCircle(V(0, 0), V(tiny, 0), V(0, tiny), V(-tiny, -tiny)));
         Assert.Equal(float.MaxValue, CVRobustPredicates.Orient(V(0, 0), V(0, float.MaxValue), V(float.MaxValue, 0)));
+        // Both products finite (1.5e19 squared), their difference beyond the float range.
+        Assert.Equal(float.MaxValue, CVRobustPredicates.Orient(V(1.5e19f, 1.5e19f), V(1.5e19f, -1.5e19f), V(0, 0)));
+        Assert.Equal(-float.MaxValue, CVRobustPredicates.Orient(V(1.5e19f, -1.5e19f), V(1.5e19f, 1.5e19f), V(0, 0)));
     }
 
     [Fact]

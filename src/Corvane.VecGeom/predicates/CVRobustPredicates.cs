@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Corvane.VecGeom;
 
@@ -52,10 +53,6 @@ public static class CVRobustPredicates
     /// <summary>InCircle calls on this thread that needed more than the double filter.</summary>
     internal static long ExactInCircleCount => exactInCircleCount;
 
-    /// <summary>Relative error bound of the single-precision orientation determinant:
-    /// (3 + 16 eps) eps with eps = 2^-24.</summary>
-    private const float FloatOrientErrorBound = (3f + 16f / (1 << 24)) / (1 << 24);
-
     /// <summary>Absolute margin for underflow in the single-precision determinants. A product that
     /// underflows is off by at most 2^-150, which a margin of 2^-146 (per factor, in the in-circle
     /// test) would cover; 2^-100 is used instead because it is a normal float, and arithmetic on
@@ -63,18 +60,47 @@ public static class CVRobustPredicates
     /// zero are handed on to the double evaluation.</summary>
     private const float FloatUnderflowBound = 1.0f / (1L << 50) / (1L << 50);
 
+    /// <summary>Relative error bound of the single-precision orientation filter, 2^-22: the rounding
+    /// of the two differences, the two products and the determinant is below 3.01 eps (eps = 2^-24)
+    /// times |l| + |r|, which the computed |l + r| (l and r of one sign) is within a factor 1 - eps
+    /// of; the rest is slack for rounding in the bound's own arithmetic.</summary>
+    private const float FastOrientErrorBound = 1f / (1 << 22);
+
+    /// <summary>Bit pattern of <see cref="FloatUnderflowBound"/>, and the width of the range of bit
+    /// patterns from it up to (not including) infinity: one unsigned compare of a non-negative
+    /// float's bits refuses too small, infinite, negative and not-a-number values at once.</summary>
+    private const uint UnderflowBoundBits = 0x0D800000;
+    private const uint AcceptedBitRange = 0x7F800000 - UnderflowBoundBits;
+
     /// <summary>Negative when a, b, c turn counter-clockwise, positive when clockwise, zero when
     /// collinear; the magnitude is about twice the triangle's area. The sign is exact.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Orient(Vector2 a, Vector2 b, Vector2 c)
     {
-        // Single precision first: decides nearly every call at the cost of the plain determinant.
-        float fl = (a.Y - c.Y) * (b.X - c.X);
-        float fr = (a.X - c.X) * (b.Y - c.Y);
-        float fdet = fl - fr;
-        // One comparison also refuses overflow: an infinite determinant comes with an infinite
-        // bound, and infinity minus infinity is not a number, which compares false.
-        if (MathF.Abs(fdet) - FloatOrientErrorBound * (MathF.Abs(fl) + MathF.Abs(fr)) >= FloatUnderflowBound) return fdet;
+        float det, slack;
+        if (Sse3.IsSupported && Fma.IsSupported)
+        {
+            // Both products in one vector: p = (r, l) with l = (a.y - c.y)(b.x - c.x) and
+            // r = (a.x - c.x)(b.y - c.y); one add-subtract gives (l - r, l + r).
+            Vector128<float> ac = (a - c).AsVector128Unsafe(), bc = (b - c).AsVector128Unsafe();
+            Vector128<float> p = ac * Vector128.Shuffle(bc, Vector128.Create(1, 0, 3, 2));
+            Vector128<float> u = Sse3.AddSubtract(Vector128.Shuffle(p, Vector128.Create(1, 0, 3, 2)), p);
+            Vector128<float> m = Vector128.Abs(u);
+            det = u.ToScalar();
+            slack = Fma.MultiplyAddScalar(Sse3.MoveHighAndDuplicate(m), Vector128.CreateScalarUnsafe(-FastOrientErrorBound), m).ToScalar();
+        }
+        else
+        {
+            float l = (a.Y - c.Y) * (b.X - c.X);
+            float r = (a.X - c.X) * (b.Y - c.Y);
+            det = l - r;
+            slack = MathF.Abs(det) - FastOrientErrorBound * MathF.Abs(l + r);
+        }
+        // |det| beyond the error bound by at least the underflow margin decides the sign. When l and
+        // r differ in sign the determinant cannot cancel and |l + r| is below |det|; when they share
+        // it, |l + r| is |l| + |r|. A determinant that overflows leaves an infinite slack, and an
+        // infinite or invalid product an infinite or invalid bound: the range test refuses all three.
+        if (BitConverter.SingleToUInt32Bits(slack) - UnderflowBoundBits < AcceptedBitRange) return det;
         return OrientDouble(a, b, c);
     }
 
@@ -138,6 +164,52 @@ public static class CVRobustPredicates
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float InCircle(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
     {
+        if (Sse3.IsSupported && Fma.IsSupported) return InCircleSse(a, b, c, d);
+        return InCirclePortable(a, b, c, d);
+    }
+
+    /// <summary>Relative error bound of the single-precision in-circle filter, 2^-20: the rounding of
+    /// the differences, the products, the lifts and the sums stays below 11.01 eps (eps = 2^-24)
+    /// times the permanent; the rest is slack for the bound's own arithmetic.</summary>
+    private const float FastInCircleErrorBound = 1f / (1 << 20);
+
+    /// <summary>Added to every lift and to every cross-product magnitude in the filter's permanent:
+    /// a product that underflows is off by at most 2^-150, which moves a degree-four term by at
+    /// most 2^-149 times (lift + magnitude + 1), far below what 2^-60 in each factor adds to the
+    /// bound. It also keeps every product of the permanent a normal float.</summary>
+    private const float FastInCircleFloor = 1f / (1L << 60);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float InCircleSse(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        // The three rows of the determinant side by side: lanes (a, b, c, c) of the differences to d.
+        Vector128<float> ad = (a - d).AsVector128Unsafe(), bd = (b - d).AsVector128Unsafe(), cd = (c - d).AsVector128Unsafe();
+        Vector128<float> t = Sse.UnpackLow(ad, bd);
+        Vector128<float> x = Sse.Shuffle(t, cd, 0b00_00_01_00);
+        Vector128<float> y = Sse.Shuffle(t, cd, 0b01_01_11_10);
+        // Lanes (bdx cdy, cdx ady, adx bdy) and (cdx bdy, adx cdy, bdx ady); the fourth lanes are the
+        // same product twice, so the fourth cross product is exactly zero and adds nothing to det.
+        Vector128<float> forward = Sse.Shuffle(x, x, 0b11_00_10_01) * Sse.Shuffle(y, y, 0b11_01_00_10);
+        Vector128<float> backward = Sse.Shuffle(x, x, 0b11_01_00_10) * Sse.Shuffle(y, y, 0b11_00_10_01);
+        Vector128<float> lift = Fma.MultiplyAdd(y, y, x * x);
+        Vector128<float> term = lift * (forward - backward);
+        Vector128<float> floor = Vector128.Create(FastInCircleFloor);
+        Vector128<float> permanent = (lift + floor) * (Vector128.Abs(forward) + Vector128.Abs(backward) + floor);
+        // Both sums at once: lane 0 the determinant, lane 1 the permanent (its fourth lane only
+        // makes the bound larger).
+        Vector128<float> h = Sse.UnpackLow(term, permanent) + Sse.UnpackHigh(term, permanent);
+        h += Sse.MoveHighToLow(h, h);
+        float det = h.ToScalar();
+        float slack = Fma.MultiplyAddScalar(Sse3.MoveHighAndDuplicate(h), Vector128.CreateScalarUnsafe(-FastInCircleErrorBound), Vector128.Abs(h)).ToScalar();
+        // As in Orient: one unsigned compare refuses a slack below the underflow margin, an
+        // overflow and an invalid value.
+        if (BitConverter.SingleToUInt32Bits(slack) - UnderflowBoundBits < AcceptedBitRange) return det;
+        return InCircleDouble(a, b, c, d);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float InCirclePortable(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+{
         // Single precision first, the three rows of the determinant side by side in one vector
         // (the fourth lane is zero). The sums run in the order of the scalar formula, (a + b) + c,
         // which the error bound is derived for. A product that underflows is off by at most
