@@ -64,6 +64,10 @@ public class SweepDecomposerTests
         { [0, 0, 10, 1, 0, 1, 10, 0, 5, -9], [(0, 1), (2, 3), (0, 4)], "Edges 0 and 1 cross." },
         { [0, float.NaN, 1, 1], [], "Vertex 0 is not finite: (0, NaN)." },
         { [0, 0, 1, 1], [(0, 5)], "Edge 0 (0, 5) names a vertex that does not exist." },
+        // A second vertex on a corner of the square used to leave the triangle (3, 1, 2) out.
+        { [0, 0, 1, 0, 1, 1, 0, 1, 1, 0], [], "Vertices 1 and 4 coincide at (1, 0)." },
+        { [0, 0, 2, 0, 2, 2, 0, 2, 1, 1, 1, 1], [(0, 4), (5, 2)], "Vertices 4 and 5 coincide at (1, 1)." },
+        { [-0f, 0, 0, 0, 1, 1], [], "Vertices 0 and 1 coincide at (0, 0)." },
     };
 
     [Theory]

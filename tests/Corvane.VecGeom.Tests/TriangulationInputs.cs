@@ -101,6 +101,67 @@ public sealed record TriangulationInputs(string Name, CVMeshBuilder Builder, dou
         return new($"floor plan of {columns} columns, seed {seed}", builder, Math.Abs(area));
     }
 
+    /// <summary>A random simple polygon, not star-shaped in general: random lattice points joined in
+    /// random order, then untangled by reversing the path between any two sides that cross or touch
+    /// (each reversal of a crossing shortens the outline, so this ends).</summary>
+    public static TriangulationInputs SimplePolygon(int seed, int n, int range)
+    {
+        var random = new Random(seed);
+        while (true)
+        {
+            var seen = new HashSet<(long, long)>();
+            var points = new List<(long X, long Y)>();
+            while (points.Count < n)
+            {
+                var p = ((long)random.Next(range), (long)random.Next(range));
+                if (seen.Add(p)) points.Add(p);
+            }
+            if (Untangle(points))
+            {
+                var builder = new CVMeshBuilder();
+                double area = Add(builder, points.Select(p => new Vector2(p.X, p.Y)).ToList());
+                return new($"simple polygon of {n} in {range} by {range}, seed {seed}", builder, Math.Abs(area));
+            }
+        }
+    }
+
+    private static bool Untangle(List<(long X, long Y)> points)
+    {
+        int n = points.Count;
+        static int Turn((long X, long Y) a, (long X, long Y) b, (long X, long Y) c) => Math.Sign((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X));
+        static bool Within((long X, long Y) a, (long X, long Y) b, (long X, long Y) p)
+            => Turn(a, b, p) == 0 && p.X >= Math.Min(a.X, b.X) && p.X <= Math.Max(a.X, b.X) && p.Y >= Math.Min(a.Y, b.Y) && p.Y <= Math.Max(a.Y, b.Y);
+        for (int round = 0; round < 50 * n * n; round++)
+        {
+            bool tangled = false;
+            for (int i = 0; i < n && !tangled; i++)
+            {
+                for (int j = i + 2; j < n && !tangled; j++)
+                {
+                    if (i == 0 && j == n - 1) continue;
+                    var (a, b, c, d) = (points[i], points[i + 1], points[j], points[(j + 1) % n]);
+                    bool crossing = Turn(a, b, c) * Turn(a, b, d) < 0 && Turn(c, d, a) * Turn(c, d, b) < 0;
+                    if (crossing || Within(a, b, c) || Within(a, b, d) || Within(c, d, a) || Within(c, d, b))
+                    {
+                        points.Reverse(i + 1, j - i);
+                        tangled = true;
+                    }
+                }
+            }
+            if (!tangled) return Turn(points[0], points[1], points[2]) != 0 || n > 3;
+        }
+        return false;
+    }
+
+    /// <summary>The input turned by a quarter about the origin, exactly: (x, y) becomes (−y, x).</summary>
+    public static TriangulationInputs QuarterTurned(TriangulationInputs input)
+    {
+        var builder = new CVMeshBuilder();
+        foreach (var v in input.Builder.Vertices) builder.Vertices.Add(new Vector3(-v.Y, v.X, 0));
+        builder.Edges.AddRange(input.Builder.Edges);
+        return new(input.Name + ", turned a quarter", builder, input.InteriorArea);
+    }
+
     /// <summary>Adds one closed outline; returns its signed area.</summary>
     public static double Add(CVMeshBuilder builder, IReadOnlyList<Vector2> points)
     {
@@ -137,5 +198,13 @@ public sealed record TriangulationInputs(string Name, CVMeshBuilder Builder, dou
             yield return Grid(k, rooms: true);
         }
         foreach (int seed in new[] { 1, 2 }) yield return FloorPlan(seed, 7 * seed);
+        // Walls that were horizontal run vertical: many edges without events, side by side.
+        yield return QuarterTurned(FloorPlan(3, 12));
+        foreach (int seed in new[] { 1, 2, 3 })
+        {
+            yield return SimplePolygon(seed, 10 * seed, 1000);
+            // Dense in a small lattice: many collinear sides and vertices.
+            yield return SimplePolygon(seed + 10, 8 + 4 * seed, 8);
+        }
     }
 }

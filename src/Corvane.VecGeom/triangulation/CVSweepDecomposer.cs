@@ -15,7 +15,7 @@ namespace Corvane.VecGeom;
 /// of all vertices exactly once, every edge appears as a triangle side, and every triangle is
 /// appended counter-clockwise (y up). Input that breaks the rule (crossing edges, a vertex inside
 /// an edge, overlapping collinear edges) is refused with an <see cref="ArgumentException"/> naming
-/// the edges, as are non-finite vertices and edges naming no vertex. The decisions are the exact
+/// the edges, as are non-finite vertices, two vertices at one position and edges naming no vertex. The decisions are the exact
 /// orientation test, so any finite coordinates are handled.
 /// </summary>
 public sealed class CVSweepDecomposer
@@ -201,7 +201,7 @@ public sealed class CVSweepDecomposer
     /// An empty builder gets none.</summary>
     /// <exception cref="InvalidOperationException"><see cref="pool"/> is not set.</exception>
     /// <exception cref="ArgumentException">A vertex is not finite, an edge names no vertex, two
-    /// edges cross, or a vertex lies inside an edge.</exception>
+    /// edges cross, a vertex lies inside an edge, or two vertices coincide.</exception>
     public void Triangulate(CVMeshBuilder builder)
     {
         ArgumentNullException.ThrowIfNull(builder);
@@ -311,6 +311,10 @@ public sealed class CVSweepDecomposer
                         pointAbove--;
                         break;
                     default:
+                        // Points at one position sort next to each other; a second vertex there
+                        // would leave its chains open and the hull partly uncovered.
+                        if (previousPoint >= 0 && Position(vertices, previousPoint) == e.a)
+                            throw new ArgumentException(string.Format(CultureInfo.InvariantCulture, "Vertices {0} and {1} coincide at ({2}, {3}).", previousPoint, e.idx, e.a.X, e.a.Y), nameof(builder));
                         pointBelow = AddPoint(builder.Indices, status, vertices, e.a, e.idx, out pointAbove);
                         startsHere = 0;
                         if (verticalBelow is not null && verticalBelow.Items[e.idx] >= 0)
