@@ -62,6 +62,8 @@ public class SweepDecomposerTests
         { [1, 0, 1, 4, 0, 2, 2, 2], [(0, 1), (2, 3)], "Edges 0 and 1 cross." },
         { [1, 0, 1, 4, 1, 2, 3, 2], [(0, 1), (2, 3)], "Vertex 2 at (1, 2) lies inside edge 0." },
         { [0, 0, 10, 1, 0, 1, 10, 0, 5, -9], [(0, 1), (2, 3), (0, 4)], "Edges 0 and 1 cross." },
+        // Found only after the points on the left were swept into triangles.
+        { [-9, 0, -8, 3, -7, -2, -6, 1, 0, 0, 2, 2, 0, 2, 2, 0], [(4, 5), (6, 7)], "Edges 0 and 1 cross." },
         { [0, float.NaN, 1, 1], [], "Vertex 0 is not finite: (0, NaN)." },
         { [0, 0, 1, 1], [(0, 5)], "Edge 0 (0, 5) names a vertex that does not exist." },
         // A second vertex on a corner of the square used to leave the triangle (3, 1, 2) out.
@@ -75,8 +77,12 @@ public class SweepDecomposerTests
     public void InvalidInputIsRefusedByName(float[] xy, (int, int)[] edges, string message)
     {
         var pool = new CVObjectPool();
-        var error = Assert.Throws<ArgumentException>(() => Sweep(Builder(xy, edges), pool));
+        var builder = Builder(xy, edges);
+        builder.Indices.AddRange([7, 8, 9]);
+        var error = Assert.Throws<ArgumentException>(() => Sweep(builder, pool));
         Assert.StartsWith(message, error.Message, StringComparison.Ordinal);
+        // Nothing of the refused sweep stays in the index list.
+        Assert.Equal([7, 8, 9], builder.Indices);
         // The pool got its lists back and still serves a valid run.
         Assert.Equal([3, 0, 1, 3, 1, 2], Sweep(Builder(Square, (0, 1), (1, 2), (2, 3), (3, 0)), pool));
     }

@@ -198,7 +198,7 @@ public sealed class CVSweepDecomposer
     private static CVSweepSegment CreateSegment() => new();
 
     /// <summary>Appends the triangles of the builder's vertices and edges to its index list.
-    /// An empty builder gets none.</summary>
+    /// An empty builder gets none; refused input leaves the list as it was.</summary>
     /// <exception cref="InvalidOperationException"><see cref="pool"/> is not set.</exception>
     /// <exception cref="ArgumentException">A vertex is not finite, an edge names no vertex, two
     /// edges cross, a vertex lies inside an edge, or two vertices coincide.</exception>
@@ -215,7 +215,8 @@ public sealed class CVSweepDecomposer
             if (!float.IsFinite(vertices[i].X) || !float.IsFinite(vertices[i].Y))
                 throw new ArgumentException(string.Format(CultureInfo.InvariantCulture, "Vertex {0} is not finite: ({1}, {2}).", i, vertices[i].X, vertices[i].Y), nameof(builder));
         }
-        builder.Indices.EnsureCapacity(builder.Indices.Count + 3 * n);
+        int indicesBefore = builder.Indices.Count;
+        builder.Indices.EnsureCapacity(indicesBefore + 3 * n);
 
         CVPooledList<CVSweepEvent> events = workPool.Take<CVSweepEvent>();
         events.factory ??= CreateEvent;
@@ -324,6 +325,12 @@ public sealed class CVSweepDecomposer
                 }
                 if (verbose) LibraryLog.Write("");
             }
+        }
+        catch
+        {
+            // Refused input is found mid-sweep: the triangles appended until then go again.
+            builder.Indices.RemoveRange(indicesBefore, builder.Indices.Count - indicesBefore);
+            throw;
         }
         finally
         {
