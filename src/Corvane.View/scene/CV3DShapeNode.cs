@@ -129,9 +129,16 @@ public class CV3DShapeNode : Behaviour
 
     /// <summary>Sweeps the flat mesh from the object's place to its place moved left by the depth. The
     /// section rotation is the look rotation along left with up along left, which for parallel axes is
-    /// the shortest turn from +z to left: (a, b, c) to (-c, b, a).</summary>
+    /// the shortest turn from +z to left: (a, b, c) to (-c, b, a). The sections are taken with the object
+    /// unturned and at unit scale, as a fresh copy of the template stands: the turn and scale an earlier
+    /// build (or a parent) gave it would otherwise end up in the mesh, and a rebuild would come out
+    /// Scale times too large and on its side. The placement after the build is set in full, so only the mesh
+    /// depends on this.</summary>
     private void Extrude(Mesh mesh, CVMeshEdge[] edges)
     {
+        Transform.SetParent(null, true);
+        Transform.Rotation = Quaternion.Identity;
+        Transform.LocalScale = Vector3.One;
         var sections = new List<CVExtrusionSection>();
         sections.Insert(0, new CVExtrusionSection(Transform.Position, Transform.LocalToWorldMatrix));
         Transform.Position += Vector3.Left * ExtrusionDepth;

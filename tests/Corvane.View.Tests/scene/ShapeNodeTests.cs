@@ -137,6 +137,33 @@ public class ShapeNodeTests
     }
 
     [Fact]
+    public void A_rebuild_or_a_turned_scaled_parent_leaves_the_same_world_box()
+    {
+        var parent = new SceneObject("floor");
+        parent.Transform.Rotation = Quaternion.Euler(0, 30, 0);
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        CV3DShapeNode node = NewNode();
+        node.Transform.SetParent(parent.Transform, false);
+        node.Init("M 0 0 L 100 0 L 100 50 L 0 50 Z", 100, 50, 10, "#808080", 0, 10, false, true);
+        (Vector3 Min, Vector3 Max) first = WorldBox(node);
+        node.buildMesh(); // now turned (0, 0, 90) and scaled by 1 / 10 and -1 / 10 from the first build
+        (Vector3 Min, Vector3 Max) second = WorldBox(node);
+        foreach ((Vector3 Min, Vector3 Max) box in new[] { first, second })
+        {
+            AssertNear(Vector3.Zero, box.Min);
+            AssertNear(new Vector3(5, 1, 10), box.Max);
+        }
+    }
+
+    private static (Vector3 Min, Vector3 Max) WorldBox(CV3DShapeNode node)
+    {
+        Matrix4x4 toWorld = node.Transform.LocalToWorldMatrix;
+        Vector3[] world = node.GetComponent<MeshFilter>()!.SharedMesh!.Vertices.Select(v => toWorld.MultiplyPoint(v)).ToArray();
+        return (new Vector3(world.Min(v => v.X), world.Min(v => v.Y), world.Min(v => v.Z)),
+            new Vector3(world.Max(v => v.X), world.Max(v => v.Y), world.Max(v => v.Z)));
+    }
+
+    [Fact]
     public void The_build_task_builds_when_first_resumed_and_ends_at_the_next_frame()
     {
         CV3DShapeNode node = NewNode();
