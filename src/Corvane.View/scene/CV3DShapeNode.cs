@@ -82,8 +82,19 @@ public class CV3DShapeNode : Behaviour
 
     public void buildMesh()
     {
-        VectorScene scene = VectorGraphicsService.ImportSvg(SvgText(), 0f, 1f, WindowSide(Width), WindowSide(Height), false);
-        List<VectorGeometry> geometries = VectorGraphicsService.Tessellate(scene, Tessellation);
+        List<VectorGeometry> geometries;
+        try
+        {
+            VectorScene scene = VectorGraphicsService.ImportSvg(SvgText(), 0f, 1f, WindowSide(Width), WindowSide(Height), false);
+            geometries = VectorGraphicsService.Tessellate(scene, Tessellation);
+        }
+        catch (FormatException error)
+        {
+            // Path data with a character no XML text may hold (a control character, say): escaping cannot
+            // save the document, so the shape is built empty like any other shape the service refuses.
+            EngineLog.Error("Shape node: " + error.Message + "; its mesh is left empty");
+            geometries = new List<VectorGeometry>();
+        }
         var mesh = new Mesh();
         VectorGraphicsService.FillMesh(mesh, geometries, 1f, false);
 

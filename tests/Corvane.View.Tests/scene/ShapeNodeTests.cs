@@ -189,6 +189,19 @@ public class ShapeNodeTests
         Assert.Equal(0, node.GetComponent<MeshFilter>()!.SharedMesh!.VertexCount);
     }
 
+    [Theory]
+    [InlineData("M 0 0 L 100 0\u0001 L 100 50 Z")] // a control character no XML document may hold
+    [InlineData("M 0 0 L 100 0 L 100 50 Z\uFFFE")]
+    public void Path_data_that_no_document_can_hold_gives_an_empty_mesh_and_a_logged_error(string path)
+    {
+        CV3DShapeNode node = NewNode();
+        node.Init(path, 100, 50, 10, "#808080", 0, 10, true, true);
+        Assert.Equal(0, node.GetComponent<MeshFilter>()!.SharedMesh!.VertexCount);
+        Assert.True(world.Log.Contains(LogLevel.Error, "SVG"));
+        Assert.Null(node.Transform.Parent);
+        Assert.Equal(new Vector3(0.1f, -0.1f, 0.1f), node.Transform.LocalScale);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }
