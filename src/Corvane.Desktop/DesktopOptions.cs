@@ -94,6 +94,6 @@ public sealed class DesktopOptions
             && width >= MinimumSide && height >= MinimumSide && width <= MaximumSide && height <= MaximumSide)
             return (width, height);
         throw new ArgumentException(
-            $"--size needs WIDTHxHEIGHT in pixels, each {MinimumSide} to {MaximumSide} (like 540x960), not \"{text}\"");
+            FormattableString.Invariant($"--size needs WIDTHxHEIGHT in pixels, each {MinimumSide} to {MaximumSide} (like 540x960), not \"{text}\""));
     }
 }

@@ -57,7 +57,7 @@ public sealed class HostChannel : IDisposable
     {
         if (line.TooLong)
         {
-            Report(line, $"the line is longer than {HostLineReader.MaxLineLength} characters; it was skipped");
+            Report(line, FormattableString.Invariant($"the line is longer than {HostLineReader.MaxLineLength} characters; it was skipped"));
             return;
         }
         string text = line.Text.Trim();
@@ -71,7 +71,7 @@ public sealed class HostChannel : IDisposable
                 if (!double.TryParse(argument, NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds)
                     || !double.IsFinite(seconds) || seconds < 0 || seconds > MaxWaitSeconds)
                 {
-                    Report(line, $"wait needs a number of seconds from 0 to {MaxWaitSeconds}, not \"{argument}\"");
+                    Report(line, FormattableString.Invariant($"wait needs a number of seconds from 0 to {MaxWaitSeconds}, not \"{argument}\""));
                     return;
                 }
                 resumeTime = world.Clock.TimeAsDouble + seconds;
@@ -132,7 +132,7 @@ public sealed class HostChannel : IDisposable
             }
             if (info.Length > MaxArgumentFileBytes)
             {
-                problem = $"{path} is larger than {MaxArgumentFileBytes} bytes";
+                problem = FormattableString.Invariant($"{path} is larger than {MaxArgumentFileBytes} bytes");
                 return false;
             }
             text = File.ReadAllText(path, System.Text.Encoding.UTF8);

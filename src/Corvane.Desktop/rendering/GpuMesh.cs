@@ -63,7 +63,7 @@ internal sealed unsafe class GpuMesh : IDisposable
             int index = indices[i];
             if ((uint)index >= (uint)count)
             {
-                problem = $"mesh \"{mesh.Name}\" has index {index} at {i} but {count} vertices; it is not drawn";
+                problem = FormattableString.Invariant($"mesh \"{mesh.Name}\" has index {index} at {i} but {count} vertices; it is not drawn");
                 return null;
             }
             elements[i] = (uint)index;

@@ -45,7 +45,7 @@ internal sealed unsafe class GpuTexture : IDisposable
     {
         uint id;
         fixed (byte* data = bytes) id = Rlgl.LoadTexture(data, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-        if (id == 0) throw new InvalidOperationException($"a {width}x{height} texture could not be made");
+        if (id == 0) throw new InvalidOperationException(FormattableString.Invariant($"a {width}x{height} texture could not be made"));
         return new GpuTexture(id);
     }
 }

@@ -47,7 +47,7 @@ public sealed class LinesScene : ISceneSetup
             (CurveLineType type, CurveMeshBuildMode mode) = rows[row];
             for (int column = 0; column < Shapes.Count; column++)
             {
-                var o = new SceneObject($"{type} {mode} {column}");
+                var o = new SceneObject(FormattableString.Invariant($"{type} {mode} {column}"));
                 // The first row farthest: the camera looks from -z over the grid, so rows read top to bottom.
                 o.Transform.Position = new Vector3(ColumnX(column), 0f, RowZ(row, rows.Count));
                 o.AddComponent<MeshFilter>();

@@ -21,7 +21,7 @@ public sealed unsafe class FrameCapture
     public (byte R, byte G, byte B, byte A) Pixel(int x, int y)
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
-            throw new ArgumentOutOfRangeException(nameof(x), $"({x}, {y}) is outside the {Width}x{Height} frame");
+            throw new ArgumentOutOfRangeException(nameof(x), FormattableString.Invariant($"({x}, {y}) is outside the {Width}x{Height} frame"));
         int i = (y * Width + x) * 4;
         return (Rgba[i], Rgba[i + 1], Rgba[i + 2], Rgba[i + 3]);
     }

@@ -33,7 +33,7 @@ public static class Input
 
     public static Touch GetTouch(int index)
     {
-        if (index < 0 || index >= CurrentTouches.Count) throw new ArgumentOutOfRangeException(nameof(index), "Touch " + index + " is not down (" + CurrentTouches.Count + " touches).");
+        if (index < 0 || index >= CurrentTouches.Count) throw new ArgumentOutOfRangeException(nameof(index), FormattableString.Invariant($"Touch {index} is not down ({CurrentTouches.Count} touches)."));
         return CurrentTouches[index];
     }
 

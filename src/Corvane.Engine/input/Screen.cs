@@ -12,7 +12,7 @@ public static class Screen
 
     public static void SetSize(int width, int height)
     {
-        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A screen needs a positive size; got " + width + "x" + height + ".");
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), FormattableString.Invariant($"A screen needs a positive size; got {width}x{height}."));
         Width = width;
         Height = height;
     }

@@ -68,7 +68,7 @@ internal static class JsonRecordReader
             try
             {
                 T value = valueReader.Read(ref reader, context)!;
-                if (reader.Read()) throw new RecordReadException("The JSON text goes on after its value, at byte " + reader.TokenStartIndex + ".");
+                if (reader.Read()) throw new RecordReadException(FormattableString.Invariant($"The JSON text goes on after its value, at byte {reader.TokenStartIndex}."));
                 return value;
             }
             catch (JsonException ex)

@@ -69,7 +69,7 @@ public sealed class MapTileView : Behaviour
         set
         {
             if (!(value.X >= 0) || !(value.Y >= 0) || !float.IsFinite(value.X) || !float.IsFinite(value.Y))
-                throw new ArgumentOutOfRangeException(nameof(value), $"a tile-set size must be finite and not negative, not {value}");
+                throw new ArgumentOutOfRangeException(nameof(value), FormattableString.Invariant($"a tile-set size must be finite and not negative, not {value}"));
             tileSetSize = value;
         }
     }
@@ -98,7 +98,7 @@ public sealed class MapTileView : Behaviour
     public void SetPositionAndZoom(double longitude, double latitude, int zoom)
     {
         if (zoom < 0 || zoom > WebMercator.MaxZoom)
-            throw new ArgumentOutOfRangeException(nameof(zoom), $"a map zoom must lie between 0 and {WebMercator.MaxZoom}, not {zoom}");
+            throw new ArgumentOutOfRangeException(nameof(zoom), FormattableString.Invariant($"a map zoom must lie between 0 and {WebMercator.MaxZoom}, not {zoom}"));
         double wrappedLongitude = WebMercator.WrapLongitude(longitude);
         double clampedLatitude = WebMercator.ClampLatitude(latitude);
         Longitude = wrappedLongitude;
@@ -124,9 +124,9 @@ public sealed class MapTileView : Behaviour
     public void Redraw()
     {
         if (Zoom < 1 || Zoom > WebMercator.MaxZoom)
-            throw new InvalidOperationException($"the map's zoom must lie between 1 and {WebMercator.MaxZoom}, not {Zoom}");
+            throw new InvalidOperationException(FormattableString.Invariant($"the map's zoom must lie between 1 and {WebMercator.MaxZoom}, not {Zoom}"));
         if (TileSetWidthInPixels < 1 || TileSetHeightInPixels < 1 || TileSetWidthInPixels > MaxPixelSize || TileSetHeightInPixels > MaxPixelSize)
-            throw new InvalidOperationException($"the map's picture must be 1 to {MaxPixelSize} pixels a side, not {TileSetWidthInPixels}x{TileSetHeightInPixels}");
+            throw new InvalidOperationException(FormattableString.Invariant($"the map's picture must be 1 to {MaxPixelSize} pixels a side, not {TileSetWidthInPixels}x{TileSetHeightInPixels}"));
 
         BuildPlane();
         ComposePicture();

@@ -14,7 +14,7 @@ internal static class TileDecoder
     {
         error = null;
         if (encoded.Length == 0) { error = "the file is empty"; return null; }
-        if (encoded.Length > MaxEncodedBytes) { error = $"the file has {encoded.Length} bytes, more than a tile may have ({MaxEncodedBytes})"; return null; }
+        if (encoded.Length > MaxEncodedBytes) { error = FormattableString.Invariant($"the file has {encoded.Length} bytes, more than a tile may have ({MaxEncodedBytes})"); return null; }
         ImageResult image;
         try
         {

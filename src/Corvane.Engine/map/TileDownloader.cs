@@ -117,9 +117,9 @@ internal sealed class TileDownloader : IDisposable
         {
             using HttpResponseMessage response = await client.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, stopping.Token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
-                return (null, $"map: {address} answered {(int)response.StatusCode} {response.ReasonPhrase}; drawn in its place");
+                return (null, FormattableString.Invariant($"map: {address} answered {(int)response.StatusCode} {response.ReasonPhrase}; drawn in its place"));
             if (response.Content.Headers.ContentLength > TileDecoder.MaxEncodedBytes)
-                return (null, $"map: {address} sent {response.Content.Headers.ContentLength} bytes, more than a tile may have; drawn in its place");
+                return (null, FormattableString.Invariant($"map: {address} sent {response.Content.Headers.ContentLength} bytes, more than a tile may have; drawn in its place"));
             byte[] encoded = await ReadLimitedAsync(response.Content, stopping.Token).ConfigureAwait(false);
             byte[]? pixels = TileDecoder.Decode(encoded, out string? error);
             if (pixels is null) return (null, $"map: {address} is not a picture ({error}); drawn in its place");

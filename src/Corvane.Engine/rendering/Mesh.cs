@@ -108,12 +108,12 @@ public sealed class Mesh : Corvane.VecGeom.IMeshTarget
 
     private static void CheckIndices(int[] newIndices, MeshTopology topology, int vertexCount)
     {
-        if (topology == MeshTopology.Triangles && newIndices.Length % 3 != 0) throw new ArgumentException("A triangle list needs a multiple of three indices; got " + newIndices.Length + ".", nameof(newIndices));
-        if (topology == MeshTopology.Lines && newIndices.Length % 2 != 0) throw new ArgumentException("A line list needs an even number of indices; got " + newIndices.Length + ".", nameof(newIndices));
+        if (topology == MeshTopology.Triangles && newIndices.Length % 3 != 0) throw new ArgumentException(FormattableString.Invariant($"A triangle list needs a multiple of three indices; got {newIndices.Length}."), nameof(newIndices));
+        if (topology == MeshTopology.Lines && newIndices.Length % 2 != 0) throw new ArgumentException(FormattableString.Invariant($"A line list needs an even number of indices; got {newIndices.Length}."), nameof(newIndices));
         for (int i = 0; i < newIndices.Length; i++)
         {
             int index = newIndices[i];
-            if (index < 0 || index >= vertexCount) throw new ArgumentException("Index " + index + " at " + i + " names no vertex (the mesh has " + vertexCount + ").", nameof(newIndices));
+            if (index < 0 || index >= vertexCount) throw new ArgumentException(FormattableString.Invariant($"Index {index} at {i} names no vertex (the mesh has {vertexCount})."), nameof(newIndices));
         }
     }
 

@@ -8,7 +8,7 @@ public class Texture2D
 
     public Texture2D(int width, int height)
     {
-        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive width and height; got " + width + "x" + height + ".");
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), FormattableString.Invariant($"A texture needs a positive width and height; got {width}x{height}."));
         Width = width;
         Height = height;
         pixels = new Color32[width * height];
@@ -33,26 +33,26 @@ public class Texture2D
 
     private int Index(int x, int y)
     {
-        if (x < 0 || y < 0 || x >= Width || y >= Height) throw new ArgumentOutOfRangeException(nameof(x), "Pixel (" + x + ", " + y + ") is outside " + Width + "x" + Height + ".");
+        if (x < 0 || y < 0 || x >= Width || y >= Height) throw new ArgumentOutOfRangeException(nameof(x), FormattableString.Invariant($"Pixel ({x}, {y}) is outside {Width}x{Height}."));
         return y * Width + x;
     }
 
     public void SetPixels(Color32[] source)
     {
-        if (source.Length != pixels.Length) throw new ArgumentException("Expected " + pixels.Length + " pixels, got " + source.Length + ".", nameof(source));
+        if (source.Length != pixels.Length) throw new ArgumentException(FormattableString.Invariant($"Expected {pixels.Length} pixels, got {source.Length}."), nameof(source));
         Array.Copy(source, pixels, source.Length);
     }
 
     public void SetPixels(Color[] source)
     {
-        if (source.Length != pixels.Length) throw new ArgumentException("Expected " + pixels.Length + " pixels, got " + source.Length + ".", nameof(source));
+        if (source.Length != pixels.Length) throw new ArgumentException(FormattableString.Invariant($"Expected {pixels.Length} pixels, got {source.Length}."), nameof(source));
         for (int i = 0; i < source.Length; i++) pixels[i] = source[i];
     }
 
     /// <summary>Changes the size; the pixels become transparent black.</summary>
     public void Reinitialize(int width, int height)
     {
-        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive width and height; got " + width + "x" + height + ".");
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), FormattableString.Invariant($"A texture needs a positive width and height; got {width}x{height}."));
         Width = width;
         Height = height;
         pixels = new Color32[width * height];

@@ -51,7 +51,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
 
     public Transform GetChild(int index)
     {
-        if (index < 0 || index >= children.Count) throw new ArgumentOutOfRangeException(nameof(index), "Child index " + index + " is outside 0.." + (children.Count - 1) + ".");
+        if (index < 0 || index >= children.Count) throw new ArgumentOutOfRangeException(nameof(index), FormattableString.Invariant($"Child index {index} is outside 0..{children.Count - 1}."));
         return children[index];
     }
 

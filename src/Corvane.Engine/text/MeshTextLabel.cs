@@ -50,7 +50,7 @@ public sealed class MeshTextLabel : Behaviour
         get => size;
         set
         {
-            if (!(value >= 0f) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), $"a label size must be finite and not negative, not {value}");
+            if (!(value >= 0f) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), FormattableString.Invariant($"a label size must be finite and not negative, not {value}"));
             size = value;
             if (quad is not null) BuildQuad();
         }

@@ -19,7 +19,7 @@ internal static class ContourFlattener
                 CurveSampler.AppendCubic(points, pen, segment, options);
                 pen = segment.End;
                 if (total + points.Count > maxPoints)
-                    throw new ShapeGeometryException($"the shape flattens to more than {maxPoints} points");
+                    throw new ShapeGeometryException(FormattableString.Invariant($"the shape flattens to more than {maxPoints} points"));
             }
             RemoveRepeats(points);
             total += points.Count;

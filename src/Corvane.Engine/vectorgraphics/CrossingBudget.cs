@@ -39,7 +39,7 @@ internal static class CrossingBudget
         long sweepWork = (long)lines.Count * MostLinesAcross(lines);
         if (sweepWork > MaxSweepWork)
             throw new ShapeGeometryException(
-                $"the shape's {lines.Count} lines lie too densely side by side ({sweepWork} steps of sweeping, at most {MaxSweepWork})");
+                FormattableString.Invariant($"the shape's {lines.Count} lines lie too densely side by side ({sweepWork} steps of sweeping, at most {MaxSweepWork})"));
 
         var lengths = new double[lines.Count];
         double minX = double.MaxValue, minY = double.MaxValue;
@@ -84,7 +84,7 @@ internal static class CrossingBudget
             tests += n * (n - 1) / 2;
             if (tests > MaxPairTests)
                 throw new ShapeGeometryException(
-                    $"the shape's {lines.Count} lines crowd together too densely (more than {MaxPairTests} pairs to test)");
+                    FormattableString.Invariant($"the shape's {lines.Count} lines crowd together too densely (more than {MaxPairTests} pairs to test)"));
             for (int i = start; i < end; i++)
             {
                 var p = lines[(int)(visits[i] & 0xFF_FFFF)];
@@ -95,7 +95,7 @@ internal static class CrossingBudget
                 }
             }
             if (crossings > MaxCrossings)
-                throw new ShapeGeometryException($"the shape's {lines.Count} lines cross more than {MaxCrossings} times");
+                throw new ShapeGeometryException(FormattableString.Invariant($"the shape's {lines.Count} lines cross more than {MaxCrossings} times"));
             start = end;
         }
     }

@@ -41,7 +41,7 @@ internal static class OutlineTriangulator
         int largest = LargestPolygon(tree);
         if (largest > MaxEarClippingPoints)
             throw new ShapeGeometryException(
-                $"a ring with its holes has {largest} points, too many to triangulate by ear clipping (at most {MaxEarClippingPoints})");
+                FormattableString.Invariant($"a ring with its holes has {largest} points, too many to triangulate by ear clipping (at most {MaxEarClippingPoints})"));
         var mesh = new GridMesh();
         AddOuterRings(tree, mesh);
         return mesh;
@@ -71,7 +71,7 @@ internal static class OutlineTriangulator
         int ringPoints = rings.Sum(r => r.Count);
         if (ringPoints > GeometryLimits.MaxPointsPerShape)
             throw new ShapeGeometryException(
-                $"the shape's outline has {ringPoints} corners, more than {GeometryLimits.MaxPointsPerShape}");
+                FormattableString.Invariant($"the shape's outline has {ringPoints} corners, more than {GeometryLimits.MaxPointsPerShape}"));
         Int128 ringArea = 0;
         foreach (Path64 ring in rings) ringArea += DoubleArea(ring);
 
@@ -218,7 +218,7 @@ internal static class OutlineTriangulator
         Geometry? triangles = TryTriangulate(polygon, constrainedDelaunay: false)
             ?? TryTriangulate(polygon, constrainedDelaunay: true)
             ?? throw new ShapeGeometryException(
-                $"a ring of {polygon.NumPoints} points could not be triangulated");
+                FormattableString.Invariant($"a ring of {polygon.NumPoints} points could not be triangulated"));
         for (int i = 0; i < triangles.NumGeometries; i++)
         {
             Coordinate[] corners = triangles.GetGeometryN(i).Coordinates;

@@ -75,7 +75,7 @@ public static class VectorGraphicsService
         try
         {
             if (strokeWidth > GeometryLimits.MaxCoordinate)
-                throw new ShapeGeometryException($"the stroke width is beyond {GeometryLimits.MaxCoordinate:G3} units");
+                throw new ShapeGeometryException(FormattableString.Invariant($"the stroke width is beyond {GeometryLimits.MaxCoordinate:G3} units"));
             // An outline has a corner on each side of every point of its line.
             int maxPoints = strokeWidth > 0 ? GeometryLimits.MaxPointsPerShape / 2 : GeometryLimits.MaxPointsPerShape;
             List<FlatContour> contours = ContourFlattener.Flatten(shape.Contours, options, maxPoints);
