@@ -37,8 +37,8 @@ public sealed class EdgesBenchmark : IBenchmark
             Console.WriteLine(F("{0,9} triangles {1,9} edges: build {2,9:F3} ms ({3,6:F1} ns a triangle), records alone {4,9:F3} ms, array copy {5,8:F3} ms (build / copy {6,5:F0})",
                 triangleCount, edgeCount, edges, perTriangle[^1], allocating, copying, edges / copying));
         }
-        Console.WriteLine(F("edges: {0:F2} x per-triangle time from 10k to 1M triangles (target {1:F0} x or less)",
-            perTriangle[^1] / perTriangle[0], TargetGrowth));
+        Console.WriteLine("figure: growth of the build time a triangle from 10k to 1M triangles (1 is linear)");
+        Console.WriteLine(F("edges: {0:F2} x (target {1:F0} x)", perTriangle[^1] / perTriangle[0], TargetGrowth));
     }
 
     /// <summary>A side by side grid of quads, two triangles each, all wound the same way.</summary>
