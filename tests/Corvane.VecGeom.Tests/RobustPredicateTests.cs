@@ -160,6 +160,9 @@ public class RobustPredicateTests
         // Both products finite (1.5e19 squared), their difference beyond the float range.
         Assert.Equal(float.MaxValue, CVRobustPredicates.Orient(V(1.5e19f, 1.5e19f), V(1.5e19f, -1.5e19f), V(0, 0)));
         Assert.Equal(-float.MaxValue, CVRobustPredicates.Orient(V(1.5e19f, -1.5e19f), V(1.5e19f, 1.5e19f), V(0, 0)));
+        // The in-circle determinant beyond the float range (0.375e40) while its error bound is not.
+        Assert.Equal(float.MaxValue, CVRobustPredicates.InCircle(V(0, 0), V(1e10f, 0), V(0, 1e10f), V(0.25e10f, 0.25e10f)));
+        Assert.Equal(-float.MaxValue, CVRobustPredicates.InCircle(V(0, 0), V(0, 1e10f), V(1e10f, 0), V(0.25e10f, 0.25e10f)));
     }
 
     [Fact]

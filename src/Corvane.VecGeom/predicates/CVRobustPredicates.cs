@@ -62,8 +62,9 @@ public static class CVRobustPredicates
 
     /// <summary>Relative error bound of the single-precision orientation filter, 2^-22: the rounding
     /// of the two differences, the two products and the determinant is below 3.01 eps (eps = 2^-24)
-    /// times |l| + |r|, which the computed |l + r| (l and r of one sign) is within a factor 1 - eps
-    /// of; the rest is slack for rounding in the bound's own arithmetic.</summary>
+    /// times |l| + |r|; the rest is slack for rounding in the bound's own arithmetic. Underflow
+    /// moves a product by at most 2^-150, which the margin <see cref="FloatUnderflowBound"/>
+    /// covers.</summary>
     private const float FastOrientErrorBound = 1f / (1 << 22);
 
     /// <summary>Bit pattern of <see cref="FloatUnderflowBound"/>, and the width of the range of bit
@@ -77,30 +78,27 @@ public static class CVRobustPredicates
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Orient(Vector2 a, Vector2 b, Vector2 c)
     {
-        float det, slack;
         if (Sse3.IsSupported && Fma.IsSupported)
         {
             // Both products in one vector: p = (r, l) with l = (a.y - c.y)(b.x - c.x) and
-            // r = (a.x - c.x)(b.y - c.y); one add-subtract gives (l - r, l + r).
+            // r = (a.x - c.x)(b.y - c.y).
             Vector128<float> ac = (a - c).AsVector128Unsafe(), bc = (b - c).AsVector128Unsafe();
             Vector128<float> p = ac * Vector128.Shuffle(bc, Vector128.Create(1, 0, 3, 2));
-            Vector128<float> u = Sse3.AddSubtract(Vector128.Shuffle(p, Vector128.Create(1, 0, 3, 2)), p);
-            Vector128<float> m = Vector128.Abs(u);
-            det = u.ToScalar();
-            slack = Fma.MultiplyAddScalar(Sse3.MoveHighAndDuplicate(m), Vector128.CreateScalarUnsafe(-FastOrientErrorBound), m).ToScalar();
+            Vector128<float> det = Vector128.Shuffle(p, Vector128.Create(1, 0, 3, 2)) - p;
+            Vector128<float> magnitude = Vector128.Abs(p);
+            Vector128<float> permanent = Sse3.MoveHighAndDuplicate(magnitude) + magnitude;
+            float slack = Fma.MultiplyAddScalar(permanent, Vector128.CreateScalarUnsafe(-FastOrientErrorBound), Vector128.Abs(det)).ToScalar();
+            // A determinant that overflows comes with an overflowing permanent (l and r differ in
+            // sign), and infinity minus infinity is not a number, which compares false.
+            if (slack >= FloatUnderflowBound) return det.ToScalar();
         }
         else
         {
             float l = (a.Y - c.Y) * (b.X - c.X);
             float r = (a.X - c.X) * (b.Y - c.Y);
-            det = l - r;
-            slack = MathF.Abs(det) - FastOrientErrorBound * MathF.Abs(l + r);
+            float det = l - r;
+            if (MathF.Abs(det) - FastOrientErrorBound * (MathF.Abs(l) + MathF.Abs(r)) >= FloatUnderflowBound) return det;
         }
-        // |det| beyond the error bound by at least the underflow margin decides the sign. When l and
-        // r differ in sign the determinant cannot cancel and |l + r| is below |det|; when they share
-        // it, |l + r| is |l| + |r|. A determinant that overflows leaves an infinite slack, and an
-        // infinite or invalid product an infinite or invalid bound: the range test refuses all three.
-        if (BitConverter.SingleToUInt32Bits(slack) - UnderflowBoundBits < AcceptedBitRange) return det;
         return OrientDouble(a, b, c);
     }
 
@@ -168,16 +166,21 @@ public static class CVRobustPredicates
         return InCirclePortable(a, b, c, d);
     }
 
-    /// <summary>Relative error bound of the single-precision in-circle filter, 2^-20: the rounding of
-    /// the differences, the products, the lifts and the sums stays below 11.01 eps (eps = 2^-24)
-    /// times the permanent; the rest is slack for the bound's own arithmetic.</summary>
+    /// <summary>Relative error bound of the single-precision in-circle filter, 2^-20. The rounding of
+    /// the differences, products, lifts and sums moves the determinant by at most 11.01 eps
+    /// (eps = 2^-24) times its permanent, the sum over the rows of lift times (|forward| +
+    /// |backward|). By Cauchy-Schwarz each row's |forward| + |backward| is at most the mean of the
+    /// other two lifts, so the permanent is at most half the square of the sum of the lifts: the
+    /// bound 2^-20 (sum of lifts)^2 covers the rounding three times over, and costs one sum.</summary>
     private const float FastInCircleErrorBound = 1f / (1 << 20);
 
-    /// <summary>Added to every lift and to every cross-product magnitude in the filter's permanent:
-    /// a product that underflows is off by at most 2^-150, which moves a degree-four term by at
-    /// most 2^-149 times (lift + magnitude + 1), far below what 2^-60 in each factor adds to the
-    /// bound. It also keeps every product of the permanent a normal float.</summary>
+    /// <summary>Added to the sum of the lifts before it is squared: a product that underflows is
+    /// off by at most 2^-150, which moves a degree-four term by at most about 2^-149 times (sum
+    /// of the lifts + 1), far below what 2^-60 adds to the bound.</summary>
     private const float FastInCircleFloor = 1f / (1L << 60);
+
+    /// <summary>2^-10, the square root of <see cref="FastInCircleErrorBound"/>.</summary>
+    private const float FastInCircleBoundRoot = 1f / (1 << 10);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float InCircleSse(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
@@ -193,17 +196,18 @@ public static class CVRobustPredicates
         Vector128<float> backward = Sse.Shuffle(x, x, 0b11_01_00_10) * Sse.Shuffle(y, y, 0b11_00_10_01);
         Vector128<float> lift = Fma.MultiplyAdd(y, y, x * x);
         Vector128<float> term = lift * (forward - backward);
-        Vector128<float> floor = Vector128.Create(FastInCircleFloor);
-        Vector128<float> permanent = (lift + floor) * (Vector128.Abs(forward) + Vector128.Abs(backward) + floor);
-        // Both sums at once: lane 0 the determinant, lane 1 the permanent (its fourth lane only
-        // makes the bound larger).
-        Vector128<float> h = Sse.UnpackLow(term, permanent) + Sse.UnpackHigh(term, permanent);
+        // The lifts scaled by the square root of the bound (a power of two) plus the floor, beside
+        // the terms, so that the bound's square is one step after the sums.
+        Vector128<float> scaled = Fma.MultiplyAdd(lift, Vector128.Create(FastInCircleBoundRoot), Vector128.Create(FastInCircleBoundRoot * FastInCircleFloor));
+        // Both sums at once: lane 0 the determinant, lane 1 the sum of the scaled lifts (its fourth
+        // lane, c's lift again, only makes the bound larger).
+        Vector128<float> h = Sse.UnpackLow(term, scaled) + Sse.UnpackHigh(term, scaled);
         h += Sse.MoveHighToLow(h, h);
-        float det = h.ToScalar();
-        float slack = Fma.MultiplyAddScalar(Sse3.MoveHighAndDuplicate(h), Vector128.CreateScalarUnsafe(-FastInCircleErrorBound), Vector128.Abs(h)).ToScalar();
-        // As in Orient: one unsigned compare refuses a slack below the underflow margin, an
-        // overflow and an invalid value.
-        if (BitConverter.SingleToUInt32Bits(slack) - UnderflowBoundBits < AcceptedBitRange) return det;
+        Vector128<float> bound = Sse3.MoveHighAndDuplicate(h);
+        float slack = Fma.MultiplyAddNegatedScalar(bound, bound, Vector128.Abs(h)).ToScalar();
+        // As in Orient, one unsigned compare refuses a slack below the underflow margin, an
+        // overflowing determinant (infinite slack) and an overflowing bound.
+        if (BitConverter.SingleToUInt32Bits(slack) - UnderflowBoundBits < AcceptedBitRange) return h.ToScalar();
         return InCircleDouble(a, b, c, d);
     }
 
