@@ -75,7 +75,7 @@ public sealed class TileWalkScene : ISceneSetup
                 float top = level * Tile.LevelHeight;
                 if (!columns.TryGetValue(level, out Mesh? column))
                     columns[level] = column = Box(TileTop, top + GroundDepth);
-                var tile = new SceneObject($"Tile {x} {z}");
+                var tile = new SceneObject(FormattableString.Invariant($"Tile {x} {z}"));
                 tile.Transform.Position = new Vector3(x, top, z);
                 tile.AddComponent<MeshFilter>().SharedMesh = column;
                 tile.AddComponent<MeshRenderer>().SharedMaterial = tileMaterial;
