@@ -7,7 +7,7 @@ cd "$(dirname "$0")/.."
 need=()
 command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb xauth)
 [ -e /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so ] || [ -e /usr/lib/aarch64-linux-gnu/dri/swrast_dri.so ] || need+=(libgl1-mesa-dri)
-dpkg -s libgl1 >/dev/null 2>&1 || need+=(libgl1)
+for p in libgl1 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6; do dpkg -s "$p" >/dev/null 2>&1 || need+=("$p"); done
 command -v ffmpeg >/dev/null 2>&1 || need+=(ffmpeg)
 dpkg -s fonts-dejavu-core >/dev/null 2>&1 || need+=(fonts-dejavu-core)
 if [ ${#need[@]} -gt 0 ]; then
