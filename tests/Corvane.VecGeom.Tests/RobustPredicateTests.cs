@@ -125,6 +125,27 @@ public class RobustPredicateTests
     }
 
     [Fact]
+    public void OrientAgreesWithTheOracleOnNearCollinearIntegersUpToTwoToThe24()
+    {
+        // Integer triples up to the edge of the range evaluated exactly in double, on a line and
+        // one unit off it, with the largest magnitude just inside and just outside that range.
+        var random = new Random(5);
+        foreach (int limit in new[] { 1 << 11, (1 << 24) - 1, 1 << 24, 1 << 25, 1 << 30 })
+        {
+            for (int n = 0; n < 2000; n++)
+            {
+                int ax = random.Next(-limit, limit), ay = random.Next(-limit, limit);
+                int dx = random.Next(-64, 64), dy = random.Next(-64, 64);
+                int k = random.Next(1, Math.Max(2, limit / 128));
+                Vector2 a = V(ax, ay), b = V(ax + dx, ay + dy);
+                Vector2 c = V(Math.Clamp(ax + k * dx, -limit, limit) + random.Next(-1, 2), Math.Clamp(ay + k * dy, -limit, limit));
+                foreach (var (p, q, r) in new[] { (a, b, c), (c, a, b), (b, c, a) })
+                    Assert.Equal(PredicateOracle.OrientSign(p, q, r), Math.Sign(CVRobustPredicates.Orient(p, q, r)));
+            }
+        }
+    }
+
+    [Fact]
     public void OrientAndInCircleAgreeWithTheOracleOnArbitraryFloats()
     {
         // Random bit patterns: every exponent from subnormal to the largest, mixed in one call.

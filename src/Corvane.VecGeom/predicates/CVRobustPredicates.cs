@@ -50,7 +50,8 @@ public static class CVRobustPredicates
     /// <summary>Orient calls on this thread that the single-precision filter could not decide.</summary>
     internal static long ExactOrientCount => exactOrientCount;
 
-    /// <summary>InCircle calls on this thread that needed more than the double filter.</summary>
+    /// <summary>InCircle calls on this thread that no floating-point filter decided: those with small
+    /// integer coordinates, decided by their exact double evaluation, and those that needed more.</summary>
     internal static long ExactInCircleCount => exactInCircleCount;
 
     /// <summary>Absolute margin for underflow in the single-precision determinants. A product that
@@ -106,24 +107,30 @@ public static class CVRobustPredicates
     private static float OrientDouble(Vector2 a, Vector2 b, Vector2 c)
     {
         exactOrientCount++;
-        // A repeated point (the sweep asks about an edge's own ends all the time) is collinear.
-        if (a == c || b == c || a == b) return 0;
-        // Integer coordinates below 2^11 (plans and grids in whole units) make the differences
-        // integers below 2^12 and the products integers below 2^24, all exact in single
-        // precision: the determinant is then the rounded difference of two exact values.
-        if (IsSmallInteger(a.X) && IsSmallInteger(a.Y) && IsSmallInteger(b.X) && IsSmallInteger(b.Y) && IsSmallInteger(c.X) && IsSmallInteger(c.Y))
-            return (a.Y - c.Y) * (b.X - c.X) - (a.X - c.X) * (b.Y - c.Y);
         double acx = (double)a.X - c.X, bcx = (double)b.X - c.X;
         double acy = (double)a.Y - c.Y, bcy = (double)b.Y - c.Y;
         double l = acy * bcx;
         double r = acx * bcy;
         double det = l - r;
+        // Integer coordinates below 2^24 (plans and grids in whole units) make the differences
+        // integers below 2^25 and the products integers below 2^50: the double evaluation is
+        // exact, and a non-zero integer determinant below 2^51 is a normal float.
+        if (AreSmallIntegers(Vector128.Create(a.X, a.Y, b.X, b.Y), Vector128.Create(c.X, c.Y, c.X, c.Y), 16777216f)) return (float)det;
+        // A repeated point (the sweep asks about an edge's own ends all the time) is collinear.
+        if (a == c || b == c || a == b) return 0;
         if (Math.Abs(det) >= orientErrorBound * (Math.Abs(l) + Math.Abs(r))) return Narrow(det);
         return OrientExact(a, b, c, acx, bcx, acy, bcy, l, r, det);
     }
 
+    /// <summary>Whether all eight lanes are integers below <paramref name="bound"/> in magnitude.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool IsSmallInteger(float v) => MathF.Abs(v) < 2048f && (int)v == v;
+    private static bool AreSmallIntegers(Vector128<float> p, Vector128<float> q, float bound)
+    {
+        Vector128<float> limit = Vector128.Create(bound);
+        Vector128<float> whole = Vector128.Equals(Vector128.Truncate(p), p) & Vector128.Equals(Vector128.Truncate(q), q)
+            & Vector128.LessThan(Vector128.Abs(p), limit) & Vector128.LessThan(Vector128.Abs(q), limit);
+        return whole.ExtractMostSignificantBits() == 0xF;
+    }
 
     private static float OrientExact(Vector2 a, Vector2 b, Vector2 c, double acx, double bcx, double acy, double bcy, double l, double r, double det)
     {
@@ -247,6 +254,14 @@ public static class CVRobustPredicates
         double ady = (double)a.Y - d.Y, bdy = (double)b.Y - d.Y, cdy = (double)c.Y - d.Y;
 
         double det = InCircleDeterminant(adx, bdx, cdx, ady, bdy, cdy, out double permanent);
+        // Integer coordinates below 2^11 make the differences integers below 2^12, every product
+        // and lift an integer below 2^25 and every term one below 2^50: the double evaluation is
+        // exact, and a non-zero integer determinant below 2^52 is a normal float.
+        if (AreSmallIntegers(Vector128.Create(a.X, a.Y, b.X, b.Y), Vector128.Create(c.X, c.Y, d.X, d.Y), 2048f))
+        {
+            exactInCircleCount++;
+            return (float)det;
+        }
         double tolerance = inCircleErrorBound * permanent;
         if (det > tolerance || -det > tolerance) return Narrow(det);
         return InCircleExact(a, b, c, d, adx, bdx, cdx, ady, bdy, cdy, det);
@@ -274,11 +289,6 @@ public static class CVRobustPredicates
     {
         exactInCircleCount++;
         if (!double.IsFinite(det)) return (float)det;
-
-        // Integer coordinates below 2^11 are a lattice of the kind below, known without looking.
-        if (IsSmallInteger(a.X) && IsSmallInteger(a.Y) && IsSmallInteger(b.X) && IsSmallInteger(b.Y)
-            && IsSmallInteger(c.X) && IsSmallInteger(c.Y) && IsSmallInteger(d.X) && IsSmallInteger(d.Y))
-            return Narrow(det);
 
         // Points on a fine lattice (every difference exact and an integer multiple of a common
         // power of two q, below 2^12 q in magnitude) make every intermediate of the double
