@@ -63,7 +63,7 @@ public sealed class TileManager : Behaviour, MovementListener
             return;
         }
         var tiles = new List<Tile>(width * height);
-        tiles.AddRange(World.Current.FindComponents<Tile>(false));
+        tiles.AddRange(SceneObject.World.FindComponents<Tile>(false));
         tiles.Sort(new TileComparer());
         problem = GridProblem(tiles);
         if (problem is not null)
