@@ -36,6 +36,7 @@ internal static class GuiOverlay
     static void DrawCaption(string text, Rectangle rect, bool centred)
     {
         if (string.IsNullOrEmpty(text)) return;
+        text = text.Replace("\r\n", "\n").Replace('\r', '\n'); // the font has no glyph for a carriage return
         int width = Raylib.MeasureText(text, FontSize);
         int x = centred ? (int)(rect.X + (rect.Width - width) / 2) : (int)rect.X + Padding;
         int y = centred ? (int)(rect.Y + (rect.Height - FontSize) / 2) : (int)rect.Y + Padding;
