@@ -23,6 +23,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly RaylibTextRasterizer textRasterizer;
     private readonly Func<string, int, Color, Texture2D> textHook;
     private readonly InputBridge input = new();
+    private readonly UiOverlay uiOverlay = new();
 
     public DesktopWindow(int width, int height, string title)
     {
@@ -77,6 +78,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.BeginDrawing();
         Renderer.Render(world, width, height);
         GuiOverlay.Draw(ImmediateGui.Commands);
+        uiOverlay.Draw(world, height);
         FrameCapture? result = capture ? FrameCapture.FromScreen() : null;
         Raylib.EndDrawing();
         return result;
@@ -87,6 +89,7 @@ public sealed class DesktopWindow : IDisposable
         if (!open) return;
         if (TextRasterizer.Hook == textHook) TextRasterizer.Hook = null;
         textRasterizer.Dispose();
+        uiOverlay.Dispose();
         Renderer.Dispose();
         Raylib.CloseWindow();
         open = false;

@@ -1,0 +1,4 @@
+namespace Corvane.Engine;
+
+/// <summary>A piece of text drawn at one size (canvas units).</summary>
+public readonly record struct RichTextRun(string Text, float Size);

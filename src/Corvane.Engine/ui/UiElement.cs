@@ -1,0 +1,4 @@
+namespace Corvane.Engine;
+
+/// <summary>One active interface object with its place, as met in drawing order.</summary>
+internal readonly record struct UiElement(SceneObject SceneObject, UiFrame Frame);

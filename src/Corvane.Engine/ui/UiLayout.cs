@@ -1,0 +1,50 @@
+namespace Corvane.Engine;
+
+/// <summary>Works out where interface elements are, from the top-level canvas down, every time it is asked,
+/// so what is drawn and what is hit always follow the current values. A top-level canvas fills the screen;
+/// an object without a <see cref="RectTransform"/> under a canvas takes its parent's rectangle; an object
+/// not under any canvas has no place.</summary>
+internal static class UiLayout
+{
+    public static UiFrame? Resolve(SceneObject element)
+    {
+        Transform? parentTransform = element.Transform.Parent;
+        if (element.GetComponent<Canvas>() is { } canvas && (parentTransform is null || ParentCanvasOf(parentTransform) is null))
+            return RootFrame(canvas);
+        if (parentTransform is null) return null;
+        if (Resolve(parentTransform.SceneObject) is not { } parent) return null;
+        return Place(element, parent);
+    }
+
+    public static UiFrame RootFrame(Canvas canvas)
+    {
+        float scale = canvas.ScaleFactor;
+        var local = new Rect(0f, 0f, Screen.Width / scale, Screen.Height / scale);
+        return new UiFrame(local, scale, scale, 0f, 0f, canvas);
+    }
+
+    /// <summary>The frame of <paramref name="element"/> inside its parent's <paramref name="parent"/> frame
+    /// (the parent's grid layout, if any, applied first).</summary>
+    public static UiFrame Place(SceneObject element, UiFrame parent)
+    {
+        if (element.GetComponent<RectTransform>() is not { } rect) return parent;
+        if (element.Transform.Parent?.SceneObject.GetComponent<GridLayoutGroup>() is { Enabled: true } grid) grid.LayOut();
+        Rect area = parent.Local;
+        var anchorMin = new Vector2(area.X + rect.AnchorMin.X * area.Width, area.Y + rect.AnchorMin.Y * area.Height);
+        var anchorMax = new Vector2(area.X + rect.AnchorMax.X * area.Width, area.Y + rect.AnchorMax.Y * area.Height);
+        var size = new Vector2(anchorMax.X - anchorMin.X + rect.SizeDelta.X, anchorMax.Y - anchorMin.Y + rect.SizeDelta.Y);
+        var pivot = new Vector2(
+            anchorMin.X + (anchorMax.X - anchorMin.X) * rect.Pivot.X + rect.AnchoredPosition.X,
+            anchorMin.Y + (anchorMax.Y - anchorMin.Y) * rect.Pivot.Y + rect.AnchoredPosition.Y);
+        var local = new Rect(pivot.X - size.X * rect.Pivot.X, pivot.Y - size.Y * rect.Pivot.Y, size.X, size.Y);
+        Vector3 scale = element.Transform.LocalScale;
+        return parent.ScaledAbout(pivot, scale.X, scale.Y, local);
+    }
+
+    private static Canvas? ParentCanvasOf(Transform from)
+    {
+        for (Transform? t = from; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<Canvas>() is { } canvas) return canvas;
+        return null;
+    }
+}

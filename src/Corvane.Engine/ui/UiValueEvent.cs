@@ -1,0 +1,7 @@
+namespace Corvane.Engine;
+
+/// <summary>An interface event carrying the new value (a slider's value).</summary>
+public sealed class UiValueEvent<T> : UiEventListeners<Action<T>>
+{
+    public void Invoke(T value) => InvokeEach(listener => listener(value));
+}
