@@ -27,6 +27,7 @@ public static class Program
         try
         {
             options = DesktopOptions.Parse(args);
+            if (options.Language is { } language) Corvane.Engine.SystemInfo.Language = Corvane.Engine.SystemInfo.ParseLanguage(language);
             scene = SceneCatalog.Create(options.Scene);
             if (options.Script is { } script && script != "-" && !File.Exists(script))
                 throw new ArgumentException($"--script: no file at {script}");

@@ -8,7 +8,7 @@ namespace Corvane.Engine;
 /// without drawing it again. With <see cref="FaceCamera"/> the label turns with the main camera so
 /// it stays readable from every side.
 /// </summary>
-public sealed class MeshTextLabel : Behaviour
+public sealed class MeshTextLabel : Behaviour, ITextLabel
 {
     /// <summary>Pixel height the text is drawn at; enough for a sharp label filling a quarter of the screen.</summary>
     public const int RasterLineHeight = 64;

@@ -1,0 +1,136 @@
+using System.Collections;
+using System.Globalization;
+using Corvane.Engine;
+
+namespace Corvane.View.Localization;
+
+/// <summary>The table of the texts the system shows, read once from the language file of the device's system
+/// language in the streaming-assets folder when the controller wakes. Lookups (<see cref="CVLocalizedString"/>)
+/// wait until the table holds at least one entry; a file that cannot be read or holds no entries leaves every text
+/// on its default for the life of the scene.</summary>
+public sealed class CVLocalizationController : Behaviour
+{
+    /// <summary>The file read when the system language has no entry in <see cref="supportedLanguages"/>.</summary>
+    public string defaultFileName = "Localization_en.json";
+    /// <summary>Language to file name; the first entry of a language counts.</summary>
+    public CVSupportedLanguage[] supportedLanguages = [];
+    /// <summary>The loaded entries, key to text. Each controller fills its own.</summary>
+    public readonly Dictionary<string, string> table = new(StringComparer.Ordinal);
+
+    private static CVLocalizationController? instance;
+
+    /// <summary>The controller that woke last, while it lives; null before any controller woke.</summary>
+    public static CVLocalizationController? localizationController =>
+        instance is not null && SceneObject.IsAlive(instance) ? instance : null;
+
+    /// <summary>True once the table holds at least one entry.</summary>
+    public bool IsReady => table.Count > 0;
+
+    /// <summary>True once the language file has been read and handed to <see cref="loadLocalizationJson"/>
+    /// (whatever it held), or found unusable.</summary>
+    internal bool FileHandled { get; private set; }
+
+    protected override void Awake()
+    {
+        loadLanguage(SystemInfo.Language);
+        instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    /// <summary>The file name for <paramref name="language"/>: the <c>fileName</c> of the first entry of that
+    /// language, when it has one; otherwise <see cref="defaultFileName"/>.</summary>
+    public string localizationFileForLanguage(SystemLanguage language)
+    {
+        foreach (CVSupportedLanguage? entry in supportedLanguages ?? [])
+        {
+            if (entry is null || entry.name != language) continue;
+            return entry.fileName ?? defaultFileName;
+        }
+        return defaultFileName;
+    }
+
+    /// <summary>Starts reading the file of <paramref name="language"/> from the streaming-assets folder. A file name
+    /// that would leave the folder is refused and read as a missing file.</summary>
+    public void loadLanguage(SystemLanguage language)
+    {
+        string fileName = localizationFileForLanguage(language);
+        if (!StreamingAssets.TryResolve(fileName, out string path))
+        {
+            EngineLog.Error("Localisation file name \"" + fileName + "\" does not name a file inside the streaming-assets folder; it is not read.");
+            loadLocalizationJson(null);
+            FileHandled = true;
+            return;
+        }
+        StartTask(LoadFile(path));
+    }
+
+    /// <summary>Fills <see cref="table"/> from the text of a localisation file, item by item in file order. Missing or
+    /// empty text logs "Cannot find file!"; text that does not read as a localisation file logs why and adds
+    /// nothing. A key already in the table, or an item without a key or a text, logs an error and stops the adding:
+    /// the entries before it stay, those after it are not added, and the count line is not written.</summary>
+    public void loadLocalizationJson(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            EngineLog.Error("Cannot find file!");
+            return;
+        }
+        if (!JsonText.TryRead(text, NullHandling.Ignore, out CVLocalizationData? data, out string error))
+        {
+            EngineLog.Error("Localisation file does not read: " + error);
+            return;
+        }
+        LocalizationItem?[]? items = data!.items;
+        if (items is null)
+        {
+            EngineLog.Error("Localisation file has no \"items\" list.");
+            return;
+        }
+        for (int i = 0; i < items.Length; i++)
+        {
+            LocalizationItem? item = items[i];
+            string position = i.ToString(CultureInfo.InvariantCulture);
+            if (item?.key is null || item.value is null)
+            {
+                EngineLog.Error("Localisation item " + position + " has no \"key\" or no \"value\" text; it and the items after it are not added.");
+                return;
+            }
+            if (!table.TryAdd(item.key, item.value))
+            {
+                EngineLog.Error("Localisation key \"" + item.key + "\" (item " + position + ") is already in the table; it and the items after it are not added.");
+                return;
+            }
+        }
+        EngineLog.Log("Data loaded, dictionary contains: " + table.Count.ToString(CultureInfo.InvariantCulture) + " entries");
+    }
+
+    /// <summary>Resolves <paramref name="text"/> in a task on this controller: once the table is ready (tested once a
+    /// frame, so never in the frame of the call) its <c>isLoaded</c> is set and, when the table holds its key, its
+    /// value becomes the table's text; otherwise "key {0} not found" is logged and the default stays.</summary>
+    public void WaitAndSetValue(CVLocalizedString text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        StartTask(SetWhenReady(text));
+    }
+
+    private IEnumerator SetWhenReady(CVLocalizedString text)
+    {
+        yield return new WaitUntil(() => IsReady);
+        text.isLoaded = true;
+        if (table.TryGetValue(text.key, out string? found)) text.value = found;
+        else EngineLog.Warning(string.Format(CultureInfo.InvariantCulture, "key {0} not found", text.key));
+    }
+
+    private IEnumerator LoadFile(string path)
+    {
+        var request = TextRequest.Get(path);
+        yield return request;
+        if (request.Error is { } problem) EngineLog.Warning(problem);
+        FileHandled = true;
+        loadLocalizationJson(request.Text);
+    }
+}

@@ -1,0 +1,87 @@
+namespace Corvane.Engine.Tests.Platform;
+
+public sealed class TextRequestTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("corvane-request-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private static void WaitForWorker(TextRequest request)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!request.WorkerFinished && DateTime.UtcNow < deadline) Thread.Sleep(1);
+        Assert.True(request.WorkerFinished, "the read never finished");
+    }
+
+    [Fact]
+    public void A_file_is_read_as_utf8_and_completes_only_on_the_thread_that_asked()
+    {
+        string path = Path.Combine(folder, "words.json");
+        File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes("Grüße, мир")]);
+        var request = TextRequest.Get(path);
+        int completions = 0;
+        int completedOn = -1;
+        request.Completed += _ => { completions++; completedOn = Environment.CurrentManagedThreadId; };
+
+        WaitForWorker(request);
+        bool doneElsewhere = false;
+        var other = new Thread(() => doneElsewhere = request.IsDone);
+        other.Start();
+        other.Join();
+        Assert.False(doneElsewhere);
+        Assert.Equal(0, completions);
+        Assert.Null(request.Text);
+
+        Assert.True(request.IsDone);
+        Assert.True(request.IsDone);
+        Assert.Equal(1, completions);
+        Assert.Equal(Environment.CurrentManagedThreadId, completedOn);
+        Assert.True(request.Succeeded);
+        Assert.Equal("Grüße, мир", request.Text);
+        Assert.Null(request.Error);
+    }
+
+    [Theory]
+    [InlineData("missing.json")]
+    [InlineData("")]
+    public void A_file_that_cannot_be_read_ends_without_text_and_with_a_reason_naming_it(string name)
+    {
+        string path = Path.Combine(folder, name);
+        var request = TextRequest.Get(path);
+        WaitForWorker(request);
+
+        Assert.True(request.IsDone);
+        Assert.False(request.Succeeded);
+        Assert.Null(request.Text);
+        Assert.StartsWith(path + ":", request.Error);
+    }
+
+    [Fact]
+    public void A_task_waiting_on_a_file_address_resumes_with_its_text()
+    {
+        string path = Path.Combine(folder, "a.txt");
+        File.WriteAllText(path, "hello");
+        var world = new World();
+        world.Clock.FrameDelta = 0.1f;
+        var host = new SceneObject("host").AddComponent<RequestHost>();
+        string? seen = null;
+        host.StartTask(Read(new Uri(path).AbsoluteUri, text => seen = text));
+        for (int frame = 0; frame < 2000 && seen is null; frame++)
+        {
+            world.Step();
+            Thread.Sleep(1);
+        }
+        Assert.Equal("hello", seen);
+    }
+
+    private static System.Collections.IEnumerator Read(string location, Action<string?> done)
+    {
+        var request = TextRequest.Get(location);
+        yield return request;
+        done(request.Text);
+    }
+
+    private sealed class RequestHost : Behaviour
+    {
+    }
+}

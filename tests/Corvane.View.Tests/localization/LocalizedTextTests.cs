@@ -1,0 +1,51 @@
+using Corvane.Engine;
+using Corvane.View.Localization;
+using static Corvane.View.Tests.Localization.LocalizationScene;
+
+namespace Corvane.View.Tests.Localization;
+
+public sealed class LocalizedTextTests
+{
+    private static MeshTextLabel Label(string name, string sceneText, string? key)
+    {
+        var holder = new SceneObject(name);
+        var label = holder.AddComponent<MeshTextLabel>();
+        label.Text = sceneText;
+        holder.AddComponent<CVLocalizedText>().item = key is null ? null : new LocalizationItem { key = key };
+        return label;
+    }
+
+    [Fact]
+    public void A_label_reads_the_files_text_of_its_key_and_keeps_its_scene_text_when_the_key_is_absent()
+    {
+        using var scene = new LocalizationScene();
+        scene.Write("de.json", Items(("label_arrival", "Ankunft"), ("m", "m")));
+        scene.Wake(SystemLanguage.German, Language(SystemLanguage.German, "de.json"));
+        var arrival = Label("Arrival", "Arrival", "label_arrival");
+        var other = Label("Other", "Scene words", "label_nowhere");
+
+        scene.World.Step();
+        Assert.Equal("Arrival", arrival.Text);
+        scene.StepUntilFileHandled();
+        scene.World.Step(2);
+
+        Assert.Equal("Ankunft", arrival.Text);
+        Assert.Equal("Scene words", other.Text);
+        Assert.True(scene.Logged(LogLevel.Warning, "key label_nowhere not found"));
+        Assert.Same(arrival, arrival.GetComponent<CVLocalizedText>()!.label);
+    }
+
+    [Fact]
+    public void A_label_without_a_key_keeps_its_text_and_the_log_names_its_object()
+    {
+        using var scene = new LocalizationScene();
+        scene.Write("Localization_en.json", Items(("m", "metres")));
+        scene.Wake(SystemLanguage.English);
+        var label = Label("Keyless", "As set", null);
+        scene.StepUntilFileHandled();
+        scene.World.Step(2);
+
+        Assert.Equal("As set", label.Text);
+        Assert.True(scene.LoggedFragment("\"Keyless\" has no localisation key"));
+    }
+}
