@@ -110,7 +110,7 @@ public class TriangulationCrossCheckTests
         double area = 0;
         for (int r = 0; r < rings.Count; r++)
         {
-            var turned = rings[r].Select(p => Turn(p, quarterTurns)).ToList();
+            var turned = rings[r].Select(p => TriangulationFixtures.Turn(p, quarterTurns)).ToList();
             double ringArea = Math.Abs(TriangulationInputs.Add(builder, turned));
             area += r == 0 ? ringArea : -ringArea;
         }
@@ -119,27 +119,6 @@ public class TriangulationCrossCheckTests
         Assert.Null(TriangulationValidator.CheckSelection(builder, Run(builder, interiorOnly: true), area));
     }
 
-    private static Vector2 Turn(Vector2 p, int quarterTurns)
-    {
-        for (int i = 0; i < quarterTurns; i++) p = new Vector2(-p.Y, p.X);
-        return p;
-    }
-
     private static List<(string Name, List<List<Vector2>> Rings)> ReadCountries()
-    {
-        var result = new List<(string, List<List<Vector2>>)>();
-        foreach (string line in File.ReadLines(Path.Combine(AppContext.BaseDirectory, "fixtures", "country-outlines.txt")))
-        {
-            if (line.StartsWith("polygon ", StringComparison.Ordinal)) result.Add((line[8..], new List<List<Vector2>>()));
-            else if (line.StartsWith("ring ", StringComparison.Ordinal))
-            {
-                var numbers = line[5..].Split(' ').Select(s => float.Parse(s, CultureInfo.InvariantCulture)).ToArray();
-                var ring = new List<Vector2>();
-                for (int i = 0; i < numbers.Length; i += 2) ring.Add(new Vector2(numbers[i], numbers[i + 1]));
-                if (ring[0] == ring[^1]) ring.RemoveAt(ring.Count - 1);
-                result[^1].Item2.Add(ring);
-            }
-        }
-        return result;
-    }
+        => TriangulationFixtures.Read("country-outlines.txt", "polygon");
 }

@@ -128,6 +128,14 @@ public sealed class CVVertexAdjacency
     public bool IsConstraint(int i, int j)
         => CVBinarySearch.FindExact(constraints, new CVIntPair(Math.Min(i, j), Math.Max(i, j)), 0, constraints.Length - 1) >= 0;
 
+    /// <summary>How many of the builder's edges join i and j, in either direction.</summary>
+    public int ConstraintCount(int i, int j)
+    {
+        var key = new CVIntPair(Math.Min(i, j), Math.Max(i, j));
+        int last = constraints.Length - 1;
+        return CVBinarySearch.UpperBound(constraints, key, 0, last) - CVBinarySearch.LowerBound(constraints, key, 0, last);
+    }
+
     /// <summary>Removes the first pair equal to (j, k) from the star by moving the star's last pair
     /// into its place; nothing when absent.</summary>
     public void RemovePair(CVPooledList<CVIntPair> star, int j, int k)

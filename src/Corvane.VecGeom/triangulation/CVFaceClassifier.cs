@@ -4,8 +4,10 @@ namespace Corvane.VecGeom;
 /// Selects the triangles of a finished triangulation to write out. Faces are labelled by a flood
 /// from the faces on the convex hull: crossing an ordinary edge keeps the label, crossing a
 /// constraint edge flips it between +1 and −1 (even-odd: outside every outline +1, inside one −1,
-/// inside two +1 again). The faces of the requested label, or all faces, are written, optionally
-/// followed by one open face (y, x, −1) per hull edge x → y, −1 standing for a vertex at infinity.
+/// inside two +1 again). An edge the outlines hold an even number of times (two outlines touching
+/// along it, or one running along it both ways) is crossed that many times, so it keeps the label.
+/// The faces of the requested label, or all faces, are written, optionally followed by one open
+/// face (y, x, −1) per hull edge x → y, −1 standing for a vertex at infinity.
 /// The working lists come from <see cref="pool"/> and go back to it on every way out.
 /// </summary>
 public sealed class CVFaceClassifier
@@ -78,10 +80,11 @@ public sealed class CVFaceClassifier
                     int x = Corner(face, j), y = Corner(face, (j + 1) % 3);
                     int neighbour = LocateFace(faces, starts, y, x, adjacency.Opposite(y, x));
                     neighbours[3 * f + j] = neighbour;
+                    // Whether crossing the edge flips the label: it lies on an odd number of outlines.
                     // An edge shared with an earlier face was looked up from that side already.
                     bool constraint = neighbour >= 0 && neighbour < f
                         ? constraints[3 * neighbour + SideFrom(items[neighbour], y)]
-                        : adjacency.IsConstraint(x, y);
+                        : (adjacency.ConstraintCount(x, y) & 1) != 0;
                     constraints[3 * f + j] = constraint;
                     if (neighbour != -1) continue;
                     if (constraint) PooledListGrowth.AddDoubling(buffers.next, f);
