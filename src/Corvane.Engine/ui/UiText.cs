@@ -6,7 +6,7 @@ namespace Corvane.Engine;
 /// by <see cref="Alignment"/>, each line aligned the same way, runs of one line standing on a common foot.
 /// Text is rasterised by <see cref="TextRasterizer"/> (the window's TrueType font, which covers Latin,
 /// Greek and Cyrillic scripts) at the on-screen pixel size, once per change of text or size.</summary>
-public sealed class UiText : UiGraphic
+public sealed class UiText : UiGraphic, ITextLabel
 {
     [SceneField] private string text = "";
     private Dictionary<(string Text, int PixelSize), Texture2D> rasterised = new();

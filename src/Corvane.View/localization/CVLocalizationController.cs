@@ -18,6 +18,8 @@ public sealed class CVLocalizationController : Behaviour
     public readonly Dictionary<string, string> table = new(StringComparer.Ordinal);
 
     private static CVLocalizationController? instance;
+    // Frame in which the table first held an entry; lookups resolve from the frame after it.
+    private int readyFrame = -1;
 
     /// <summary>The controller that woke last, while it lives; null before any controller woke.</summary>
     public static CVLocalizationController? localizationController =>
@@ -90,6 +92,15 @@ public sealed class CVLocalizationController : Behaviour
             EngineLog.Error("Localisation file has no \"items\" list.");
             return;
         }
+        bool wasReady = IsReady;
+        bool whole = AddItems(items);
+        if (!wasReady && IsReady) readyFrame = SceneObject.World.Clock.FrameCount;
+        if (whole) EngineLog.Log("Data loaded, dictionary contains: " + table.Count.ToString(CultureInfo.InvariantCulture) + " entries");
+    }
+
+    /// <summary>Adds the items in order; false (with the error logged) at the first that cannot be added.</summary>
+    private bool AddItems(LocalizationItem?[] items)
+    {
         for (int i = 0; i < items.Length; i++)
         {
             LocalizationItem? item = items[i];
@@ -97,20 +108,21 @@ public sealed class CVLocalizationController : Behaviour
             if (item?.key is null || item.value is null)
             {
                 EngineLog.Error("Localisation item " + position + " has no \"key\" or no \"value\" text; it and the items after it are not added.");
-                return;
+                return false;
             }
             if (!table.TryAdd(item.key, item.value))
             {
                 EngineLog.Error("Localisation key \"" + item.key + "\" (item " + position + ") is already in the table; it and the items after it are not added.");
-                return;
+                return false;
             }
         }
-        EngineLog.Log("Data loaded, dictionary contains: " + table.Count.ToString(CultureInfo.InvariantCulture) + " entries");
+        return true;
     }
 
-    /// <summary>Resolves <paramref name="text"/> in a task on this controller: once the table is ready (tested once a
-    /// frame, so never in the frame of the call) its <c>isLoaded</c> is set and, when the table holds its key, its
-    /// value becomes the table's text; otherwise "key {0} not found" is logged and the default stays.</summary>
+    /// <summary>Resolves <paramref name="text"/> in a task on this controller: from the frame after the table became
+    /// ready (tested once a frame, so never in the frame of the call) its <c>isLoaded</c> is set and, when the table
+    /// holds its key, its value becomes the table's text; otherwise "key {0} not found" is logged and the default
+    /// stays.</summary>
     public void WaitAndSetValue(CVLocalizedString text)
     {
         ArgumentNullException.ThrowIfNull(text);
@@ -119,7 +131,7 @@ public sealed class CVLocalizationController : Behaviour
 
     private IEnumerator SetWhenReady(CVLocalizedString text)
     {
-        yield return new WaitUntil(() => IsReady);
+        yield return new WaitUntil(() => IsReady && SceneObject.World.Clock.FrameCount > readyFrame);
         text.isLoaded = true;
         if (table.TryGetValue(text.key, out string? found)) text.value = found;
         else EngineLog.Warning(string.Format(CultureInfo.InvariantCulture, "key {0} not found", text.key));

@@ -55,6 +55,9 @@ public sealed class LocalizationControllerTests
         Assert.False(meterUnit.isLoaded);
 
         scene.StepUntilFileHandled();
+        // The table filled in this frame; the texts follow one frame later.
+        Assert.Equal("m", meterUnit.value);
+        Assert.False(minuteUnit.isLoaded);
         scene.World.Step();
 
         Assert.True(meterUnit.isLoaded && minuteUnit.isLoaded);

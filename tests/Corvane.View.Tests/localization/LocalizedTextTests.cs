@@ -6,23 +6,25 @@ namespace Corvane.View.Tests.Localization;
 
 public sealed class LocalizedTextTests
 {
-    private static MeshTextLabel Label(string name, string sceneText, string? key)
+    private static ITextLabel Label(string name, string sceneText, string? key, bool onInterface = false)
     {
         var holder = new SceneObject(name);
-        var label = holder.AddComponent<MeshTextLabel>();
+        ITextLabel label = onInterface ? holder.AddComponent<UiText>() : holder.AddComponent<MeshTextLabel>();
         label.Text = sceneText;
         holder.AddComponent<CVLocalizedText>().item = key is null ? null : new LocalizationItem { key = key };
         return label;
     }
 
-    [Fact]
-    public void A_label_reads_the_files_text_of_its_key_and_keeps_its_scene_text_when_the_key_is_absent()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_label_reads_the_files_text_of_its_key_and_keeps_its_scene_text_when_the_key_is_absent(bool onInterface)
     {
         using var scene = new LocalizationScene();
         scene.Write("de.json", Items(("label_arrival", "Ankunft"), ("m", "m")));
         scene.Wake(SystemLanguage.German, Language(SystemLanguage.German, "de.json"));
-        var arrival = Label("Arrival", "Arrival", "label_arrival");
-        var other = Label("Other", "Scene words", "label_nowhere");
+        var arrival = Label("Arrival", "Arrival", "label_arrival", onInterface);
+        var other = Label("Other", "Scene words", "label_nowhere", onInterface);
 
         scene.World.Step();
         Assert.Equal("Arrival", arrival.Text);
@@ -32,7 +34,7 @@ public sealed class LocalizedTextTests
         Assert.Equal("Ankunft", arrival.Text);
         Assert.Equal("Scene words", other.Text);
         Assert.True(scene.Logged(LogLevel.Warning, "key label_nowhere not found"));
-        Assert.Same(arrival, arrival.GetComponent<CVLocalizedText>()!.label);
+        Assert.Same(arrival, ((Component)arrival).GetComponent<CVLocalizedText>()!.label);
     }
 
     [Fact]
