@@ -79,9 +79,10 @@ public sealed class TextRequest : AsyncOperation
                 readText = Decode(await File.ReadAllBytesAsync(path).ConfigureAwait(false));
             }
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or HttpRequestException
-                                   or TaskCanceledException or ArgumentException or NotSupportedException or UriFormatException)
+        catch (Exception ex)
         {
+            // Whatever stops the read (missing file, access, address, network, timeout) ends the request with its
+            // reason: nothing is left to fail unseen on the worker.
             readError = $"{Location}: {ex.Message}";
         }
         finally

@@ -9,6 +9,7 @@ public sealed class World
     private readonly List<Behaviour> behaviours = new();
     private readonly List<Behaviour> pendingStarts = new();
     private readonly List<PendingDestroy> pendingDestroys = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> posted = new();
     private bool behavioursDirty;
     private bool reloadRequested;
 
@@ -110,6 +111,7 @@ public sealed class World
                     Clock.LeaveFixedStep();
                 }
             }
+            RunPosted();
             Dispatch(LifecycleMethod.Update);
             Tasks.ResumeAll();
             Dispatch(LifecycleMethod.LateUpdate);
@@ -123,6 +125,31 @@ public sealed class World
         finally
         {
             InFrame = false;
+        }
+    }
+
+    /// <summary>Queues work from any thread (a loader's or decoder's worker) to run on the main thread in the next
+    /// frame, after the fixed steps and before the updates, so a task waiting on its result resumes in that frame.
+    /// An exception in the work is logged and the frame goes on.</summary>
+    public void Post(Action work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        posted.Enqueue(work);
+    }
+
+    private void RunPosted()
+    {
+        // Only what was queued before this pass: work that posts more runs in the next frame.
+        for (int count = posted.Count; count > 0 && posted.TryDequeue(out Action? work); count--)
+        {
+            try
+            {
+                work();
+            }
+            catch (Exception ex)
+            {
+                EngineLog.Exception(ex);
+            }
         }
     }
 

@@ -57,6 +57,42 @@ public sealed class TextRequestTests : IDisposable
     }
 
     [Fact]
+    public void A_web_address_gives_the_served_text_and_a_refused_one_the_servers_answer()
+    {
+        int port;
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        using var server = new System.Net.HttpListener();
+        server.Prefixes.Add($"http://127.0.0.1:{port}/");
+        server.Start();
+        _ = Task.Run(() =>
+        {
+            for (int i = 0; i < 2; i++)
+            {
+                var context = server.GetContext();
+                bool found = context.Request.Url!.AbsolutePath == "/words.json";
+                context.Response.StatusCode = found ? 200 : 404;
+                byte[] body = System.Text.Encoding.UTF8.GetBytes(found ? "Привет" : "no");
+                context.Response.OutputStream.Write(body);
+                context.Response.Close();
+            }
+        });
+
+        var served = TextRequest.Get($"http://127.0.0.1:{port}/words.json");
+        WaitForWorker(served);
+        Assert.True(served.IsDone);
+        Assert.Equal("Привет", served.Text);
+
+        var missing = TextRequest.Get($"http://127.0.0.1:{port}/other.json");
+        WaitForWorker(missing);
+        Assert.True(missing.IsDone);
+        Assert.Null(missing.Text);
+        Assert.Contains("404", missing.Error);
+    }
+
+    [Fact]
     public void A_task_waiting_on_a_file_address_resumes_with_its_text()
     {
         string path = Path.Combine(folder, "a.txt");

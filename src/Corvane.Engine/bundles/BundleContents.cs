@@ -1,0 +1,9 @@
+namespace Corvane.Engine;
+
+/// <summary>The files of an opened bundle, by normalised name, and which of them are models (.glb, .gltf), in the order
+/// the bundle lists them.</summary>
+internal sealed class BundleContents
+{
+    public Dictionary<string, byte[]> Files { get; } = new(StringComparer.Ordinal);
+    public List<string> ModelNames { get; } = new();
+}
