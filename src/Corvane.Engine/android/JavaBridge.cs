@@ -8,6 +8,10 @@ namespace Corvane.Engine;
 public static class JavaBridge
 {
     private static readonly ConcurrentDictionary<string, Func<string, object?[], object?>> Classes = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Func<object?[], Func<string, object?[], object?>>> ObjectClasses = new(StringComparer.Ordinal);
+
+    // The plugins an Android build of the view ships with are there from the start, as their classes would be.
+    static JavaBridge() => MagneticDeclinationPlugin.Register();
 
     /// <summary>Makes <paramref name="className"/> answer static calls with <paramref name="handler"/>(method, arguments).</summary>
     public static void Register(string className, Func<string, object?[], object?> handler)
@@ -17,11 +21,30 @@ public static class JavaBridge
         Classes[className] = handler;
     }
 
-    /// <summary>Removes the class; later handles to it fail.</summary>
-    public static void Unregister(string className) => Classes.TryRemove(className, out _);
+    /// <summary>Makes <paramref name="className"/> a class whose objects can be made: <paramref name="constructor"/>
+    /// receives the constructor's arguments and returns what a call on the new object does (method, arguments). It may
+    /// throw to refuse the arguments, as a missing constructor would.</summary>
+    public static void RegisterObjectClass(string className, Func<object?[], Func<string, object?[], object?>> constructor)
+    {
+        ArgumentNullException.ThrowIfNull(className);
+        ArgumentNullException.ThrowIfNull(constructor);
+        ObjectClasses[className] = constructor;
+    }
+
+    /// <summary>Removes the class (static calls and objects); later handles to it fail.</summary>
+    public static void Unregister(string className)
+    {
+        Classes.TryRemove(className, out _);
+        ObjectClasses.TryRemove(className, out _);
+    }
 
     internal static Func<string, object?[], object?> Find(string className) =>
         Classes.TryGetValue(className, out var handler)
             ? handler
+            : throw new InvalidOperationException("Java class \"" + className + "\" is not available.");
+
+    internal static Func<object?[], Func<string, object?[], object?>> FindObjectClass(string className) =>
+        ObjectClasses.TryGetValue(className, out var constructor)
+            ? constructor
             : throw new InvalidOperationException("Java class \"" + className + "\" is not available.");
 }

@@ -1,0 +1,10 @@
+namespace Corvane.Engine;
+
+/// <summary>State of the location service.</summary>
+public enum LocationServiceStatus
+{
+    Stopped,
+    Initializing,
+    Running,
+    Failed,
+}
