@@ -13,20 +13,14 @@ public sealed class GridLayoutGroup : Behaviour
     public Vector4 Padding = Vector4.Zero;
 
     /// <summary>The number of columns the grid uses now.</summary>
-    public int ColumnCount
-    {
-        get
-        {
-            float width = (GetComponent<RectTransform>()?.Rect.Width ?? 0f) - Padding.X - Padding.Y;
-            float step = CellSize.X + Spacing.X;
-            return step <= 0f ? 1 : Math.Max(1, (int)MathF.Floor((width + Spacing.X) / step + 1e-4f));
-        }
-    }
+    public int ColumnCount => ColumnsFor(GetComponent<RectTransform>()?.Rect.Width ?? 0f);
 
     /// <summary>Writes the children's places now (the layout also does this whenever it places them).</summary>
-    public void LayOut()
+    public void LayOut() => LayOut(GetComponent<RectTransform>()?.Rect.Width ?? 0f);
+
+    internal void LayOut(float width)
     {
-        int columns = ColumnCount, index = 0;
+        int columns = ColumnsFor(width), index = 0;
         foreach (Transform child in Transform)
         {
             SceneObject item = child.SceneObject;
@@ -40,5 +34,13 @@ public sealed class GridLayoutGroup : Behaviour
             rect.SizeDelta = CellSize;
             rect.AnchoredPosition = new Vector2(left + rect.Pivot.X * CellSize.X, -(top + (1f - rect.Pivot.Y) * CellSize.Y));
         }
+    }
+
+    private int ColumnsFor(float width)
+    {
+        float room = width - Padding.X - Padding.Y;
+        float step = CellSize.X + Spacing.X;
+        // a hair of tolerance, so that cells that fit exactly are not pushed to the next row by rounding
+        return step <= 0f ? 1 : Math.Max(1, (int)MathF.Floor((room + Spacing.X) / step + 1e-4f));
     }
 }

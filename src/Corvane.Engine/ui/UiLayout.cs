@@ -23,12 +23,12 @@ internal static class UiLayout
         return new UiFrame(local, scale, scale, 0f, 0f, canvas);
     }
 
-    /// <summary>The frame of <paramref name="element"/> inside its parent's <paramref name="parent"/> frame
-    /// (the parent's grid layout, if any, applied first).</summary>
-    public static UiFrame Place(SceneObject element, UiFrame parent)
+    /// <summary>The frame of <paramref name="element"/> inside its parent's <paramref name="parent"/> frame,
+    /// the parent's grid layout applied first unless <paramref name="parentLaidOut"/> says the caller did.</summary>
+    public static UiFrame Place(SceneObject element, UiFrame parent, bool parentLaidOut = false)
     {
         if (element.GetComponent<RectTransform>() is not { } rect) return parent;
-        if (element.Transform.Parent?.SceneObject.GetComponent<GridLayoutGroup>() is { Enabled: true } grid) grid.LayOut();
+        if (!parentLaidOut && element.Transform.Parent?.SceneObject.GetComponent<GridLayoutGroup>() is { Enabled: true } grid) grid.LayOut();
         Rect area = parent.Local;
         var anchorMin = new Vector2(area.X + rect.AnchorMin.X * area.Width, area.Y + rect.AnchorMin.Y * area.Height);
         var anchorMax = new Vector2(area.X + rect.AnchorMax.X * area.Width, area.Y + rect.AnchorMax.Y * area.Height);

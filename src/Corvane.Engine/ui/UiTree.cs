@@ -19,11 +19,12 @@ internal static class UiTree
     private static void Visit(SceneObject element, UiFrame frame, List<UiElement> elements)
     {
         elements.Add(new UiElement(element, frame));
+        if (element.GetComponent<GridLayoutGroup>() is { Enabled: true } grid) grid.LayOut(frame.Local.Width);
         foreach (Transform child in element.Transform)
         {
             SceneObject item = child.SceneObject;
             if (!item.ActiveSelf || item.IsDestroyed) continue;
-            Visit(item, UiLayout.Place(item, frame), elements);
+            Visit(item, UiLayout.Place(item, frame, parentLaidOut: true), elements);
         }
     }
 

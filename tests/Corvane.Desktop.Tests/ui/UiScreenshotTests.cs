@@ -58,6 +58,13 @@ public class UiScreenshotTests
         text.Text = "<size=12>Go</size>";
         text.Color = Color.White;
         text.Alignment = UiTextAlignment.MiddleCenter;
+
+        RectTransform title = Element("title", panel.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(50f, 30f));
+        var cyrillic = title.SceneObject.AddComponent<UiText>();
+        cyrillic.Text = "Путь";
+        cyrillic.FontSize = 10f;
+        cyrillic.Color = Color.White;
+        cyrillic.Alignment = UiTextAlignment.MiddleCenter;
     }
 
     [Fact]
@@ -82,6 +89,9 @@ public class UiScreenshotTests
         Assert.True(inButton > 40, $"the caption has {inButton} white pixels");
         Assert.Equal(0, shot.Count(White, 40, 150, 80, 200) + shot.Count(White, 120, 150, 160, 200));
         Assert.Equal(0, shot.Count(White, 40, 150, 160, 162) + shot.Count(White, 40, 188, 160, 200));
-        Assert.Equal(inButton, shot.Count(White));
+        // the Cyrillic title sits between the red square and the picture (x 110..210, y 40..100)
+        int inTitle = shot.Count(White, 110, 40, 210, 100);
+        Assert.True(inTitle > 40, $"the title has {inTitle} white pixels");
+        Assert.Equal(inButton + inTitle, shot.Count(White));
     }
 }
