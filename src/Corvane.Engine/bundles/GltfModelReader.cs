@@ -211,13 +211,7 @@ internal sealed class GltfModelReader
             if (picture != null)
             {
                 var pixels = new Color32[picture.Width * picture.Height];
-                byte[] rgba = picture.Rgba;
-                for (int y = 0; y < picture.Height; y++)
-                {
-                    int from = (picture.Height - 1 - y) * picture.Width * 4;
-                    int to = y * picture.Width;
-                    for (int x = 0; x < picture.Width; x++, from += 4) pixels[to + x] = new Color32(rgba[from], rgba[from + 1], rgba[from + 2], rgba[from + 3]);
-                }
+                PictureRows.CopyTopDownRgba(picture.Rgba, picture.Width, picture.Height, pixels);
                 TextureWrapMode wrap = sampler != null && sampler.WrapS == SharpGLTF.Schema2.TextureWrapMode.CLAMP_TO_EDGE ? TextureWrapMode.Clamp : TextureWrapMode.Repeat;
                 data = new ModelTextureData(image.Name ?? "", picture.Width, picture.Height, pixels, wrap);
             }

@@ -30,15 +30,9 @@ public static class NativeCompanionLibrary
         out int channels, int size, out int width, out int height)
     {
         thumbnailPixels = null;
-        channels = 0;
-        width = 0;
-        height = 0;
-        DecodedPicture? picture = PictureFileDecoder.Decode(path);
-        if (picture == null) return null;
-        channels = picture.Channels;
-        (width, height) = PictureScaler.FitWithin(picture.Width, picture.Height, size);
-        if (thumbnailWidth > 0 && thumbnailHeight > 0) thumbnailPixels = PictureScaler.Scale(picture, thumbnailWidth, thumbnailHeight, BytesPerPixel(picture));
-        return PictureScaler.Scale(picture, width, height, BytesPerPixel(picture));
+        byte[]? pixels = LoadFitted(path, size, out DecodedPicture? picture, out channels, out width, out height);
+        if (picture != null && thumbnailWidth > 0 && thumbnailHeight > 0) thumbnailPixels = PictureScaler.Scale(picture, thumbnailWidth, thumbnailHeight, BytesPerPixel(picture));
+        return pixels;
     }
 
     /// <summary>The picture at <paramref name="imagePath"/> fitted within <paramref name="size"/>, with its size and
@@ -49,10 +43,15 @@ public static class NativeCompanionLibrary
         string? thumbnailPath, int thumbnailWidth, int thumbnailHeight, out int thumbnailChannels, out byte[]? thumbnailPixels)
     {
         thumbnailPixels = stbi_load_thumbnail(thumbnailPath, thumbnailWidth, thumbnailHeight, out thumbnailChannels);
+        return LoadFitted(imagePath, size, out _, out channels, out width, out height);
+    }
+
+    private static byte[]? LoadFitted(string? path, int size, out DecodedPicture? picture, out int channels, out int width, out int height)
+    {
         channels = 0;
         width = 0;
         height = 0;
-        DecodedPicture? picture = PictureFileDecoder.Decode(imagePath);
+        picture = PictureFileDecoder.Decode(path);
         if (picture == null) return null;
         channels = picture.Channels;
         (width, height) = PictureScaler.FitWithin(picture.Width, picture.Height, size);
