@@ -109,10 +109,14 @@ public sealed class PointerTests : IDisposable
     }
 
     [Fact]
-    public void An_instantiated_button_starts_without_the_template_listeners()
+    public void An_instantiated_button_keeps_its_place_and_caption_but_not_the_template_listeners()
     {
+        RectTransform label = scene.Element("label", 0f, 0f, 50f, 50f, button.GetComponent<RectTransform>());
+        label.SceneObject.AddComponent<UiText>().Text = "Go";
         SceneObject copy = SceneObject.Instantiate(button.SceneObject, scene.Canvas.Transform);
         Assert.Equal(0, copy.GetComponent<UiButton>()!.OnClick.ListenerCount);
         Assert.Equal(1, button.OnClick.ListenerCount);
+        Assert.Equal("Go", copy.GetComponentInChildren<UiText>()!.Text);
+        Assert.Equal(button.GetComponent<RectTransform>()!.ScreenRect, copy.GetComponent<RectTransform>()!.ScreenRect);
     }
 }
