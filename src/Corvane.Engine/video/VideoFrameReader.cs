@@ -12,6 +12,7 @@ namespace Corvane.Engine;
 internal sealed class VideoFrameReader : IDisposable
 {
     public const int BufferedFrames = 3;
+    private const int SpareBuffers = 2;
     private const int KeptErrorCharacters = 4096;
 
     private readonly VideoAddress address;
@@ -50,7 +51,7 @@ internal sealed class VideoFrameReader : IDisposable
     /// <summary>Hands a shown frame's buffer back for the next frame.</summary>
     public void Recycle(byte[] buffer)
     {
-        if (buffer.Length == frameBytes && spare.Count < BufferedFrames + 2) spare.Add(buffer);
+        if (buffer.Length == frameBytes && spare.Count < SpareBuffers) spare.Add(buffer);
     }
 
     private void Run()

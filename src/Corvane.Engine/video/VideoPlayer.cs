@@ -130,7 +130,17 @@ public sealed class VideoPlayer : Behaviour
         World world = SceneObject.World;
         _ = Task.Run(() =>
         {
-            VideoInfo? result = VideoProbe.Measure(measured, cancel.Token, out string? error);
+            VideoInfo? result;
+            string? error;
+            try
+            {
+                result = VideoProbe.Measure(measured, cancel.Token, out error);
+            }
+            catch (Exception ex)
+            {
+                result = null;
+                error = "the video could not be measured: " + ex.Message;
+            }
             world.Post(() =>
             {
                 if (cancel.IsCancellationRequested || preparing != cancel) return;
