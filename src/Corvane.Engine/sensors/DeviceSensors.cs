@@ -23,6 +23,7 @@ public static class DeviceSensors
 
     private static readonly object Gate = new();
     private static bool locationServiceRunning;
+    private static bool gyroscopeEnabled;
     private static LocationFix lastFix;
     private static LocationFix? pinnedFix;
     private static float? pinnedMagneticHeading;
@@ -37,7 +38,19 @@ public static class DeviceSensors
 
     public static bool CompassEnabled { get; set; }
 
-    public static bool GyroscopeEnabled { get; set; }
+    /// <summary>Switching the gyroscope on starts its rate afresh from the next pose.</summary>
+    public static bool GyroscopeEnabled
+    {
+        get { lock (Gate) return gyroscopeEnabled; }
+        set
+        {
+            lock (Gate)
+            {
+                if (value && !gyroscopeEnabled) ForgetRotationSamples();
+                gyroscopeEnabled = value;
+            }
+        }
+    }
 
     /// <summary>Whether the phone has a gyroscope (and so gravity and rotation rate); true unless a test says not.</summary>
     public static bool GyroscopeSupported { get; set; } = true;
@@ -229,7 +242,7 @@ public static class DeviceSensors
         lock (Gate)
         {
             CompassEnabled = false;
-            GyroscopeEnabled = false;
+            gyroscopeEnabled = false;
             GyroscopeSupported = true;
             timeSource = TimeProvider.System;
             locationServiceRunning = false;
@@ -239,11 +252,16 @@ public static class DeviceSensors
             pinnedRawVector = null;
             pinnedGravity = null;
             pinnedOrientation = null;
-            hasRotationSample = false;
-            lastRotation = Quaternion.Identity;
-            lastRotationTime = 0d;
-            rotationRate = Vector3.Zero;
+            ForgetRotationSamples();
         }
+    }
+
+    private static void ForgetRotationSamples()
+    {
+        hasRotationSample = false;
+        lastRotation = Quaternion.Identity;
+        lastRotationTime = 0d;
+        rotationRate = Vector3.Zero;
     }
 
     /// <summary>Where the device stands: the scenario's geographic origin moved by the device's position.</summary>

@@ -134,6 +134,14 @@ public sealed class GeomagneticModel
         var legendreByTheta = new double[size, size];
         FillLegendre(cosTheta, sinTheta, legendre, legendreByTheta);
 
+        var cosMLambda = new double[size];
+        var sinMLambda = new double[size];
+        for (int m = 0; m <= MaxDegree; m++)
+        {
+            cosMLambda[m] = Math.Cos(m * lambda);
+            sinMLambda[m] = Math.Sin(m * lambda);
+        }
+
         double years = decimalYear - Epoch;
         double north = 0.0, east = 0.0, down = 0.0;
         double ratio = ReferenceRadiusKilometres / r;
@@ -147,7 +155,7 @@ public sealed class GeomagneticModel
                 int k = Index(n, m);
                 double gnm = g[k] + years * gPerYear[k];
                 double hnm = h[k] + years * hPerYear[k];
-                double cosMl = Math.Cos(m * lambda), sinMl = Math.Sin(m * lambda);
+                double cosMl = cosMLambda[m], sinMl = sinMLambda[m];
                 double s = schmidt[k];
                 double wave = gnm * cosMl + hnm * sinMl;
                 sumNorth += wave * s * legendreByTheta[n, m];

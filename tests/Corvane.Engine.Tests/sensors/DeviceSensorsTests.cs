@@ -111,6 +111,19 @@ public sealed class DeviceSensorsTests : IDisposable
     }
 
     [Fact]
+    public void A_gyroscope_switched_on_again_does_not_count_the_turn_made_while_it_was_off()
+    {
+        DevicePose.Publish(Vector3.Zero, Quaternion.Identity, 1.0);
+        DeviceSensors.Sample();
+        DeviceSensors.GyroscopeEnabled = false;
+        DevicePose.Publish(Vector3.Zero, Quaternion.Euler(0f, 90f, 0f), 2.0);
+        DeviceSensors.GyroscopeEnabled = true;
+        Assert.True(DeviceSensors.RotationRate == Vector3.Zero);
+        DevicePose.Publish(Vector3.Zero, Quaternion.Euler(0f, 100f, 0f), 3.0);
+        Assert.Equal(-10f * MathF.PI / 180f, DeviceSensors.RotationRate.Y, 1e-4f);
+    }
+
+    [Fact]
     public void Sensors_that_are_off_or_absent_read_zero()
     {
         DevicePose.Rotation = Quaternion.Euler(10f, 80f, 5f);
