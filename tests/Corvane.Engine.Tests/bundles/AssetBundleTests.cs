@@ -107,11 +107,13 @@ public class AssetBundleTests : IDisposable
         Assert.True(entries.Count >= 3, "the model, its buffer and its picture"); // gltf + bin + png
         entries.Insert(0, ("b-first.glb", GltfFixture.Glb(GltfFixture.Triangle("first", new Num.Vector4(1, 0, 0, 1)))));
         entries.Add(("readme.txt", "not a model"u8.ToArray()));
+        entries.Add(("embedded.gltf", EmbeddedGltf(png)));
         string path = Zip("room.zip", entries.ToArray());
 
         AssetBundle bundle = Load(path)!;
         IReadOnlyList<SceneObject> templates = Templates(bundle);
-        Assert.Equal(new[] { "b-first", "lamp" }, templates.Select(t => t.Name));
+        Assert.Equal(new[] { "b-first", "lamp", "embedded" }, templates.Select(t => t.Name));
+        Assert.NotNull(templates[2].GetComponentInChildren<MeshRenderer>(true)!.SharedMaterial!.MainTexture);
         Texture2D texture = templates[1].GetComponentInChildren<MeshRenderer>(true)!.SharedMaterial!.MainTexture!;
         Assert.Equal((1, 2), (texture.Width, texture.Height));
         Assert.Equal(new Color32(0, 0, 255, 255), texture.GetPixel32(0, 0));
@@ -123,6 +125,19 @@ public class AssetBundleTests : IDisposable
         Assert.False(templates[0].IsDestroyed);
         Assert.Empty(Templates(bundle));
         SceneObject.Instantiate(templates[0]);
+    }
+
+    /// <summary>A .gltf whose buffer and picture are "data:" addresses inside the text.</summary>
+    private byte[] EmbeddedGltf(byte[] png)
+    {
+        string modelFolder = Path.Combine(folder.Path, "embedded");
+        Directory.CreateDirectory(modelFolder);
+        string gltf = Path.Combine(modelFolder, "embedded.gltf");
+        GltfFixture.Triangle("inline", Num.Vector4.One, png).SaveGLTF(gltf, new SharpGLTF.Schema2.WriteSettings { ImageWriting = SharpGLTF.Schema2.ResourceWriteMode.EmbeddedAsBase64 });
+        string bin = Directory.GetFiles(modelFolder, "*.bin").Single();
+        string text = File.ReadAllText(gltf).Replace("\"" + Path.GetFileName(bin) + "\"", "\"data:application/octet-stream;base64," + Convert.ToBase64String(File.ReadAllBytes(bin)) + "\"");
+        Assert.Contains("data:image/png;base64,", text);
+        return System.Text.Encoding.UTF8.GetBytes(text);
     }
 
     public static TheoryData<string> RefusedEntryNames => new() { "../evil.glb", "models/../../evil.glb", "/etc/evil.glb", "C:/evil.glb", "..\\evil.glb", "http://host/evil.glb" };
