@@ -6,4 +6,7 @@ internal sealed class BundleContents
 {
     public Dictionary<string, byte[]> Files { get; } = new(StringComparer.Ordinal);
     public List<string> ModelNames { get; } = new();
+
+    /// <summary>Texture pixels decoded so far for this bundle, held against <see cref="BundleLimits.MaxTexturePixels"/>.</summary>
+    public long DecodedTexturePixels { get; set; }
 }

@@ -19,6 +19,10 @@ internal static class BundleLimits
     /// <summary>Deepest node hierarchy read from a model.</summary>
     public const int MaxNodeDepth = 256;
 
+    /// <summary>Most texture pixels decoded for one bundle (512 MiB as RGBA): a small compressed picture can unpack
+    /// to a huge one, so the archive's byte bounds alone do not bound the textures.</summary>
+    public const long MaxTexturePixels = 128L * 1024 * 1024;
+
     /// <summary>Most nodes read from one model.</summary>
     public const int MaxNodes = 65536;
 }

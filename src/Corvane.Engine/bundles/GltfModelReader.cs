@@ -210,6 +210,8 @@ internal sealed class GltfModelReader
             DecodedPicture? picture = PictureFileDecoder.Decode(image.Content.Content.ToArray());
             if (picture != null)
             {
+                contents.DecodedTexturePixels += (long)picture.Width * picture.Height;
+                if (contents.DecodedTexturePixels > BundleLimits.MaxTexturePixels) throw new InvalidDataException(FormattableString.Invariant($"the bundle's textures hold more than {BundleLimits.MaxTexturePixels} pixels"));
                 var pixels = new Color32[picture.Width * picture.Height];
                 PictureRows.CopyTopDownRgba(picture.Rgba, picture.Width, picture.Height, pixels);
                 TextureWrapMode wrap = sampler != null && sampler.WrapS == SharpGLTF.Schema2.TextureWrapMode.CLAMP_TO_EDGE ? TextureWrapMode.Clamp : TextureWrapMode.Repeat;
