@@ -1,0 +1,25 @@
+namespace Corvane.Engine.AR;
+
+/// <summary>The feature points the session sees this frame (at most <see cref="SimulatedTracking.MaxPointCount"/>).</summary>
+public sealed class PointCloud
+{
+    private readonly List<FeaturePoint> points = new();
+
+    /// <summary>Whether this frame brought a new cloud.</summary>
+    public bool IsUpdatedThisFrame { get; private set; }
+
+    public int PointCount => points.Count;
+
+    public Vector3 GetPoint(int index) => points[index].Position;
+
+    /// <summary>The normal of the wall the point lies on.</summary>
+    public Vector3 GetNormal(int index) => points[index].Normal;
+
+    internal void Fill(IReadOnlyList<FeaturePoint>? fresh)
+    {
+        IsUpdatedThisFrame = fresh is not null;
+        if (fresh is null) return;
+        points.Clear();
+        points.AddRange(fresh);
+    }
+}

@@ -1,0 +1,9 @@
+namespace Corvane.Engine.AR;
+
+/// <summary>How the iOS-shaped session lines its world up: y against gravity, also -z to north, or the camera's start.</summary>
+public enum IosWorldAlignment
+{
+    Gravity,
+    GravityAndHeading,
+    Camera,
+}

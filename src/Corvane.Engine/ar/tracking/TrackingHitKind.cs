@@ -1,0 +1,8 @@
+namespace Corvane.Engine.AR;
+
+/// <summary>What a tracking ray hit.</summary>
+public enum TrackingHitKind
+{
+    Plane,
+    FeaturePoint,
+}

@@ -1,0 +1,4 @@
+namespace Corvane.Engine.AR;
+
+/// <summary>A point on a wall that the simulated tracking can see as a feature, with the wall's outward normal.</summary>
+public readonly record struct FeaturePoint(Vector3 Position, Vector3 Normal);
