@@ -1,0 +1,105 @@
+using Corvane.Engine.AR;
+
+namespace Corvane.Engine.Tests.AR;
+
+public class IosTrackingTests
+{
+    public static TheoryData<Vector3, Vector3> Poses => new()
+    {
+        { new Vector3(1f, 2f, 3f), Vector3.Zero },
+        { new Vector3(-4f, 0.5f, 9f), new Vector3(0f, 90f, 0f) },
+        { new Vector3(0f, 0f, -2f), new Vector3(30f, 200f, 10f) },
+        { new Vector3(7f, -1f, 0f), new Vector3(-80f, 45f, 170f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Poses))]
+    public void Anchor_matrices_mirror_z_and_read_back_to_the_same_pose(Vector3 position, Vector3 euler)
+    {
+        Quaternion rotation = Quaternion.Euler(euler);
+        Matrix4x4 m = RightHandedMatrix.FromPose(position, rotation);
+        Assert.True(new Vector3(m[0, 3], m[1, 3], m[2, 3]) == new Vector3(position.X, position.Y, -position.Z));
+        // The scene's forward (+z) is the right-handed frame's -z: the matrix' third column is minus the mirrored forward.
+        Vector3 forward = rotation * Vector3.Forward;
+        Assert.True(new Vector3(m[0, 2], m[1, 2], m[2, 2]) == new Vector3(-forward.X, -forward.Y, forward.Z));
+        Assert.Equal(1f, m.Determinant, 4);
+        Pose back = RightHandedMatrix.ToPose(m);
+        Assert.True(back.Position == position && back.Rotation == rotation, back.Rotation.EulerAngles.ToString());
+    }
+
+    [Fact]
+    public void A_run_with_a_reference_list_raises_image_anchor_events_and_a_reset_run_starts_them_again()
+    {
+        IosTracking.Reset();
+        try
+        {
+            using var room = new SimulatedRoom();
+            var events = new List<string>();
+            Matrix4x4 last = default;
+            IosTracking.ImageAnchorAdded += a => { events.Add("added " + a.ReferenceImageName); last = a.Transform; };
+            IosTracking.ImageAnchorUpdated += a => events.Add("updated " + a.IsTracked);
+            IosTracking.ImageAnchorRemoved += a => events.Add("removed");
+            int frames = 0;
+            IosTracking.FrameUpdated += _ => frames++;
+
+            // Run before the session exists: held, and applied when it wakes.
+            IosTracking.Run(new IosRunConfiguration { ReferenceImageList = "poster,poster.bmp,0.2,other,absent.png,0.3" }, IosRunOptions.ResetTracking | IosRunOptions.RemoveExistingAnchors);
+            var sessionObject = new SceneObject("AR Session");
+            sessionObject.SetActive(false);
+            var session = sessionObject.AddComponent<IosTrackingSession>();
+            session.Device = room.Device;
+            session.SimulatedWorld = room.Simulated;
+            session.PictureFolder = room.Folder;
+            sessionObject.SetActive(true);
+            Assert.Equal(new[] { "poster" }, session.RegisteredNames);
+            Assert.True(room.GameWorld.Log.Contains(LogLevel.Warning, "\"other\""));
+
+            room.LookFrom(new Vector3(2f, 1.5f, 5f), new Vector3(2f, 1.5f, 8f));
+            room.GameWorld.StepSeconds(0.55f);
+            Assert.Equal(new[] { "added poster", "updated True" }, events.Take(2));
+            Assert.True(RightHandedMatrix.ToPose(last).Position == room.Poster.Center);
+            Assert.True(frames > 0);
+
+            room.LookFrom(new Vector3(2f, 1.5f, 5f), new Vector3(2f, 1.5f, 0f));
+            events.Clear();
+            room.GameWorld.Step(2);
+            Assert.Equal(new[] { "updated False" }, events);
+
+            IosTracking.Run(new IosRunConfiguration { ReferenceImageList = "poster,poster.bmp,0.2" }, IosRunOptions.ResetTracking | IosRunOptions.RemoveExistingAnchors);
+            room.LookFrom(new Vector3(2f, 1.5f, 5f), new Vector3(2f, 1.5f, 8f));
+            events.Clear();
+            room.GameWorld.StepSeconds(0.55f);
+            Assert.Equal("added poster", events[0]);
+            Assert.DoesNotContain("removed", events);
+        }
+        finally
+        {
+            IosTracking.Reset();
+        }
+    }
+
+    [Fact]
+    public void A_hit_test_at_the_screen_centre_meets_the_detected_floor_within_its_extent()
+    {
+        IosTracking.Reset();
+        try
+        {
+            using var room = new SimulatedRoom();
+            var session = new SceneObject("AR Session").AddComponent<IosTrackingSession>();
+            session.Device = room.Device;
+            session.SimulatedWorld = room.Simulated;
+            IosTracking.Run(new IosCameraManager().GetRunConfiguration(), IosRunOptions.ResetTracking);
+            room.LookFrom(new Vector3(5f, 1.5f, 5f), new Vector3(5f, 0f, 7f));
+            room.GameWorld.Step();
+            Assert.Empty(IosTracking.HitTest(new Vector2(0.5f, 0.5f), IosHitTestResultType.ExistingPlaneUsingExtent));
+            room.GameWorld.StepSeconds(1.6f);
+            IosHitTestResult hit = Assert.Single(IosTracking.HitTest(new Vector2(0.5f, 0.5f), IosHitTestResultType.ExistingPlaneUsingExtent));
+            Assert.Equal(IosHitTestResultType.ExistingPlaneUsingExtent, hit.Type);
+            Assert.True(RightHandedMatrix.Position(hit.WorldTransform) == new Vector3(5f, 0f, 7f), RightHandedMatrix.Position(hit.WorldTransform).ToString());
+        }
+        finally
+        {
+            IosTracking.Reset();
+        }
+    }
+}
