@@ -128,7 +128,7 @@ public sealed class SimulatedWorld : Behaviour
             image.Transform.SetParent(Transform, false);
             CameraImage = image.AddComponent<Camera>();
             CameraImage.ClearFlags = CameraClearFlags.SolidColor;
-            CameraImage.BackgroundColor = new Color(0.05f, 0.05f, 0.06f, 1f);
+            CameraImage.BackgroundColor = new Color(0.62f, 0.72f, 0.82f, 1f); // daylight beyond the venue's doors
         }
         camera.ClearFlags = CameraClearFlags.Depth;
         FollowCamera();
