@@ -92,4 +92,23 @@ public class AndroidTrackingSessionTests
         Assert.Empty(updated);
         Assert.Throws<ArgumentOutOfRangeException>(() => session.Configuration.ImageDatabase.AddImage("x", room.Poster.Texture, 0f));
     }
+
+    [Fact]
+    public void The_status_starts_up_then_tracks_and_is_lost_while_the_device_moves_too_fast()
+    {
+        using var room = new SimulatedRoom();
+        AndroidTrackingSession session = Session(room);
+        room.GameWorld.Step();
+        Assert.Equal(AndroidSessionStatus.Initializing, session.Status);
+        room.GameWorld.StepSeconds(SimulatedTracking.StartUpSeconds);
+        Assert.Equal(AndroidSessionStatus.Tracking, session.Status);
+        Vector3 at = room.Device.Position;
+        // 5 m/s for a fifth of a second.
+        room.Device.FollowPath(new ScriptedPath(new TimedPose[] { new(0f, at, Quaternion.Identity), new(0.2f, at + new Vector3(1f, 0f, 0f), Quaternion.Identity) }, false));
+        room.GameWorld.Step();
+        Assert.Equal(AndroidSessionStatus.LostTracking, session.Status);
+        Assert.False(session.Raycast(room.Device.Position, Vector3.Down, 10f, RaycastTargets.PlaneWithinInfinity, out _));
+        room.GameWorld.StepSeconds(0.25f);
+        Assert.Equal(AndroidSessionStatus.Tracking, session.Status);
+    }
 }

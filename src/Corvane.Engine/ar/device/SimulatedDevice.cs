@@ -96,9 +96,9 @@ public sealed class SimulatedDevice : Behaviour
         }
         else
         {
-            Steer(clock.DeltaTime);
+            Steer(clock.FrameDeltaTime);
         }
-        float dt = clock.DeltaTime;
+        float dt = clock.FrameDeltaTime;
         Speed = dt > 0f ? (Position - before).Magnitude / dt : 0f;
         TurnRate = dt > 0f ? Quaternion.Angle(turnedFrom, Rotation) / dt : 0f;
         Publish();
