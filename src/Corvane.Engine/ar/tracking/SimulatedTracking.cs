@@ -14,7 +14,7 @@ public sealed class SimulatedTracking
     public const float PlaneDetectionSeconds = 1f;
     public const float FastSpeed = 3f;
     public const float FastTurnRate = 240f;
-    public const float PointCloudRange = 5f;
+    public const float PointCloudRange = 8f;
     /// <summary>The most points the cloud holds in a frame.</summary>
     public const int MaxPointCount = 61440;
     /// <summary>A ray passing this close to a feature point hits it.</summary>
