@@ -151,8 +151,9 @@ public sealed class CVUIController : Behaviour
     /// <summary>In debug mode, adds the whole texture as the top debug row.</summary>
     public void AddDebugImg(Texture2D texture)
     {
+        if (!debugMode) return;
         ArgumentNullException.ThrowIfNull(texture);
-        if (!debugMode || DebugImg is null || !SceneObject.IsAlive(DebugTextContainer)) return;
+        if (DebugImg is null || !SceneObject.IsAlive(DebugTextContainer)) return;
         var row = SceneObject.Instantiate(DebugImg, DebugTextContainer!.Transform);
         row.Transform.SetSiblingIndex(FixedDebugChildren);
         row.Sprite = Sprite.Create(texture, new Rect(0f, 0f, texture.Width, texture.Height), new Vector2(0.5f, 0.5f));
@@ -176,10 +177,12 @@ public sealed class CVUIController : Behaviour
     {
         ArgumentNullException.ThrowIfNull(stopwatch);
         stopwatch.Stop();
-        TimeSpan elapsed = stopwatch.Elapsed;
-        string time = string.Format(CultureInfo.InvariantCulture, "{0}.{1:000}", elapsed.Seconds, elapsed.Milliseconds);
-        AddDebugText(string.Format(CultureInfo.InvariantCulture, "{0} took: {1}", name, time));
+        AddDebugText(string.Format(CultureInfo.InvariantCulture, "{0} took: {1}", name, ElapsedText(stopwatch.Elapsed)));
     }
+
+    /// <summary>The seconds part (0 to 59) and the milliseconds part (three digits) of <paramref name="elapsed"/>.</summary>
+    internal static string ElapsedText(TimeSpan elapsed) =>
+        string.Format(CultureInfo.InvariantCulture, "{0}.{1:000}", elapsed.Seconds, elapsed.Milliseconds);
 
     /// <summary>The oldest row goes once the list reaches its limit; destruction takes effect at the end of the frame.</summary>
     private void TrimDebugRows()

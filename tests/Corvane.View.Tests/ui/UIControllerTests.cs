@@ -69,6 +69,14 @@ public sealed class UIControllerTests
         Assert.Matches(@"^load took: \d{1,2}\.\d{3}$", row);
     }
 
+    [Theory]
+    [InlineData(2045, "2.045")]
+    [InlineData(65500, "5.500")] // minutes are left out
+    [InlineData(3_600_007, "0.007")]
+    [InlineData(59999, "59.999")]
+    public void Timer_rows_read_seconds_and_milliseconds(int milliseconds, string text) =>
+        Assert.Equal(text, Corvane.View.UI.CVUIController.ElapsedText(TimeSpan.FromMilliseconds(milliseconds)));
+
     [Fact]
     public void Assets_without_a_whole_reference_picture_get_buttons_with_geo_assets_first()
     {
