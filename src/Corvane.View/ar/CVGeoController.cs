@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Corvane.Engine;
 using Corvane.View.Host;
 using Corvane.View.Model;
@@ -5,33 +6,76 @@ using Corvane.View.Scene;
 
 namespace Corvane.View.AR;
 
-/// <summary>Aligns the AR world to geographic north (its own object's forward axis points north) and places geo AR
-/// assets at their latitude and longitude around the user. The north alignment follows the sensors once the simulated
-/// device provides them; until then the object keeps the turn the scene gives it.</summary>
+/// <summary>Aligns the AR world to geographic north and places geo AR assets at their latitude and longitude around
+/// the user. Each frame it turns its own object about the up axis so that the object's forward axis points to
+/// geographic north in the camera's world: the camera's yaw less the compass heading and the magnetic declination,
+/// smoothed by a plain moving average over the last <see cref="averageValueNumber"/> frames.</summary>
 public sealed class CVGeoController : Behaviour
 {
-    /// <summary>Use the tilt-compensated heading when the device has a gyroscope.</summary>
+    /// <summary>The Android plugin class that gives the magnetic declination; made with no arguments.</summary>
+    public const string DeclinationClassName = "com.qartel.magneticdeclination.MagneticDeclination";
+    /// <summary>Its method: (latitude, longitude, altitude as floats, Unix time in milliseconds) → degrees.</summary>
+    public const string DeclinationMethodName = "GetMagneticDeclination";
+
+    /// <summary>Use the tilt-compensated heading when the device has a gyroscope (on every platform).</summary>
     public bool applyCompassTiltCompensationOnAndroid = true;
     /// <summary>Window of the moving average of the alignment angle, in frames.</summary>
     public int averageValueNumber = 60;
 
+    /// <summary>The AR camera's transform, taken before the first frame.</summary>
+    [NonSerialized] public Transform? cameraTransform;
+    /// <summary>Declination at the device's location in degrees (positive east), asked once before the first frame.</summary>
+    [NonSerialized] public float magneticDeclination;
+    /// <summary>The device's last location, refreshed each frame.</summary>
+    [NonSerialized] public CVGeoCoordinate currentCoordinate;
+    /// <summary>The last alignment angles, oldest first.</summary>
+    [NonSerialized] public List<float> headingHistory = new();
+
     private const float NorthTestDistance = 20f;
+    private const float AssetLowering = 1.6f; // metres: from the height the AR world starts at (the eyes) to the ground
+    private const float Pi = 3.1415927f;
+    private const double EarthDiameterInKilometres = 12742.0;
+    private const double RadiansPerDegree = 0.017453292519943295;
 
-    private Transform? cameraTransform;
-    private CVGeoCoordinate currentCoordinate;
+    // The pose each placed model had before its first placement. Placing is relative to that pose, so a model placed
+    // again (a second point naming the same asset, or a direct call) does not sink another 1.6 m or turn again.
+    private readonly ConditionalWeakTable<SceneObject, PoseBeforePlacement> posesBeforePlacement = new();
 
+    private sealed record PoseBeforePlacement(float Height, float Yaw);
+
+    /// <summary>Takes the camera, reads the location and asks the declination once. Without the declination plugin
+    /// (or with a location it refuses) the declination stays 0 and a warning says so.</summary>
     protected override void Start()
     {
         cameraTransform = CVMainController.MainController?.firstPersonCamera?.Transform;
-        readLocation();
+        CVGeoCoordinate here = readLocation();
+        try
+        {
+            float declination = requestMagneticDeclination(here.latitude, here.longitude, here.altitude);
+            if (!float.IsFinite(declination))
+                throw new InvalidOperationException("the plugin returned " + declination.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            magneticDeclination = declination;
+        }
+        catch (Exception e)
+        {
+            magneticDeclination = 0f;
+            EngineLog.Warning("Magnetic declination unavailable, north is taken as magnetic north: " + e.Message);
+        }
     }
 
-    /// <summary>The location service's last data, also kept as the device's current coordinate.</summary>
-    public CVGeoCoordinate readLocation()
+    /// <summary>The north-alignment step.</summary>
+    protected override void Update()
     {
-        var (latitude, longitude, altitude) = DeviceSensors.LastLocation;
-        currentCoordinate = new CVGeoCoordinate(latitude, longitude, altitude);
-        return currentCoordinate;
+        readLocation();
+        float heading = tiltCompensatedHeading();
+        float angle = CVGeometryUtils.wrap360(cameraYaw() - (heading + magneticDeclination));
+        headingHistory.Add(angle);
+        if (headingHistory.Count >= averageValueNumber)
+        {
+            angle = CVGeometryUtils.average(headingHistory);
+            headingHistory.RemoveAt(0);
+        }
+        Transform.LocalRotation = Quaternion.AngleAxis(angle, Vector3.Up);
     }
 
     /// <summary>The yaw of the controller's own object in degrees, 0 to 360: the turn of north in the AR world.</summary>
@@ -47,8 +91,93 @@ public sealed class CVGeoController : Behaviour
         if (marker is not null) marker.Position = forwardDirection() * NorthTestDistance;
     }
 
-    /// <summary>Moves the asset's model to the point, 1.6 below its height, turned by north plus the point's heading,
-    /// shows it and links it to the point. Does nothing for an asset without a model.</summary>
+    /// <summary>The location service's last data, also kept as <see cref="currentCoordinate"/>.</summary>
+    public CVGeoCoordinate readLocation()
+    {
+        var (latitude, longitude, altitude) = DeviceSensors.LastLocation;
+        currentCoordinate = new CVGeoCoordinate(latitude, longitude, altitude);
+        return currentCoordinate;
+    }
+
+    /// <summary>The magnetic declination in degrees at a place, now, from the Android declination plugin.</summary>
+    /// <exception cref="InvalidOperationException">The plugin is not available.</exception>
+    public float requestMagneticDeclination(float latitude, float longitude, float altitude)
+    {
+        using var plugin = new JavaObjectHandle(DeclinationClassName);
+        long now = DeviceSensors.TimeSource.GetUtcNow().ToUnixTimeMilliseconds();
+        return plugin.Call<float>(DeclinationMethodName, latitude, longitude, altitude, now);
+    }
+
+    /// <summary>The compass heading in degrees, 0 to 360. With a gyroscope (and the setting on) it is computed from
+    /// gravity and the raw magnetometer, the magnetometer turned to the screen's frame in landscape; otherwise it is
+    /// the platform's magnetic heading, which is also used when the readings give no finite heading (no gravity yet).</summary>
+    public float tiltCompensatedHeading()
+    {
+        if (!DeviceSensors.GyroscopeSupported || !applyCompassTiltCompensationOnAndroid) return DeviceSensors.MagneticHeading;
+        DeviceSensors.GyroscopeEnabled = true;
+        Vector3 g = DeviceSensors.Gravity;
+        Vector3 m = DeviceSensors.RawMagneticVector;
+        m = DeviceSensors.Orientation switch
+        {
+            DeviceOrientation.LandscapeRight => new Vector3(-m.Y, m.X, m.Z),
+            DeviceOrientation.LandscapeLeft => new Vector3(m.Y, -m.X, m.Z),
+            _ => m,
+        };
+        float roll = MathF.Atan2(g.Y, g.Z);
+        float sinRoll = MathF.Sin(roll), cosRoll = MathF.Cos(roll);
+        float pitch = MathF.Atan(-g.X / (g.Y * sinRoll + g.Z * cosRoll));
+        float sinPitch = MathF.Sin(pitch), cosPitch = MathF.Cos(pitch);
+        float psi = MathF.Atan2(m.Z * sinRoll - m.Y * cosRoll,
+            m.X * cosPitch + m.Y * sinPitch * sinRoll + m.Z * sinPitch * cosRoll);
+        float heading = (CVGeometryUtils.radToDeg(psi + Pi) + 90f) % 360f;
+        // A zero gravity reading leaves the pitch 0 / 0: that frame's heading comes from the compass instead of
+        // turning the world by NaN for the whole averaging window.
+        return float.IsFinite(heading) ? heading : DeviceSensors.MagneticHeading;
+    }
+
+    /// <summary>Great-circle distance in metres on a sphere of diameter 12742 km; altitudes ignored.</summary>
+    public static double haversineDistance(CVGeoCoordinate from, CVGeoCoordinate to)
+    {
+        double dPhi = (double)(to.latitude - from.latitude) * RadiansPerDegree * 0.5;
+        double dLambda = (double)(to.longitude - from.longitude) * RadiansPerDegree * 0.5;
+        double phi1 = from.latitude * RadiansPerDegree, phi2 = to.latitude * RadiansPerDegree;
+        double a = Math.Sin(dPhi) * Math.Sin(dPhi) + Math.Sin(dLambda) * Math.Sin(dLambda) * Math.Cos(phi1) * Math.Cos(phi2);
+        return Math.Asin(Math.Sqrt(a)) * EarthDiameterInKilometres * 1000.0;
+    }
+
+    /// <summary>(latitude, longitude) components in metres: the great-circle distance laid along the direction of the
+    /// difference taken in plain degrees (longitude not scaled by the latitude's cosine); zero for the same place.</summary>
+    public static Vector2 geoOffset(CVGeoCoordinate from, CVGeoCoordinate to)
+    {
+        double d = haversineDistance(from, to);
+        float dLatitude = to.latitude - from.latitude, dLongitude = to.longitude - from.longitude;
+        // Divided here rather than normalised: the vector normaliser's 1e-5 floor is a metre in degrees.
+        float length = MathF.Sqrt(dLatitude * dLatitude + dLongitude * dLongitude);
+        if (length == 0f || !float.IsFinite(length)) return Vector2.Zero;
+        return new Vector2(dLatitude / length * (float)d, dLongitude / length * (float)d);
+    }
+
+    /// <summary>(east, up, north) in metres; the height difference is left out when <paramref name="ignoreAltitude"/>.</summary>
+    public static Vector3 localOffset(bool ignoreAltitude, CVGeoCoordinate from, CVGeoCoordinate to)
+    {
+        Vector2 o = geoOffset(from, to);
+        return new Vector3(o.Y, ignoreAltitude ? 0f : to.altitude - from.altitude, o.X);
+    }
+
+    /// <summary>The world position of a geo AR point: its ground offset from the device's last location, turned (and
+    /// scaled) by the controller's object so north follows the alignment, added to the camera's position.</summary>
+    public Vector3 geoToWorld(CVGeoARPoint point)
+    {
+        ArgumentNullException.ThrowIfNull(point);
+        var to = new CVGeoCoordinate(point.Lat, point.Lon, point.Altitude);
+        Vector3 offset = localOffset(true, currentCoordinate, to);
+        Vector3 origin = liveCamera()?.Position ?? Vector3.Zero;
+        return origin + Transform.TransformVector(offset);
+    }
+
+    /// <summary>Moves the asset's model to the point, 1.6 m below the height it had before it was first placed, turns it
+    /// by north plus its own yaw from then plus the point's heading (keeping its tilt), shows it and links it to the
+    /// point. Does nothing for an asset without a model.</summary>
     public void PlaceAssetAtPoint(CVGeoARPoint point, CVARAsset asset)
     {
         ArgumentNullException.ThrowIfNull(point);
@@ -58,46 +187,17 @@ public sealed class CVGeoController : Behaviour
         Vector3 p = geoToWorld(point);
         float north = GetNorthHeading();
         var t = model!.Transform;
-        t.Position = new Vector3(p.X, t.Position.Y - 1.6f, p.Z);
         Vector3 euler = t.EulerAngles;
-        t.EulerAngles = new Vector3(euler.X, CVGeometryUtils.wrap360(north + euler.Y + point.Heading), euler.Z);
+        PoseBeforePlacement before = posesBeforePlacement.GetValue(model, _ => new PoseBeforePlacement(t.Position.Y, euler.Y));
+        t.Position = new Vector3(p.X, before.Height - AssetLowering, p.Z);
+        t.EulerAngles = new Vector3(euler.X, CVGeometryUtils.wrap360(north + before.Yaw + point.Heading), euler.Z);
         if (!model.ActiveSelf) model.SetActive(true);
         point.GeoARPointObject = model;
     }
 
-    /// <summary>The world position of a geo AR point: its ground offset from the device's last location, turned by the
-    /// north alignment, added to the camera's position.</summary>
-    public Vector3 geoToWorld(CVGeoARPoint point)
-    {
-        var to = new CVGeoCoordinate(point.Lat, point.Lon, point.Altitude);
-        Vector3 offset = localOffset(true, currentCoordinate, to);
-        Vector3 origin = cameraTransform?.Position ?? Vector3.Zero;
-        return origin + Transform.TransformVector(offset);
-    }
+    private Transform? liveCamera() =>
+        cameraTransform is not null && SceneObject.IsAlive(cameraTransform.SceneObject) ? cameraTransform : null;
 
-    /// <summary>Great-circle distance in metres on a sphere of diameter 12742 km; altitudes ignored.</summary>
-    public static double haversineDistance(CVGeoCoordinate from, CVGeoCoordinate to)
-    {
-        const double k = 0.017453292519943295;
-        double dPhi = (double)(to.latitude - from.latitude) * k * 0.5;
-        double dLambda = (double)(to.longitude - from.longitude) * k * 0.5;
-        double phi1 = from.latitude * k, phi2 = to.latitude * k;
-        double a = Math.Sin(dPhi) * Math.Sin(dPhi) + Math.Sin(dLambda) * Math.Sin(dLambda) * Math.Cos(phi1) * Math.Cos(phi2);
-        return Math.Asin(Math.Sqrt(a)) * 12742 * 1000;
-    }
-
-    /// <summary>The distance laid along the (latitude, longitude) direction taken in plain degrees.</summary>
-    public static Vector2 geoOffset(CVGeoCoordinate from, CVGeoCoordinate to)
-    {
-        double d = haversineDistance(from, to);
-        var v = new Vector2(to.latitude - from.latitude, to.longitude - from.longitude);
-        return v.Normalized * (float)d;
-    }
-
-    /// <summary>(east, up, north) in metres.</summary>
-    public static Vector3 localOffset(bool ignoreAltitude, CVGeoCoordinate from, CVGeoCoordinate to)
-    {
-        Vector2 o = geoOffset(from, to);
-        return new Vector3(o.Y, ignoreAltitude ? 0f : to.altitude - from.altitude, o.X);
-    }
+    /// <summary>The up-axis Euler angle of the camera's world rotation; 0 without a camera.</summary>
+    private float cameraYaw() => liveCamera()?.EulerAngles.Y ?? 0f;
 }

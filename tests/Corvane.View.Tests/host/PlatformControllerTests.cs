@@ -74,6 +74,7 @@ public class PlatformControllerTests
         var scene = HostScene.Create<CVARKitController>(debugMode: true);
         var c = scene.Controller;
         Assert.True(c.NorthPosTest!.SceneObject.ActiveSelf);
+        scene.Geo.Enabled = false; // the north alignment would turn it back each frame
         scene.Geo.Transform.Rotation = Quaternion.Euler(0f, 90f, 0f);
         scene.World.StepSeconds(2.5f);
         Assert.True(new Vector3(20f, 0f, 0f) == c.NorthPosTest.Position, c.NorthPosTest.Position.ToString());

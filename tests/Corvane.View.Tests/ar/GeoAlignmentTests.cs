@@ -1,0 +1,115 @@
+using Corvane.Engine;
+using Corvane.View.AR;
+using Corvane.View.Scene;
+
+namespace Corvane.View.Tests.AR;
+
+public class GeoAlignmentTests
+{
+    [Fact]
+    public void The_first_frames_use_the_raw_angle_and_a_full_window_its_plain_mean()
+    {
+        using var s = new GeoScene();
+        s.Geo.applyCompassTiltCompensationOnAndroid = false;
+        var angles = new List<float>();
+        for (int frame = 1; frame <= 61; frame++)
+        {
+            DeviceSensors.MagneticHeading = frame * 2f;
+            s.Host.World.Step();
+            angles.Add(CVGeometryUtils.wrap360(0f - (frame * 2f + s.Geo.magneticDeclination)));
+            float expected = frame < 60 ? angles[^1] : CVGeometryUtils.average(angles.Skip(frame - 60));
+            Assert.True(GeoScene.AngleError(expected, s.Geo.GetNorthHeading()) < 1e-3f,
+                $"frame {frame}: north {s.Geo.GetNorthHeading()}, expected {expected}");
+            Assert.Equal(frame < 60 ? frame : 59, s.Geo.headingHistory.Count);
+        }
+    }
+
+    [Theory]
+    [InlineData(30f, 10f, 5f, 15f)]
+    [InlineData(0f, 10f, 0f, 350f)]
+    [InlineData(350f, 0f, -20f, 10f)]
+    public void The_angle_is_the_camera_yaw_less_heading_and_declination(float cameraYaw, float heading, float declination, float north)
+    {
+        using var s = new GeoScene();
+        s.Geo.applyCompassTiltCompensationOnAndroid = false;
+        s.Geo.averageValueNumber = 1;
+        s.Host.World.Step();
+        s.Geo.magneticDeclination = declination;
+        s.Camera.Rotation = Quaternion.Euler(10f, cameraYaw, 0f);
+        DeviceSensors.MagneticHeading = heading;
+        s.Host.World.Step();
+        Assert.True(GeoScene.AngleError(north, s.Geo.GetNorthHeading()) < 1e-3f, s.Geo.GetNorthHeading().ToString());
+        Assert.True(Vector3.Up == s.Geo.Transform.Up, "the turn is about the up axis alone");
+    }
+
+    [Fact]
+    public void Angles_either_side_of_north_average_to_south()
+    {
+        using var s = new GeoScene();
+        s.Geo.applyCompassTiltCompensationOnAndroid = false;
+        s.Geo.averageValueNumber = 2;
+        s.Host.World.Step();
+        s.Geo.magneticDeclination = 0f;
+        DeviceSensors.MagneticHeading = 1f;
+        s.Host.World.Step();
+        Assert.Equal(359f, s.Geo.headingHistory[0], 3);
+        DeviceSensors.MagneticHeading = 359f;
+        s.Host.World.Step();
+        Assert.Equal(180f, s.Geo.GetNorthHeading(), 3);
+    }
+
+    [Fact]
+    public void The_declination_is_asked_once_with_the_location_of_the_first_frame()
+    {
+        using var s = new GeoScene();
+        DeviceSensors.LastLocation = (52.5f, 13.4f, 40f);
+        s.Host.World.Step();
+        float expected = MagneticDeclinationPlugin.GetMagneticDeclination(52.5f, 13.4f, 40f, GeoScene.Today.ToUnixTimeMilliseconds());
+        Assert.Equal(expected, s.Geo.magneticDeclination);
+        Assert.NotEqual(0f, expected);
+
+        DeviceSensors.LastLocation = (-33.9f, 151.2f, 0f);
+        s.Host.World.Step(3);
+        Assert.Equal(expected, s.Geo.magneticDeclination);
+        Assert.Equal(new CVGeoCoordinate(-33.9f, 151.2f, 0f), s.Geo.currentCoordinate);
+    }
+
+    [Fact]
+    public void Without_the_declination_plugin_north_is_magnetic_north_and_alignment_goes_on()
+    {
+        JavaBridge.Unregister(CVGeoController.DeclinationClassName);
+        try
+        {
+            using var s = new GeoScene();
+            s.Geo.applyCompassTiltCompensationOnAndroid = false;
+            s.Geo.averageValueNumber = 1;
+            DeviceSensors.LastLocation = (52.5f, 13.4f, 40f);
+            DeviceSensors.MagneticHeading = 90f;
+            s.Host.World.Step(2);
+            Assert.Equal(0f, s.Geo.magneticDeclination);
+            Assert.True(s.Host.World.Log.Contains(LogLevel.Warning, "Magnetic declination unavailable"));
+            Assert.Equal(270f, s.Geo.GetNorthHeading(), 3);
+        }
+        finally
+        {
+            MagneticDeclinationPlugin.Register();
+        }
+    }
+
+    [Fact]
+    public void On_the_simulated_phone_north_points_to_the_scenario_north_whichever_way_it_looks()
+    {
+        using var s = new GeoScene();
+        DevicePose.TrueNorthYawDegrees = 195f;
+        DevicePose.GeoOrigin = (47.37, 8.54, 400.0);
+        s.Geo.averageValueNumber = 1;
+        foreach (float yaw in new[] { 0f, 75f, 200f, 310f })
+        {
+            var rotation = Quaternion.Euler(25f, yaw, 0f);
+            DevicePose.Publish(Vector3.Zero, rotation, yaw);
+            s.Camera.Rotation = rotation;
+            s.Host.World.Step();
+            Assert.True(GeoScene.AngleError(195f, s.Geo.GetNorthHeading()) < 0.5f, $"looking at {yaw}: north {s.Geo.GetNorthHeading()}");
+        }
+    }
+}

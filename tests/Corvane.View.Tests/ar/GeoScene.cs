@@ -1,0 +1,38 @@
+using Corvane.Engine;
+using Corvane.View.AR;
+using Corvane.View.Tests.Host;
+
+namespace Corvane.View.Tests.AR;
+
+/// <summary>The view's host scene with the phone's sensors and pose back at their start, and put back afterwards, so
+/// readings pinned by one test never reach another.</summary>
+public sealed class GeoScene : IDisposable
+{
+    public static readonly DateTimeOffset Today = new(2026, 6, 1, 12, 0, 0, TimeSpan.Zero);
+
+    public GeoScene()
+    {
+        DeviceSensors.Reset();
+        DevicePose.Reset();
+        DeviceSensors.TimeSource = new FixedTime(Today);
+        Host = HostScene.Create();
+    }
+
+    public HostScene Host { get; }
+    public CVGeoController Geo => Host.Geo;
+    public Transform Camera => Host.Camera.Transform;
+
+    public void Dispose()
+    {
+        DeviceSensors.Reset();
+        DevicePose.Reset();
+    }
+
+    /// <summary>The smallest turn from <paramref name="expected"/> to <paramref name="actual"/>, in degrees.</summary>
+    public static float AngleError(float expected, float actual) => Math.Abs(MathUtil.DeltaAngle(expected, actual));
+
+    private sealed class FixedTime(DateTimeOffset now) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => now;
+    }
+}
