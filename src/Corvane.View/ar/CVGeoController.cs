@@ -109,20 +109,17 @@ public sealed class CVGeoController : Behaviour
     }
 
     /// <summary>The compass heading in degrees, 0 to 360. With a gyroscope (and the setting on) it is computed from
-    /// gravity and the raw magnetometer, the magnetometer turned to the screen's frame in landscape; otherwise it is
-    /// the platform's magnetic heading, which is also used when the readings give no finite heading (no gravity yet).</summary>
+    /// gravity and the raw magnetometer, both turned to the screen's frame in landscape; otherwise it is the
+    /// platform's magnetic heading, which is also used when the readings give no finite heading (no gravity yet).</summary>
     public float tiltCompensatedHeading()
     {
         if (!DeviceSensors.GyroscopeSupported || !applyCompassTiltCompensationOnAndroid) return DeviceSensors.MagneticHeading;
         DeviceSensors.GyroscopeEnabled = true;
-        Vector3 g = DeviceSensors.Gravity;
-        Vector3 m = DeviceSensors.RawMagneticVector;
-        m = DeviceSensors.Orientation switch
-        {
-            DeviceOrientation.LandscapeRight => new Vector3(-m.Y, m.X, m.Z),
-            DeviceOrientation.LandscapeLeft => new Vector3(m.Y, -m.X, m.Z),
-            _ => m,
-        };
+        DeviceOrientation orientation = DeviceSensors.Orientation;
+        // Gravity is turned with the magnetometer: left in the phone's frame it lies along x in landscape, the pitch
+        // sits at 90 degrees, and the heading hardly moves as the phone turns round.
+        Vector3 g = toScreenFrame(DeviceSensors.Gravity, orientation);
+        Vector3 m = toScreenFrame(DeviceSensors.RawMagneticVector, orientation);
         float roll = MathF.Atan2(g.Y, g.Z);
         float sinRoll = MathF.Sin(roll), cosRoll = MathF.Cos(roll);
         float pitch = MathF.Atan(-g.X / (g.Y * sinRoll + g.Z * cosRoll));
@@ -130,10 +127,21 @@ public sealed class CVGeoController : Behaviour
         float psi = MathF.Atan2(m.Z * sinRoll - m.Y * cosRoll,
             m.X * cosPitch + m.Y * sinPitch * sinRoll + m.Z * sinPitch * cosRoll);
         float heading = (CVGeometryUtils.radToDeg(psi + Pi) + 90f) % 360f;
+        // The landscape frames are those of the phone held upside down: its forward heads half a turn round.
+        if (orientation is DeviceOrientation.LandscapeLeft or DeviceOrientation.LandscapeRight) heading = (heading + 180f) % 360f;
         // A zero gravity reading leaves the pitch 0 / 0: that frame's heading comes from the compass instead of
         // turning the world by NaN for the whole averaging window.
         return float.IsFinite(heading) ? heading : DeviceSensors.MagneticHeading;
     }
+
+    /// <summary>A phone-frame vector in the frame the heading is computed in: a quarter turn about the screen's normal
+    /// in landscape, unchanged otherwise.</summary>
+    private static Vector3 toScreenFrame(Vector3 v, DeviceOrientation orientation) => orientation switch
+    {
+        DeviceOrientation.LandscapeRight => new Vector3(-v.Y, v.X, v.Z),
+        DeviceOrientation.LandscapeLeft => new Vector3(v.Y, -v.X, v.Z),
+        _ => v,
+    };
 
     /// <summary>Great-circle distance in metres on a sphere of diameter 12742 km; altitudes ignored.</summary>
     public static double haversineDistance(CVGeoCoordinate from, CVGeoCoordinate to)

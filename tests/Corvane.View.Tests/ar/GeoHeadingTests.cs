@@ -20,21 +20,47 @@ public class GeoHeadingTests
         Assert.True(GeoScene.AngleError(heading, s.Geo.tiltCompensatedHeading()) < 1e-3f, s.Geo.tiltCompensatedHeading().ToString());
     }
 
+    // One reading, gravity (0.8, 0.3, -0.5) and raw field (1, 2, 3), against the same heading computed in portrait
+    // from the readings as the screen's frame holds them.
     [Theory]
-    [InlineData(DeviceOrientation.LandscapeRight, -2f, 1f, 3f)]
-    [InlineData(DeviceOrientation.LandscapeLeft, 2f, -1f, 3f)]
-    [InlineData(DeviceOrientation.FaceUp, 1f, 2f, 3f)]
-    public void In_landscape_the_magnetometer_is_turned_to_the_screen(DeviceOrientation orientation, float x, float y, float z)
+    [InlineData(DeviceOrientation.LandscapeRight, -0.3f, 0.8f, -2f, 1f, 180f)]
+    [InlineData(DeviceOrientation.LandscapeLeft, 0.3f, -0.8f, 2f, -1f, 180f)]
+    [InlineData(DeviceOrientation.FaceUp, 0.8f, 0.3f, 1f, 2f, 0f)]
+    public void In_landscape_the_readings_are_turned_to_the_screen(DeviceOrientation orientation,
+        float gx, float gy, float mx, float my, float halfTurn)
     {
         using var s = new GeoScene();
         DeviceSensors.CompassEnabled = true;
-        DeviceSensors.Gravity = new Vector3(0.3f, -0.8f, -0.5f);
         DeviceSensors.Orientation = DeviceOrientation.Portrait;
-        DeviceSensors.RawMagneticVector = new Vector3(x, y, z);
-        float expected = s.Geo.tiltCompensatedHeading();
+        DeviceSensors.Gravity = new Vector3(gx, gy, -0.5f);
+        DeviceSensors.RawMagneticVector = new Vector3(mx, my, 3f);
+        float expected = (s.Geo.tiltCompensatedHeading() + halfTurn) % 360f;
         DeviceSensors.Orientation = orientation;
+        DeviceSensors.Gravity = new Vector3(0.8f, 0.3f, -0.5f);
         DeviceSensors.RawMagneticVector = new Vector3(1f, 2f, 3f);
-        Assert.Equal(expected, s.Geo.tiltCompensatedHeading());
+        Assert.True(GeoScene.AngleError(expected, s.Geo.tiltCompensatedHeading()) < 1e-3f, s.Geo.tiltCompensatedHeading() + " for " + expected);
+    }
+
+    // The simulated phone turned round its screen's normal into landscape, upright or looking 30 degrees down.
+    [Theory]
+    [InlineData(90f, 0f)]
+    [InlineData(-90f, 0f)]
+    [InlineData(60f, 0f)]
+    [InlineData(-90f, 30f)]
+    public void Held_in_landscape_the_heading_follows_the_camera_round(float roll, float pitch)
+    {
+        using var s = new GeoScene();
+        DeviceSensors.CompassEnabled = true;
+        DevicePose.GeoOrigin = (47.37, 8.54, 400.0);
+        for (float yaw = 0f; yaw < 360f; yaw += 45f)
+        {
+            DevicePose.Publish(Vector3.Zero, Quaternion.Euler(pitch, yaw, 0f), 0.0);
+            float portrait = s.Geo.tiltCompensatedHeading();
+            DevicePose.Publish(Vector3.Zero, Quaternion.Euler(pitch, yaw, roll), 0.0);
+            Assert.NotEqual(DeviceOrientation.Portrait, DeviceSensors.Orientation);
+            float landscape = s.Geo.tiltCompensatedHeading();
+            Assert.True(GeoScene.AngleError(portrait, landscape) < 0.1f, $"yaw {yaw}: portrait {portrait}, landscape {landscape}");
+        }
     }
 
     [Fact]
