@@ -28,6 +28,19 @@ public static class ImmediateGui
         return clicked;
     }
 
+    /// <summary>A button of the automatic layout: <paramref name="width"/> x <paramref name="height"/> pixels at the left
+    /// edge, below everything drawn so far in this pass, so it never lies under another element.</summary>
+    public static bool LayoutButton(float width, float height, string text) => Button(NextLayoutRect(width, height), text);
+
+    /// <summary>The place of the next element of the automatic layout: the left edge, below everything drawn so far in
+    /// this pass.</summary>
+    public static Rect NextLayoutRect(float width, float height)
+    {
+        float top = 0f;
+        foreach (GuiCommand command in Pending) top = Math.Max(top, command.Rect.Y + command.Rect.Height);
+        return new Rect(0f, top, width, height);
+    }
+
     private static Vector2 PointerFromTopLeft()
     {
         Vector3 mouse = Input.MousePosition;

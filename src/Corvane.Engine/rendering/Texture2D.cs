@@ -59,5 +59,19 @@ public class Texture2D
         Version++;
     }
 
+    /// <summary>Fills the texture from raw data, rows from the bottom, 3 bytes a pixel for <see cref="TextureFormat.RGB24"/>
+    /// (opaque) or 4 for <see cref="TextureFormat.RGBA32"/>. Data shorter than the texture needs is refused and changes nothing.</summary>
+    public void LoadRawTextureData(byte[] data, TextureFormat format)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        int bytesPerPixel = format == TextureFormat.RGB24 ? 3 : 4;
+        long needed = (long)pixels.Length * bytesPerPixel;
+        if (data.Length < needed) throw new ArgumentException(FormattableString.Invariant($"A {Width}x{Height} {format} texture needs {needed} bytes; got {data.Length}."), nameof(data));
+        for (int i = 0, from = 0; i < pixels.Length; i++, from += bytesPerPixel)
+        {
+            pixels[i] = new Color32(data[from], data[from + 1], data[from + 2], bytesPerPixel == 4 ? data[from + 3] : (byte)255);
+        }
+    }
+
     public void Apply() => Version++;
 }

@@ -1,16 +1,22 @@
 using Corvane.Engine;
 using Corvane.View.Host;
 using Corvane.View.Model;
+using Corvane.View.Scene;
 using Corvane.View.UI;
 
 namespace Corvane.View.AR;
 
 /// <summary>Loads one AR asset in three steps (textures, model, video); each step ends by setting its flag, also when it
-/// fails, so the load loop that waits for the flags never waits for a step that has failed. The job only refers to
-/// its asset and controller; it owns nothing.</summary>
+/// fails, so the load loop that waits for the flags never waits for a step that has failed. Only the picture decoding
+/// runs on a worker thread, and it touches nothing but its own result; textures, the interface call and the flags are
+/// made and written on the main thread. The job only refers to its asset and controller; it owns nothing.</summary>
 public sealed class CVARAssetLoadJob
 {
     public const string BundleFailedMessage = "Failed to load AssetBundle!";
+    /// <summary>Side of the square preview picture, in pixels.</summary>
+    public const int ThumbnailSize = 100;
+    /// <summary>Longest side a full reference picture is scaled down to, in pixels.</summary>
+    public const int ImageSize = 500;
 
     private readonly CVARAsset asset;
     private readonly CVUIController? uiController;
@@ -35,41 +41,212 @@ public sealed class CVARAssetLoadJob
     /// <summary>All three steps are done.</summary>
     public bool isLoaded => isBundleLoaded && areTexturesLoaded && isVideoReady;
 
-    /// <summary>The Android texture step: reference picture and preview. Picture decoding lands with the media
-    /// service; until then nothing is decoded, the step counts as done and the result is false.</summary>
+    // ---- texture step ----
+
+    /// <summary>The Android texture step: the reference picture and the preview, decoded on a worker thread, then made
+    /// into textures on the main thread; a decoded preview also gives the asset its place in the interface. The step
+    /// is done (<see cref="areTexturesLoaded"/>) when the task completes; the result is false when anything went wrong
+    /// (the textures that could be made are kept).</summary>
     public Task<bool> loadTextures()
     {
-        areTexturesLoaded = true;
-        return Task.FromResult(false);
+        string? picturePath = asset.TargetImagePath;
+        string? previewPath = asset.ImagePath;
+        Func<CVARAssetImageData>? decode = null;
+        if (!string.IsNullOrEmpty(picturePath) && !string.IsNullOrEmpty(previewPath)) decode = () => decodeImageAndThumbnail(picturePath, previewPath);
+        else if (!string.IsNullOrEmpty(previewPath)) decode = () => decodeThumbnail(previewPath);
+        else if (!string.IsNullOrEmpty(picturePath)) decode = () => decodeImageAndThumbnail(picturePath);
+        return decodeThenFinish(decode ?? (() => default), withPicture: true);
     }
 
-    /// <summary>The iOS texture step: the preview only; as <see cref="loadTextures"/> until pictures decode.</summary>
+    /// <summary>The iOS texture step: the preview only, from the preview file or else the reference picture's file.
+    /// With neither path the step is done at once and the result is false.</summary>
     public Task<bool> loadThumbnail()
     {
-        areTexturesLoaded = true;
-        return Task.FromResult(false);
+        string? path = !string.IsNullOrEmpty(asset.ImagePath) ? asset.ImagePath : asset.TargetImagePath;
+        if (string.IsNullOrEmpty(path))
+        {
+            areTexturesLoaded = true;
+            return Task.FromResult(false);
+        }
+        return decodeThenFinish(() => decodeThumbnail(path), withPicture: false);
     }
 
-    /// <summary>The bundle step. No asset bundle can be read yet: the failure is logged, the asset keeps no model, and
-    /// the step counts as done.</summary>
+    private Task<bool> decodeThenFinish(Func<CVARAssetImageData> decode, bool withPicture)
+    {
+        var result = new TaskCompletionSource<bool>();
+        World world = mainController is not null && !mainController.IsDestroyed ? mainController.SceneObject.World : World.Current;
+        Task.Run(decode).ContinueWith(decoding => world.Post(() =>
+        {
+            bool succeeded = false;
+            try
+            {
+                if (decoding.IsFaulted) EngineLog.Exception(decoding.Exception!.GetBaseException());
+                else succeeded = makeTextures(decoding.Result, withPicture);
+            }
+            catch (Exception ex)
+            {
+                EngineLog.Exception(ex);
+                succeeded = false;
+            }
+            finally
+            {
+                areTexturesLoaded = true;
+                result.SetResult(succeeded);
+            }
+        }), System.Threading.Tasks.TaskScheduler.Default);
+        return result.Task;
+    }
+
+    // Main thread. False when a buffer came with a channel count that gives no format or a texture could not be made.
+    private bool makeTextures(CVARAssetImageData data, bool withPicture)
+    {
+        bool succeeded = true;
+        if (withPicture && data.pixels is not null)
+        {
+            if (data.format is { } format) asset.TargetImageTexture = makeTexture(data.width, data.height, format, data.pixels);
+            else succeeded = false;
+        }
+        if (data.thumbnailPixels is not null)
+        {
+            if (data.thumbnailFormat is not { } thumbnailFormat) return false;
+            asset.ThumbnailTexture = makeTexture(data.thumbnailWidth, data.thumbnailHeight, thumbnailFormat, data.thumbnailPixels);
+            if (SceneObject.IsAlive(uiController)) uiController!.CreateARAssetImage(asset);
+        }
+        return succeeded;
+    }
+
+    /// <summary>A texture of <paramref name="width"/> x <paramref name="height"/> pixels, without mipmaps, loaded from
+    /// <paramref name="pixels"/> as raw data (rows from the bottom, 3 bytes a pixel for RGB24, else 4) and applied.</summary>
+    public static Texture2D makeTexture(int width, int height, TextureFormat format, byte[] pixels)
+    {
+        var texture = new Texture2D(width, height);
+        texture.LoadRawTextureData(pixels, format);
+        texture.Apply();
+        return texture;
+    }
+
+    /// <summary>RGB24 for 1 and 3 channels, RGBA32 for 2 and 4; no format for any other count.</summary>
+    public static TextureFormat? textureFormatForChannels(int channels) => channels switch
+    {
+        1 or 3 => TextureFormat.RGB24,
+        2 or 4 => TextureFormat.RGBA32,
+        _ => null,
+    };
+
+    /// <summary>The preview alone, 100 x 100 pixels. Worker thread.</summary>
+    public static CVARAssetImageData decodeThumbnail(string? path)
+    {
+        byte[]? preview = NativeCompanionLibrary.stbi_load_thumbnail(path, ThumbnailSize, ThumbnailSize, out int channels);
+        return new CVARAssetImageData(0, 0, null, null, ThumbnailSize, ThumbnailSize, textureFormatForChannels(channels), preview);
+    }
+
+    /// <summary>The reference picture (longest side at most 500 pixels) and a 100 x 100 preview from the same file, in
+    /// one format. Worker thread.</summary>
+    public static CVARAssetImageData decodeImageAndThumbnail(string? path)
+    {
+        byte[]? pixels = NativeCompanionLibrary.stbi_load_image_and_thumbnail_by_same_path(path, out byte[]? preview, ThumbnailSize, ThumbnailSize,
+            out int channels, ImageSize, out int width, out int height);
+        TextureFormat? format = textureFormatForChannels(channels);
+        return new CVARAssetImageData(width, height, format, pixels, ThumbnailSize, ThumbnailSize, format, preview);
+    }
+
+    /// <summary>The reference picture from <paramref name="picturePath"/> and the preview from
+    /// <paramref name="thumbnailPath"/>, each with its own format. Worker thread.</summary>
+    public static CVARAssetImageData decodeImageAndThumbnail(string? picturePath, string? thumbnailPath)
+    {
+        byte[]? pixels = NativeCompanionLibrary.stbi_load_image_and_thumbnail(picturePath, out int width, out int height, ImageSize, out int channels,
+            thumbnailPath, ThumbnailSize, ThumbnailSize, out int thumbnailChannels, out byte[]? preview);
+        return new CVARAssetImageData(width, height, textureFormatForChannels(channels), pixels, ThumbnailSize, ThumbnailSize,
+            textureFormatForChannels(thumbnailChannels), preview);
+    }
+
+    // ---- bundle step ----
+
+    /// <summary>Starts the bundle step and returns at once: the bundle at <c>BundlePath</c> is read in the background,
+    /// its first object template copied under the controller's AR world, hidden and put on the "CorvaneSDK" layer, and
+    /// the bundle let go (the copy stays). A bundle that cannot be read logs "Failed to load AssetBundle!"; the asset
+    /// then keeps no object. Either way the step ends with <see cref="isBundleLoaded"/> set.</summary>
     public void loadBundle()
     {
-        EngineLog.Log(BundleFailedMessage);
-        isBundleLoaded = true;
+        AssetBundleLoadOperation loading;
+        try
+        {
+            loading = AssetBundle.LoadFromFileAsync(asset.BundlePath);
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Exception(ex);
+            isBundleLoaded = true;
+            return;
+        }
+        loading.Completed += _ => bundleLoaded(loading.Bundle);
     }
 
-    /// <summary>The video step: a hidden player preparing the asset's video; done at once.</summary>
+    private void bundleLoaded(AssetBundle? bundle)
+    {
+        if (bundle is null)
+        {
+            EngineLog.Log(BundleFailedMessage);
+            isBundleLoaded = true;
+            return;
+        }
+        AssetBundleTemplatesOperation templates;
+        try
+        {
+            templates = bundle.LoadAllTemplatesAsync();
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Exception(ex);
+            bundle.Unload(false);
+            isBundleLoaded = true;
+            return;
+        }
+        templates.Completed += _ => templatesLoaded(bundle, templates.FirstTemplate);
+    }
+
+    private void templatesLoaded(AssetBundle bundle, SceneObject? template)
+    {
+        try
+        {
+            if (template is null) return;
+            if (mainController is null || mainController.IsDestroyed) throw new InvalidOperationException("the asset's model has no controller to live under");
+            var copy = mainController.Instantiate(template);
+            copy.SetActive(false);
+            var layers = copy.World.Layers;
+            int layer = layers.NameToLayer(CVGeometryUtils.LayerName);
+            if (layer < 0) layer = layers.Register(CVGeometryUtils.LayerName);
+            CVGeometryUtils.setLayerRecursively(copy, layer, true);
+            asset.BundleObject = copy;
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Exception(ex);
+        }
+        finally
+        {
+            bundle.Unload(false);
+            isBundleLoaded = true;
+        }
+    }
+
+    // ---- video step ----
+
+    /// <summary>The video step: a hidden player preparing the asset's video; done at once, whether or not the video
+    /// can be prepared. A player that cannot be made is logged and the step still counts as done.</summary>
     public void createVideoPlayer()
     {
         try
         {
-            if (mainController is not null)
-            {
-                var player = mainController.CreateVideoPlayer();
-                asset.VideoPlayer = player;
-                player.Init(asset.VideoURL);
-                player.SceneObject.SetActive(false);
-            }
+            if (mainController is null) throw new InvalidOperationException("the asset's video player has no controller to come from");
+            var player = mainController.CreateVideoPlayer();
+            asset.VideoPlayer = player;
+            player.Init(asset.VideoURL);
+            player.SceneObject.SetActive(false);
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Exception(ex);
         }
         finally
         {

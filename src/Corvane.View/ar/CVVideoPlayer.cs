@@ -2,40 +2,57 @@ using Corvane.Engine;
 
 namespace Corvane.View.AR;
 
-/// <summary>The video player of an AR asset: a flat object whose material shows the video, hidden until the asset's
-/// picture is tracked. Until the video service is in place it records its address and never becomes prepared, so
-/// <see cref="Play"/> does nothing and the easing skips it.</summary>
+/// <summary>The video player of an AR asset: a flat object whose renderer's material shows the video, hidden until the
+/// asset's picture is tracked. <see cref="Init"/> adds the engine's video player (looping, frames into "_MainTex" of
+/// the renderer on this object) and the audio source its sound goes to, and starts preparing the video in the
+/// background. Before <see cref="Init"/>, and while the video is not prepared, the player neither plays nor counts as
+/// prepared.</summary>
 public sealed class CVVideoPlayer : Behaviour
 {
+    /// <summary>Added to this object by <see cref="Init"/>; null before.</summary>
+    public VideoPlayer? VideoPlayer;
+    /// <summary>Added by <see cref="Init"/>; where the video's sound comes out.</summary>
+    public AudioSource? AudioSource;
+
     /// <summary>The video's address, once <see cref="Init"/> ran; null before.</summary>
-    public string? Url { get; private set; }
+    public string? Url => hasPlayer ? VideoPlayer!.Url : null;
 
     /// <summary>True once the video can be played.</summary>
-    public bool IsPrepared { get; private set; }
+    public bool IsPrepared => hasPlayer && VideoPlayer!.IsPrepared;
 
-    public bool IsPlaying { get; private set; }
+    public bool IsPlaying => hasPlayer && VideoPlayer!.IsPlaying;
 
     /// <summary>Width and height of the video's frames; zero until prepared.</summary>
-    public int FrameWidth { get; private set; }
+    public int FrameWidth => hasPlayer ? VideoPlayer!.Width : 0;
 
-    public int FrameHeight { get; private set; }
+    public int FrameHeight => hasPlayer ? VideoPlayer!.Height : 0;
+
+    private bool hasPlayer => VideoPlayer is not null && !VideoPlayer.IsDestroyed;
 
     /// <summary>Sets the player up for <paramref name="url"/> and starts preparing it; a second call changes nothing.</summary>
     public void Init(string? url)
     {
-        if (Url is not null) return;
-        Url = url ?? "";
+        if (VideoPlayer is not null) return;
+        var player = SceneObject.AddComponent<VideoPlayer>();
+        VideoPlayer = player;
+        player.Url = url ?? "";
+        player.IsLooping = true;
+        player.TargetRenderer = GetComponent<Renderer>();
+        player.TargetMaterialProperty = Material.MainTextureProperty;
+        AudioSource = SceneObject.AddComponent<AudioSource>();
+        player.Prepare();
     }
 
-    /// <summary>Plays when the video is prepared; otherwise does nothing.</summary>
+    /// <summary>Plays when the video is prepared; otherwise does nothing (a later call plays it).</summary>
     public void Play()
     {
-        if (IsPrepared) IsPlaying = true;
+        if (IsPrepared) VideoPlayer!.Play();
     }
 
-    /// <summary>Back to the first frame and stopped, when playing; otherwise does nothing.</summary>
+    /// <summary>Back to the first frame and stopped, when playing (stopping the engine's player goes back to frame 0);
+    /// otherwise does nothing.</summary>
     public void Rewind()
     {
-        if (IsPlaying) IsPlaying = false;
+        if (IsPlaying) VideoPlayer!.Stop();
     }
 }

@@ -15,7 +15,7 @@ namespace Corvane.View.Host;
 /// <para>Every command reads its whole text before it changes anything: a text that does not read, or is the JSON
 /// null, changes nothing and leaves an error in the engine log. AR points and assets are identified by their
 /// <c>Id</c> alone: an update list changes membership only, never the values of a record already held.</para></summary>
-public abstract class CVMainController : Behaviour
+public abstract partial class CVMainController : Behaviour
 {
     /// <summary>Marker switched on at wake-up when the interface is in debug mode.</summary>
     public Transform? northPosTest;
