@@ -99,6 +99,14 @@ public sealed class CVRouteController : Behaviour
     {
         if (building is null || routes is null || isCalibrationEnabled || routes.Count == 0) return;
         if (RouteNodeChild is null) return;
+        // A target template without its pointer is a scene fault: refuse before the old drawing goes.
+        var finalSegment = routes[^1];
+        if (finalSegment is not null && finalSegment.Direction == nameof(RouteDirection.TARGET) && finalSegment.Route.Count > 0
+            && finalSegment.pointsOnFloor(floorId) && RouteTargetNodeTemplate is not null
+            && RouteTargetNodeTemplate.SceneObject.GetComponent<CVRoutePointer>() is null)
+        {
+            throw new InvalidOperationException("The route target template carries no route pointer.");
+        }
 
         ClearDrawing();
 
@@ -346,9 +354,7 @@ public sealed class CVRouteController : Behaviour
         target.Transform.LocalPosition = local;
         target.Transform.LocalScale = Vector3.One;
         if (segment.Direction != nameof(RouteDirection.TARGET)) return;
-        var pointer = target.GetComponent<CVRoutePointer>()
-            ?? throw new InvalidOperationException("The route target template carries no route pointer.");
-        pointers.Add(pointer.Init(segment));
+        pointers.Add(target.GetComponent<CVRoutePointer>()!.Init(segment));
     }
 
     private void AddArrow(CVRouteInfo segment, List<Vector3> points)
