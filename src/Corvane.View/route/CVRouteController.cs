@@ -108,6 +108,11 @@ public sealed class CVRouteController : Behaviour
             throw new InvalidOperationException("The route target template carries no route pointer.");
         }
 
+        // Every point is placed before anything changes: a point the building cannot place keeps the old drawing.
+        var placed = new List<Vector3[]>(routes.Count);
+        foreach (var segment in routes)
+            placed.Add(segment is null ? Array.Empty<Vector3>() : segment.Route.Select(point => CVGeometryUtils.graphPointToScene(point, building)).ToArray());
+
         ClearDrawing();
 
         var line = new List<Vector3>();
@@ -121,14 +126,14 @@ public sealed class CVRouteController : Behaviour
             bool lastSegment = k == routes.Count - 1;
             if (!segment.pointsOnFloor(floorId))
             {
-                for (int i = 0; i < n; i++) AddAnchor(segment, CVGeometryUtils.graphPointToScene(points[i], building), i == n - 1);
+                for (int i = 0; i < n; i++) AddAnchor(segment, placed[k][i], i == n - 1);
                 continue;
             }
 
             var arrowPoints = new List<Vector3>(3);
             for (int i = 0; i < n; i++)
             {
-                Vector3 p = CVGeometryUtils.graphPointToScene(points[i], building);
+                Vector3 p = placed[k][i];
                 AddAnchor(segment, p, i == n - 1);
                 if (i < n - 1) line.Add(p);
                 if (lastSegment && i == n - 1) AddTarget(segment, p);
@@ -138,7 +143,7 @@ public sealed class CVRouteController : Behaviour
 
             var next = lastSegment ? null : routes[k + 1];
             if (next is not null && next.Route.Count >= 2)
-                arrowPoints.Add(CVGeometryUtils.graphPointToScene(next.Route[1], building) + arrowOffset);
+                arrowPoints.Add(placed[k + 1][1] + arrowOffset);
             if (arrowPoints.Count == 3) AddArrow(segment, arrowPoints);
         }
         line.Add(last);

@@ -144,12 +144,13 @@ public sealed class RouteDrawingTests
     }
 
     [Fact]
-    public void A_target_template_without_its_pointer_is_refused_before_the_old_drawing_goes()
+    public void A_target_template_without_its_pointer_or_a_point_off_the_building_is_refused_before_the_old_drawing_goes()
     {
         var scene = new RouteScene();
         scene.Draw(Segment("RIGHT", Floor, (0, 0), (0, 4)), Segment("TARGET", Floor, (0, 4), (4, 4)));
         scene.Route.RouteTargetNodeTemplate = SceneObject.CreateTemplate("Bare Target").Transform;
         Assert.Throws<InvalidOperationException>(() => scene.Draw(Segment("TARGET", Floor, (0, 0), (0, 9))));
+        Assert.Throws<ArgumentException>(() => scene.Draw(Segment("RIGHT", Floor, (0, 0), (0, 9)), Segment("TARGET", 99, (0, 9))));
         scene.World.Step();
         Assert.Equal(4, scene.Route.Anchors.Count);
         Assert.Equal(2, scene.Route.Pointers.Count);
