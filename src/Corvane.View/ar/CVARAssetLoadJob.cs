@@ -55,7 +55,7 @@ public sealed class CVARAssetLoadJob
         if (!string.IsNullOrEmpty(picturePath) && !string.IsNullOrEmpty(previewPath)) decode = () => decodeImageAndThumbnail(picturePath, previewPath);
         else if (!string.IsNullOrEmpty(previewPath)) decode = () => decodeThumbnail(previewPath);
         else if (!string.IsNullOrEmpty(picturePath)) decode = () => decodeImageAndThumbnail(picturePath);
-        return decodeThenFinish(decode ?? (() => default), withPicture: true);
+        return decodeThenFinish(decode, withPicture: true, picturePath, previewPath);
     }
 
     /// <summary>The iOS texture step: the preview only, from the preview file or else the reference picture's file.
@@ -68,14 +68,20 @@ public sealed class CVARAssetLoadJob
             areTexturesLoaded = true;
             return Task.FromResult(false);
         }
-        return decodeThenFinish(() => decodeThumbnail(path), withPicture: false);
+        return decodeThenFinish(() => decodeThumbnail(path), withPicture: false, path);
     }
 
-    private Task<bool> decodeThenFinish(Func<CVARAssetImageData> decode, bool withPicture)
+    // The decoding runs on a worker and its result is made into textures on the main thread in a later frame. When no
+    // path names a file there is nothing a worker could decode: the empty result then goes straight to the next frame,
+    // which ends the step just as the decoding of missing files would, only without waiting on a worker.
+    private Task<bool> decodeThenFinish(Func<CVARAssetImageData>? decode, bool withPicture, params string?[] paths)
     {
         var result = new TaskCompletionSource<bool>();
         World world = mainController is not null && !mainController.IsDestroyed ? mainController.SceneObject.World : World.Current;
-        Task.Run(decode).ContinueWith(decoding => world.Post(() =>
+        bool anyFile = false;
+        foreach (string? path in paths) anyFile |= !string.IsNullOrEmpty(path) && File.Exists(path);
+        Task<CVARAssetImageData> decoded = decode is not null && anyFile ? Task.Run(decode) : Task.FromResult(default(CVARAssetImageData));
+        decoded.ContinueWith(decoding => world.Post(() =>
         {
             bool succeeded = false;
             try
