@@ -10,6 +10,16 @@ public static class Screen
     /// <summary>Dots per inch of the display (the desktop reports 96).</summary>
     public static float Dpi { get; set; } = 96f;
 
+    /// <summary><see cref="SleepTimeout"/>: the screen never dims.</summary>
+    public const int NeverSleep = -1;
+
+    /// <summary><see cref="SleepTimeout"/>: the device's own setting.</summary>
+    public const int SystemSetting = -2;
+
+    /// <summary>Seconds without input before the screen dims, or <see cref="NeverSleep"/> or <see cref="SystemSetting"/>.
+    /// The desktop window never dims; the value is kept for the view to set and read.</summary>
+    public static int SleepTimeout { get; set; } = SystemSetting;
+
     public static void SetSize(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), FormattableString.Invariant($"A screen needs a positive size; got {width}x{height}."));

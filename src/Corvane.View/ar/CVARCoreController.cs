@@ -1,22 +1,36 @@
 using System.Collections;
 using Corvane.Engine;
+using Corvane.Engine.AR;
 using Corvane.View.Host;
 using Corvane.View.Model;
+using Corvane.View.Scene;
 
 namespace Corvane.View.AR;
 
 /// <summary>The host-facing controller of an Android build: the host bridge plus what talks to the Android tracking
-/// service. Before the first frame it starts the load loop and tells the host activity "Started". The per-frame
-/// picture, plane and point-cloud work runs while the tracking service tracks; until the simulated tracking service
-/// is in place it never does, so geo placement (which runs only while tracking) waits for it too.</summary>
+/// service. Before the first frame it starts the load loop and tells the host activity "Started". Each frame it keeps
+/// the screen awake while tracking and shows a tracking error once as a toast; while the service tracks it puts the
+/// AR asset named by each recognised picture onto the picture (relocalising the route on a map asset's picture),
+/// shows new planes, moves the placer to where the camera's forward ray meets the world, and fills the point-cloud
+/// mesh. A decoded target picture is added to the service's picture database on a worker.</summary>
 public class CVARCoreController : CVMainController
 {
     /// <summary>The Java class of the host activity that receives notifications.</summary>
     public const string ActivityClassName = "pro.melvatori.corvane3dengine.CVARActivity";
     /// <summary>The notification sent once the view has started.</summary>
     public const string StartedMessage = "Started";
+    /// <summary>The toast when the camera may not be used.</summary>
+    public const string CameraPermissionToast = "Camera permission is needed to run this application.";
+    /// <summary>The toast for any other error of the tracking service.</summary>
+    public const string ConnectionToast = "ARCore encountered a problem connecting.  Please start the app again.";
+    /// <summary>Seconds a short toast stays on screen.</summary>
+    public const float ToastSeconds = 2f;
     private const int PointCapacity = 61440;
+    private const float PlacerRayLength = 100f; // metres
+    private const int IdleSleepSeconds = 15;
 
+    /// <summary>The Android tracking service; its configuration holds the reference-image database.</summary>
+    public AndroidTrackingSession? ARCoreSession;
     /// <summary>Template of the visualiser made per recognised picture.</summary>
     public SceneObject? augmentedImageVisualizerTemplate;
     /// <summary>Hint to bring a reference picture into view.</summary>
@@ -24,18 +38,35 @@ public class CVARCoreController : CVMainController
     /// <summary>Template of the visualiser made per detected plane.</summary>
     public SceneObject? detectedPlaneTemplate;
 
-    private Dictionary<int, SceneObject> imageVisualizers = new();
+    private Dictionary<int, TrackedImageVisualizer> imageVisualizers = new();
+    private List<TrackedImage> updatedImages = new();
+    private List<DetectedPlane> newPlanes = new();
     private int maxPointCount;
     private Mesh? pointCloudMesh;
     private Vector3[] pointBuffer = Array.Empty<Vector3>();
 
+    // The toast on screen: its text and the engine time it was shown.
+    private string? toastText;
+    private float toastShownAt;
+
     /// <summary>Whether the tracking service's state is tracking.</summary>
-    protected virtual bool IsTrackingServiceTracking => false;
+    protected virtual bool IsTrackingServiceTracking => ARCoreSession is { IsDestroyed: false } session && session.Status == AndroidSessionStatus.Tracking;
+
+    /// <summary>The visualisers of the pictures tracked, by database index.</summary>
+    public IReadOnlyDictionary<int, TrackedImageVisualizer> ImageVisualizers => imageVisualizers;
+
+    /// <summary>The mesh the point cloud is drawn in; null before the first frame or without a mesh component.</summary>
+    public Mesh? PointCloudMesh => pointCloudMesh;
+
+    /// <summary>The toast on screen now, or null.</summary>
+    public string? VisibleToast => toastText is not null && Clock.Current.Time - toastShownAt < ToastSeconds ? toastText : null;
 
     protected override void Awake()
     {
         base.Awake();
-        imageVisualizers = new Dictionary<int, SceneObject>();
+        imageVisualizers = new Dictionary<int, TrackedImageVisualizer>();
+        updatedImages = new List<TrackedImage>();
+        newPlanes = new List<DetectedPlane>();
         maxPointCount = PointCapacity;
         pointBuffer = new Vector3[maxPointCount];
     }
@@ -51,6 +82,19 @@ public class CVARCoreController : CVMainController
     protected override void Update()
     {
         base.Update();
+        checkSessionLifecycle();
+        if (!IsTrackingServiceTracking) return;
+        updateAugmentedImages();
+        updatePlanesAndPlacer();
+        updatePointCloud();
+    }
+
+    protected override void OnGUI()
+    {
+        base.OnGUI();
+        if (VisibleToast is not { } text) return;
+        float width = Screen.Width * 0.9f, height = 80f;
+        ImmediateGui.Box(new Rect((Screen.Width - width) / 2f, Screen.Height - height * 2f, width, height), text);
     }
 
     /// <summary>Places geo AR points only while the tracking service tracks.</summary>
@@ -58,6 +102,158 @@ public class CVARCoreController : CVMainController
     {
         if (IsTrackingServiceTracking) base.placeGeoARPoints();
     }
+
+    // ---- per frame ----
+
+    /// <summary>Keeps the screen awake while tracking (else it dims after 15 seconds), and shows the first tracking
+    /// error as a toast. The view goes on: tracking that recovers is used again.</summary>
+    private void checkSessionLifecycle()
+    {
+        bool tracking = IsTrackingServiceTracking;
+        Screen.SleepTimeout = tracking ? Screen.NeverSleep : IdleSleepSeconds;
+        if (isQuitting || ARCoreSession is not { IsDestroyed: false } session) return;
+        switch (session.Status)
+        {
+            case AndroidSessionStatus.ErrorPermissionNotGranted:
+                showAndroidToast(CameraPermissionToast);
+                break;
+            case AndroidSessionStatus.FatalError:
+            case AndroidSessionStatus.ErrorApkNotAvailable:
+            case AndroidSessionStatus.ErrorSessionConfigurationNotSupported:
+                showAndroidToast(ConnectionToast);
+                break;
+            default:
+                return;
+        }
+        isQuitting = true;
+    }
+
+    private void updateAugmentedImages()
+    {
+        var session = ARCoreSession!;
+        session.GetUpdatedImages(updatedImages);
+        foreach (TrackedImage image in updatedImages)
+        {
+            imageVisualizers.TryGetValue(image.DatabaseIndex, out TrackedImageVisualizer? visualizer);
+            if (image.TrackingState == TrackableState.Tracking && visualizer is null && augmentedImageVisualizerTemplate is not null)
+            {
+                TrackingAnchor anchor = image.CreateAnchor(image.CenterPose);
+                SceneObject copy = SceneObject.Instantiate(augmentedImageVisualizerTemplate, anchor.Transform);
+                visualizer = copy.GetComponent<TrackedImageVisualizer>() ?? copy.AddComponent<TrackedImageVisualizer>();
+                visualizer.Image = image;
+                imageVisualizers[image.DatabaseIndex] = visualizer;
+            }
+            else if (image.TrackingState == TrackableState.Stopped && visualizer is not null)
+            {
+                imageVisualizers.Remove(image.DatabaseIndex);
+                SceneObject.Destroy(visualizer.SceneObject);
+            }
+
+            if (image.TrackingState == TrackableState.Tracking)
+            {
+                attachAssetsToImage(mapARAssets, image);
+                attachAssetsToImage(geoARAssets, image);
+            }
+            else if (image.TrackingState == TrackableState.Stopped)
+            {
+                detachAssetsFromImage(mapARAssets, image);
+                detachAssetsFromImage(geoARAssets, image);
+            }
+        }
+
+        if (fitToScanOverlay is null) return;
+        bool anyTracked = false;
+        foreach (TrackedImageVisualizer v in imageVisualizers.Values)
+        {
+            if (v.Image?.TrackingState == TrackableState.Tracking) anyTracked = true;
+        }
+        fitToScanOverlay.SetActive(!anyTracked);
+    }
+
+    /// <summary>Moves the first asset of <paramref name="assets"/> named like the picture onto the picture's centre,
+    /// shows it (its video scaled to the picture and started), and relocalises the route on a map asset's point.</summary>
+    private void attachAssetsToImage(List<CVARAsset> assets, TrackedImage image)
+    {
+        // The anchor is asked for at every call; it serves only this call's pose and goes at the end of the frame, so
+        // the frames of tracking leave no anchors behind.
+        TrackingAnchor anchor = image.CreateAnchor(image.CenterPose);
+        SceneObject.Destroy(anchor.SceneObject);
+        CVARAsset? asset = assets.Find(a => string.Equals(a.UUID, image.Name, StringComparison.Ordinal));
+        if (asset is null) return;
+        asset.IsTracking = true;
+        Vector3 position = anchor.Transform.Position;
+        Quaternion rotation = anchor.Transform.Rotation;
+
+        if (SceneObject.IsAlive(asset.BundleObject))
+        {
+            SceneObject model = asset.BundleObject!;
+            model.Transform.SetPositionAndRotation(position, rotation);
+            if (!model.ActiveSelf)
+            {
+                model.SetActive(true);
+                setLastDetectedImage(asset.TargetImageTexture);
+            }
+            lastTrackedMapARPoint = findMapARPointByAsset(asset);
+            if (asset.Type == CVARAssetType.MapARAsset)
+            {
+                routeController?.DrawRouteWithMapARPoint(lastTrackedMapARPoint, new CVAnchorPose(anchor.Transform), building, routeInfos);
+            }
+        }
+
+        if (SceneObject.IsAlive(asset.VideoPlayer)) TrackedVideo.Show(asset, position, rotation);
+    }
+
+    private void detachAssetsFromImage(List<CVARAsset> assets, TrackedImage image)
+    {
+        CVARAsset? asset = assets.Find(a => string.Equals(a.UUID, image.Name, StringComparison.Ordinal));
+        if (asset is null) return;
+        asset.IsTracking = false;
+        if (SceneObject.IsAlive(asset.BundleObject)) asset.BundleObject!.SetActive(false);
+        if (SceneObject.IsAlive(asset.VideoPlayer))
+        {
+            asset.VideoPlayer!.Rewind();
+            asset.VideoPlayer.SceneObject.SetActive(false);
+        }
+    }
+
+    private void updatePlanesAndPlacer()
+    {
+        var session = ARCoreSession!;
+        session.GetNewPlanes(newPlanes);
+        foreach (DetectedPlane plane in newPlanes)
+        {
+            if (detectedPlaneTemplate is null) break;
+            SceneObject copy = SceneObject.Instantiate(detectedPlaneTemplate, Vector3.Zero, Quaternion.Identity, Transform);
+            copy.GetComponent<TrackedPlaneVisualizer>()?.Initialize(plane);
+        }
+
+        if (firstPersonCamera is null) return;
+        Transform eye = firstPersonCamera.Transform;
+        if (!session.Raycast(eye.Position, eye.Forward, PlacerRayLength,
+                RaycastTargets.PlaneWithinPolygon | RaycastTargets.FeaturePointWithSurfaceNormal, out TrackingHit? hit)) return;
+        if (placerTransform is null || placerTransform.IsDestroyed)
+        {
+            if (placerTemplate is null) return;
+            placerTransform = Instantiate(placerTemplate).Transform;
+        }
+        placerTransform.Position = hit!.Pose.Position;
+    }
+
+    private void updatePointCloud()
+    {
+        PointCloud cloud = ARCoreSession!.PointCloud;
+        if (!cloud.IsUpdatedThisFrame || pointCloudMesh is null) return;
+        // The service never sends more than the buffer holds; a larger cloud is cut to it.
+        int count = Math.Min(cloud.PointCount, pointBuffer.Length);
+        for (int i = 0; i < count; i++) pointBuffer[i] = cloud.GetPoint(i);
+        var indices = new int[count];
+        for (int i = 0; i < count; i++) indices[i] = i;
+        pointCloudMesh.Clear();
+        pointCloudMesh.Vertices = pointBuffer;
+        pointCloudMesh.SetIndices(indices, MeshTopology.Points);
+    }
+
+    // ---- asset loading and registration ----
 
     protected override IEnumerator loadAssets(List<CVARAssetLoadJob> jobs, List<CVARAsset> assets) =>
         runLoadJobs(jobs, assets, job =>
@@ -97,12 +293,35 @@ public class CVARCoreController : CVMainController
     }
 
     /// <summary>Adds the asset's decoded reference picture to the tracking service's picture database under its
-    /// <c>UUID</c>. Nothing to do without a decoded picture.</summary>
+    /// <c>UUID</c>, on a worker; from the next frame on the service looks for it. Nothing to do without a decoded
+    /// picture; a refused addition (no name, a width that is not positive) is logged and adds nothing.</summary>
     public void startImageRegistration(CVARAsset asset)
     {
         ArgumentNullException.ThrowIfNull(asset);
         if (asset.TargetImageTexture is null) return;
+        if (ARCoreSession is not { IsDestroyed: false } session)
+        {
+            EngineLog.Warning("startImageRegistration: there is no tracking session; the picture of asset " + asset.UUID + " is not registered");
+            return;
+        }
+        ReferenceImageDatabase database = session.Configuration.ImageDatabase;
+        string? name = asset.UUID;
+        Texture2D picture = asset.TargetImageTexture;
+        float width = asset.TargetImageWidth;
+        Task<int> adding = Task.Run(() => database.AddImage(name!, picture, width));
+        StartTask(awaitRegistration(adding, name));
     }
+
+    private static IEnumerator awaitRegistration(Task<int> adding, string? name)
+    {
+        yield return new WaitUntil(() => adding.IsCompleted);
+        if (adding.IsFaulted)
+        {
+            EngineLog.Error("startImageRegistration: the picture of asset " + name + " was not added: " + adding.Exception!.GetBaseException().Message);
+        }
+    }
+
+    // ---- Android bridge ----
 
     /// <summary>Sends <paramref name="text"/> to the host activity; the handle is released whether the call succeeds or
     /// throws, and a throw reaches the caller.</summary>
@@ -110,5 +329,17 @@ public class CVARCoreController : CVMainController
     {
         using var activity = new JavaClassHandle(ActivityClassName);
         activity.CallStatic("receiveMessage", text);
+    }
+
+    /// <summary>Shows <paramref name="text"/> briefly: written to the engine log and shown at the bottom of the screen
+    /// by the controller for <see cref="ToastSeconds"/>. Without a controller only the log has it.</summary>
+    public static void showAndroidToast(string text)
+    {
+        EngineLog.Warning(text);
+        if (MainController is CVARCoreController { IsDestroyed: false } controller)
+        {
+            controller.toastText = text;
+            controller.toastShownAt = Clock.Current.Time;
+        }
     }
 }

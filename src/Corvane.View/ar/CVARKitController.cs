@@ -2,20 +2,29 @@ using System.Collections;
 using System.Globalization;
 using System.Text;
 using Corvane.Engine;
+using Corvane.Engine.AR;
 using Corvane.View.Host;
 using Corvane.View.Model;
+using Corvane.View.Scene;
 
 namespace Corvane.View.AR;
 
 /// <summary>The host-facing controller of an iOS build: the host bridge, with JSON nulls skipped rather than failing,
-/// and the reference-image list that goes to the tracking service after every AR asset update that leaves load jobs.
-/// The anchor events, face copies and placer join with the simulated iOS tracking service.</summary>
+/// driven by the iOS tracking service's anchor events. An image anchor puts every AR asset named like its picture onto
+/// it (relocalising the route on a map asset's picture); its removal releases those assets. A face anchor carries a
+/// copy of <see cref="glassesTemplate"/>. Each frame the placer goes where the screen centre meets a plane. After
+/// every AR asset update that leaves load jobs the reference-image list goes to the service, which restarts tracking.</summary>
 public class CVARKitController : CVMainController
 {
+    private const IosRunOptions RestartOptions = IosRunOptions.ResetTracking | IosRunOptions.RemoveExistingAnchors;
+
+    /// <summary>Builds the run configuration from its scene settings.</summary>
+    public IosCameraManager? ARCameraManager;
     /// <summary>Copied once per face anchor.</summary>
     public SceneObject? glassesTemplate;
 
     private readonly Dictionary<string, SceneObject> glasses = new(StringComparer.Ordinal);
+    private bool subscribed;
 
     /// <summary>The reference-image list last written into the run configuration; null before the first.</summary>
     public string? ReferenceImageList { get; private set; }
@@ -23,10 +32,20 @@ public class CVARKitController : CVMainController
     /// <summary>How often tracking was restarted (with reset and anchor removal).</summary>
     public int TrackingRestarts { get; private set; }
 
+    /// <summary>The face copies, by face anchor identifier.</summary>
+    public IReadOnlyDictionary<string, SceneObject> Glasses => glasses;
+
     protected override void Awake()
     {
         base.Awake();
         jsonSettings = NullHandling.Ignore;
+        IosTracking.FaceAnchorAdded += onAnchorAdded;
+        IosTracking.FaceAnchorUpdated += onAnchorUpdated;
+        IosTracking.FaceAnchorRemoved += onAnchorRemoved;
+        IosTracking.ImageAnchorAdded += onImageAnchorUpdated;
+        IosTracking.ImageAnchorUpdated += onImageAnchorUpdated;
+        IosTracking.ImageAnchorRemoved += onImageAnchorRemoved;
+        subscribed = true;
     }
 
     protected override void Start()
@@ -38,6 +57,22 @@ public class CVARKitController : CVMainController
     protected override void Update()
     {
         base.Update();
+        updatePlacer();
+    }
+
+    // The view ends (or its scene is loaded again) when this object goes: the service's events are static, so the
+    // subscriptions must not outlive it.
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (!subscribed) return;
+        subscribed = false;
+        IosTracking.FaceAnchorAdded -= onAnchorAdded;
+        IosTracking.FaceAnchorUpdated -= onAnchorUpdated;
+        IosTracking.FaceAnchorRemoved -= onAnchorRemoved;
+        IosTracking.ImageAnchorAdded -= onImageAnchorUpdated;
+        IosTracking.ImageAnchorUpdated -= onImageAnchorUpdated;
+        IosTracking.ImageAnchorRemoved -= onImageAnchorRemoved;
     }
 
     protected override IEnumerator loadAssets(List<CVARAssetLoadJob> jobs, List<CVARAsset> assets) =>
@@ -46,6 +81,109 @@ public class CVARKitController : CVMainController
             if (job.Asset.ThumbnailTexture is null) _ = job.loadThumbnail();
             else job.areTexturesLoaded = true;
         });
+
+    // ---- image anchors ----
+
+    private void onImageAnchorUpdated(ImageAnchor anchor)
+    {
+        attachAssetsToImageAnchor(anchor, mapARAssets);
+        attachAssetsToImageAnchor(anchor, geoARAssets);
+    }
+
+    /// <summary>Moves every asset of <paramref name="assets"/> named like the anchor's picture onto the anchor, shows
+    /// it (its video scaled to the picture and started) and relocalises the route on a map asset's point.</summary>
+    private void attachAssetsToImageAnchor(ImageAnchor anchor, List<CVARAsset> assets)
+    {
+        Vector3 position = RightHandedMatrix.Position(anchor.Transform);
+        Quaternion rotation = RightHandedMatrix.Rotation(anchor.Transform);
+        foreach (CVARAsset asset in assets.ToArray())
+        {
+            if (!string.Equals(asset.UUID, anchor.ReferenceImageName, StringComparison.Ordinal)) continue;
+            asset.IsTracking = true;
+            if (SceneObject.IsAlive(asset.BundleObject))
+            {
+                SceneObject model = asset.BundleObject!;
+                model.Transform.SetPositionAndRotation(position, rotation);
+                if (!model.ActiveSelf) model.SetActive(true);
+                lastTrackedMapARPoint = findMapARPointByAsset(asset);
+                if (asset.Type == CVARAssetType.MapARAsset)
+                {
+                    routeController?.DrawRouteWithMapARPoint(lastTrackedMapARPoint, new CVAnchorPose(anchor.Transform), building, routeInfos);
+                }
+            }
+            if (SceneObject.IsAlive(asset.VideoPlayer)) TrackedVideo.Show(asset, position, rotation);
+        }
+    }
+
+    private void onImageAnchorRemoved(ImageAnchor anchor)
+    {
+        // Collected first: releasing takes the asset out of the very lists being walked.
+        var matches = new List<CVARAsset>();
+        foreach (CVARAsset asset in mapARAssets)
+        {
+            if (string.Equals(asset.UUID, anchor.ReferenceImageName, StringComparison.Ordinal)) matches.Add(asset);
+        }
+        foreach (CVARAsset asset in geoARAssets)
+        {
+            if (string.Equals(asset.UUID, anchor.ReferenceImageName, StringComparison.Ordinal)) matches.Add(asset);
+        }
+        foreach (CVARAsset asset in matches) releaseARAsset(asset);
+    }
+
+    // ---- face anchors ----
+
+    // A second added event for a face already carrying glasses moves those glasses rather than making more.
+    private void onAnchorAdded(FaceAnchor anchor)
+    {
+        if (glasses.TryGetValue(anchor.Identifier, out SceneObject? held) && SceneObject.IsAlive(held))
+        {
+            held!.Transform.SetPositionAndRotation(RightHandedMatrix.Position(anchor.Transform), RightHandedMatrix.Rotation(anchor.Transform));
+            return;
+        }
+        if (glassesTemplate is null) return;
+        SceneObject copy = Instantiate(glassesTemplate);
+        copy.Transform.SetPositionAndRotation(RightHandedMatrix.Position(anchor.Transform), RightHandedMatrix.Rotation(anchor.Transform));
+        copy.SetActive(true);
+        glasses[anchor.Identifier] = copy;
+    }
+
+    // Updates and removals of a face without glasses are ignored.
+    private void onAnchorUpdated(FaceAnchor anchor)
+    {
+        if (!glasses.TryGetValue(anchor.Identifier, out SceneObject? copy) || !SceneObject.IsAlive(copy)) return;
+        if (copy!.ActiveSelf != anchor.IsTracked) copy.SetActive(anchor.IsTracked);
+        if (anchor.IsTracked)
+        {
+            copy.Transform.SetPositionAndRotation(RightHandedMatrix.Position(anchor.Transform), RightHandedMatrix.Rotation(anchor.Transform));
+        }
+    }
+
+    private void onAnchorRemoved(FaceAnchor anchor)
+    {
+        if (!glasses.Remove(anchor.Identifier, out SceneObject? copy)) return;
+        if (SceneObject.IsAlive(copy)) SceneObject.Destroy(copy);
+    }
+
+    // ---- placer ----
+
+    private void updatePlacer()
+    {
+        if (firstPersonCamera is null || firstPersonCamera.IsDestroyed) return;
+        var centre = new Vector3(Screen.Width / 2, Screen.Height / 2, 0f);
+        Vector3 viewport = firstPersonCamera.ScreenToViewportPoint(centre);
+        List<IosHitTestResult> results = IosTracking.HitTest(new Vector2(viewport.X, viewport.Y), IosHitTestResultType.ExistingPlaneUsingExtent);
+        foreach (IosHitTestResult result in results)
+        {
+            if (placerTransform is null || placerTransform.IsDestroyed)
+            {
+                if (placerTemplate is null) return;
+                placerTransform = Instantiate(placerTemplate).Transform;
+            }
+            placerTransform.SetPositionAndRotation(RightHandedMatrix.Position(result.WorldTransform), RightHandedMatrix.Rotation(result.WorldTransform));
+        }
+    }
+
+    // ---- reference pictures and runs ----
 
     /// <summary>Registers as the base does; when jobs are pending, sends the reference-image list of the new jobs'
     /// assets, then the loaded map and geo assets.</summary>
@@ -75,18 +213,28 @@ public class CVARKitController : CVMainController
         return text.ToString();
     }
 
-    /// <summary>Writes the list into the run configuration and restarts tracking with it.</summary>
+    /// <summary>Writes the list into the run configuration and restarts tracking with it (reset, anchors removed).</summary>
     public void sendReferenceImages(string text)
     {
         ReferenceImageList = text;
-        TrackingRestarts++;
+        IosRunConfiguration configuration = runConfiguration();
+        configuration.ReferenceImageList = text ?? "";
+        run(configuration);
     }
 
-    /// <summary>Restarts tracking with the configuration unchanged.</summary>
-    public void restartTracking() => TrackingRestarts++;
+    /// <summary>Restarts tracking with the configuration unchanged (reset, anchors removed).</summary>
+    public void restartTracking() => run(runConfiguration());
 
     /// <summary>No notification goes to an iOS host.</summary>
     public static void SendMessageToIOS(string text)
     {
+    }
+
+    private IosRunConfiguration runConfiguration() => ARCameraManager is { IsDestroyed: false } manager ? manager.GetRunConfiguration() : new IosRunConfiguration();
+
+    private void run(IosRunConfiguration configuration)
+    {
+        TrackingRestarts++;
+        IosTracking.Run(configuration, RestartOptions);
     }
 }
