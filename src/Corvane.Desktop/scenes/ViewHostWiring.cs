@@ -1,4 +1,5 @@
 using Corvane.Engine;
+using Corvane.Engine.AR;
 using Corvane.View.AR;
 using Corvane.View.Host;
 using Corvane.View.Route;
@@ -76,8 +77,75 @@ public static class ViewHostWiring
         controller.mediaPlayerTemplate = video;
         route.mainController = controller;
 
+        AttachSimulatedTracking(root, cameraObject, camera, controller);
+
         root.SetActive(true);
         return controller;
+    }
+
+    /// <summary>Where the simulated world the demo walks through is described.</summary>
+    public static string ScenarioPath => Path.Combine(StreamingAssets.Path, "demo", "scenario.json");
+
+    // The simulated phone: the demo scenario's world drawn as the camera image behind the AR camera, the device
+    // moving the AR camera, and the platform's tracking service over both, joined to the controller with the objects
+    // it shows (picture and plane visualisers, the fit-to-scan hint, the point cloud, the face glasses). The camera
+    // image is switched on and off with the AR camera. Without a readable scenario the view runs untracked. The
+    // visualisers, point cloud and glasses keep their meshes without renderers: in world space the window's orbit
+    // camera would draw them beside the model, away from anything they mark.
+    private static void AttachSimulatedTracking(SceneObject root, SceneObject cameraObject, Camera camera, CVMainController controller)
+    {
+        Scenario scenario;
+        try
+        {
+            scenario = ScenarioReader.Read(ScenarioPath);
+        }
+        catch (Exception ex) when (ex is ScenarioException or IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error("The simulated AR world is not set up, so nothing is tracked: " + ex.Message);
+            return;
+        }
+        var simulated = Child("Simulated World", root).AddComponent<SimulatedWorld>();
+        simulated.Build(scenario);
+        var device = cameraObject.AddComponent<SimulatedDevice>();
+        device.Load(scenario, simulated);
+        simulated.AttachCameraImage(camera);
+        simulated.CameraImage!.Enabled = camera.Enabled;
+
+        var sessionObject = Child("AR Session", root);
+        switch (controller)
+        {
+            case CVARKitController ios:
+                var session = sessionObject.AddComponent<IosTrackingSession>();
+                session.Device = device;
+                session.SimulatedWorld = simulated;
+                ios.ARCameraManager = sessionObject.AddComponent<IosCameraManager>();
+                ios.glassesTemplate = Meshed(SceneObject.CreateTemplate("Glasses"), MarkerMeshes.Ball(GlassesSize));
+                break;
+            case CVARCoreController android:
+                var arCore = sessionObject.AddComponent<AndroidTrackingSession>();
+                arCore.Device = device;
+                arCore.SimulatedWorld = simulated;
+                android.ARCoreSession = arCore;
+                var imageTemplate = SceneObject.CreateTemplate("Image Visualizer");
+                imageTemplate.AddComponent<TrackedImageVisualizer>();
+                var frame = Meshed(SceneObject.CreateTemplate("Frame"), MarkerMeshes.Disc(0.5f));
+                frame.Transform.SetParent(imageTemplate.Transform, false);
+                android.augmentedImageVisualizerTemplate = imageTemplate;
+                var planeTemplate = Meshed(SceneObject.CreateTemplate("Plane Visualizer"), new Mesh());
+                planeTemplate.AddComponent<TrackedPlaneVisualizer>();
+                android.detectedPlaneTemplate = planeTemplate;
+                android.fitToScanOverlay = Child("Fit To Scan", root);
+                Meshed(controller.SceneObject, new Mesh()); // the point cloud
+                break;
+        }
+    }
+
+    private const float GlassesSize = 0.08f; // metres: about a face's width across
+
+    private static SceneObject Meshed(SceneObject target, Mesh mesh)
+    {
+        target.AddComponent<MeshFilter>().Mesh = mesh;
+        return target;
     }
 
     private static SceneObject Child(string name, SceneObject parent)
