@@ -167,4 +167,32 @@ public class ARCoreControllerTests
         scene.World.StepSeconds(1f);
         Assert.True(asset.IsTracking);
     }
+
+    [Fact]
+    public void A_prepared_video_aims_at_the_pictures_width_with_the_frames_proportions_and_plays()
+    {
+        using var files = new LoadJobScene(); // only for its 32 x 16 test video
+        string clip = files.Video();
+        var (scene, controller, session) = Create();
+        using var _ = scene;
+        CVARAsset asset = scene.AddAsset(1, "poster", CVARAssetType.MapARAsset);
+        var videoObject = new SceneObject("Video");
+        videoObject.AddComponent<MeshFilter>();
+        videoObject.AddComponent<MeshRenderer>();
+        asset.VideoPlayer = videoObject.AddComponent<CVVideoPlayer>();
+        asset.VideoPlayer.Init(clip);
+        for (int i = 0; i < 1000 && !asset.VideoPlayer.IsPrepared; i++)
+        {
+            Thread.Sleep(5);
+            scene.World.Step();
+        }
+        Assert.True(asset.VideoPlayer.IsPrepared, "the video is prepared");
+        videoObject.SetActive(false);
+        session.Configuration.ImageDatabase.AddImage("poster", scene.PosterTexture, 0.2f);
+        scene.LookAtPoster();
+        scene.World.StepSeconds(1f);
+        Assert.True(new Vector3(-0.2f, 1f, -0.1f) == asset.VideoPlayerTargetScale, asset.VideoPlayerTargetScale.ToString("F3"));
+        Assert.True(videoObject.ActiveSelf && asset.VideoPlayer.IsPlaying);
+        Assert.True(asset.VideoPlayer.Transform.Position == ARTrackingScene.PosterCentre);
+    }
 }
