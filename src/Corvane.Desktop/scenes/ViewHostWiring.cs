@@ -2,6 +2,7 @@ using Corvane.Engine;
 using Corvane.Engine.AR;
 using Corvane.View.AR;
 using Corvane.View.Host;
+using Corvane.View.Localization;
 using Corvane.View.Route;
 using Corvane.View.Scene;
 using Corvane.View.UI;
@@ -29,6 +30,17 @@ public static class ViewHostWiring
 
         var root = new SceneObject("Host");
         root.SetActive(false);
+
+        // Texts are looked up in the system language's file: the controller wakes first, before anything asks for one.
+        var localization = Child("Localization", root).AddComponent<CVLocalizationController>();
+        localization.supportedLanguages =
+        [
+            new CVSupportedLanguage { name = SystemLanguage.English, fileName = "Localization_en.json" },
+            new CVSupportedLanguage { name = SystemLanguage.German, fileName = "Localization_de.json" },
+            new CVSupportedLanguage { name = SystemLanguage.Russian, fileName = "Localization_ru.json" },
+            new CVSupportedLanguage { name = SystemLanguage.Spanish, fileName = "Localization_es.json" },
+            new CVSupportedLanguage { name = SystemLanguage.French, fileName = "Localization_fr.json" },
+        ];
 
         // The AR camera follows the tracked device; the desktop draws the camera view with the simulated device, so
         // until then it renders nothing of its own.
