@@ -7,14 +7,14 @@ cd "$(dirname "$0")/.."
 need=()
 command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb xauth)
 [ -e /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so ] || [ -e /usr/lib/aarch64-linux-gnu/dri/swrast_dri.so ] || need+=(libgl1-mesa-dri)
-for p in libgl1 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6; do dpkg -s "$p" >/dev/null 2>&1 || need+=("$p"); done
+for p in libgl1 libglx-mesa0 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6; do dpkg -s "$p" >/dev/null 2>&1 || need+=("$p"); done
 command -v ffmpeg >/dev/null 2>&1 || need+=(ffmpeg)
 dpkg -s fonts-dejavu-core >/dev/null 2>&1 || need+=(fonts-dejavu-core)
 if [ ${#need[@]} -gt 0 ]; then
   if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
     echo "installing: ${need[*]}"
-    apt-get update -qq >/dev/null 2>&1 || true
-    DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "${need[@]}" >/dev/null 2>&1 \
+    apt-get update -qq >/dev/null 2>&1 || echo "warning: apt-get update failed"
+    DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "${need[@]}" >/dev/null \
       || echo "warning: apt-get could not install ${need[*]}"
   else
     echo "missing: ${need[*]} (install them with: sudo apt-get install ${need[*]})"
@@ -28,7 +28,8 @@ if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
   run=(xvfb-run -a -s "-screen 0 1920x1080x24")
 fi
 
-dotnet build Corvane.slnx -c Release -nologo -v q || { echo "0 passed, 1 failed"; exit 1; }
+dotnet restore Corvane.slnx -nologo -v q || { echo "0 passed, 1 failed"; exit 1; }
+dotnet build Corvane.slnx -c Release --no-restore -nologo -v q || { echo "0 passed, 1 failed"; exit 1; }
 
 passed=0; failed=0; status=0
 for proj in tests/*/*.csproj; do
