@@ -8,17 +8,7 @@ public static class PictureFile
     {
         if (PictureFileDecoder.Decode(path) is not { } picture) return null;
         var texture = new Texture2D(picture.Width, picture.Height) { Name = System.IO.Path.GetFileNameWithoutExtension(path) };
-        var pixels = new Color32[picture.Width * picture.Height];
-        byte[] rgba = picture.Rgba;
-        for (int y = 0; y < picture.Height; y++)
-        {
-            int source = (picture.Height - 1 - y) * picture.Width * 4;
-            for (int x = 0; x < picture.Width; x++, source += 4)
-            {
-                pixels[y * picture.Width + x] = new Color32(rgba[source], rgba[source + 1], rgba[source + 2], rgba[source + 3]);
-            }
-        }
-        texture.SetPixels(pixels);
+        PictureRows.CopyTopDownRgba(picture.Rgba, picture.Width, picture.Height, texture.Pixels);
         texture.Apply();
         return texture;
     }
