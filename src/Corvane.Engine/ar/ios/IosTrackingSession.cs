@@ -209,7 +209,7 @@ public sealed class IosTrackingSession : Behaviour
                 continue;
             }
             string path = System.IO.Path.IsPathRooted(file) ? file : System.IO.Path.Combine(PictureFolder ?? "", file);
-            if (PictureFile.Load(path) is null)
+            if (PictureFileDecoder.Decode(path) is null)
             {
                 EngineLog.Warning("reference-image list: picture \"" + name + "\" at \"" + path + "\" cannot be decoded; it is left out");
                 continue;
