@@ -180,27 +180,8 @@ public class CVARCoreController : CVMainController
         SceneObject.Destroy(anchor.SceneObject);
         CVARAsset? asset = assets.Find(a => string.Equals(a.UUID, image.Name, StringComparison.Ordinal));
         if (asset is null) return;
-        asset.IsTracking = true;
-        Vector3 position = anchor.Transform.Position;
-        Quaternion rotation = anchor.Transform.Rotation;
-
-        if (SceneObject.IsAlive(asset.BundleObject))
-        {
-            SceneObject model = asset.BundleObject!;
-            model.Transform.SetPositionAndRotation(position, rotation);
-            if (!model.ActiveSelf)
-            {
-                model.SetActive(true);
-                setLastDetectedImage(asset.TargetImageTexture);
-            }
-            lastTrackedMapARPoint = findMapARPointByAsset(asset);
-            if (asset.Type == CVARAssetType.MapARAsset)
-            {
-                routeController?.DrawRouteWithMapARPoint(lastTrackedMapARPoint, new CVAnchorPose(anchor.Transform), building, routeInfos);
-            }
-        }
-
-        if (SceneObject.IsAlive(asset.VideoPlayer)) TrackedVideo.Show(asset, position, rotation);
+        Transform pose = anchor.Transform;
+        showTrackedAsset(asset, pose.Position, pose.Rotation, new CVAnchorPose(pose), rememberPicture: true);
     }
 
     private void detachAssetsFromImage(List<CVARAsset> assets, TrackedImage image)

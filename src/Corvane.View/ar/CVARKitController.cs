@@ -99,19 +99,7 @@ public class CVARKitController : CVMainController
         foreach (CVARAsset asset in assets.ToArray())
         {
             if (!string.Equals(asset.UUID, anchor.ReferenceImageName, StringComparison.Ordinal)) continue;
-            asset.IsTracking = true;
-            if (SceneObject.IsAlive(asset.BundleObject))
-            {
-                SceneObject model = asset.BundleObject!;
-                model.Transform.SetPositionAndRotation(position, rotation);
-                if (!model.ActiveSelf) model.SetActive(true);
-                lastTrackedMapARPoint = findMapARPointByAsset(asset);
-                if (asset.Type == CVARAssetType.MapARAsset)
-                {
-                    routeController?.DrawRouteWithMapARPoint(lastTrackedMapARPoint, new CVAnchorPose(anchor.Transform), building, routeInfos);
-                }
-            }
-            if (SceneObject.IsAlive(asset.VideoPlayer)) TrackedVideo.Show(asset, position, rotation);
+            showTrackedAsset(asset, position, rotation, new CVAnchorPose(anchor.Transform), rememberPicture: false);
         }
     }
 

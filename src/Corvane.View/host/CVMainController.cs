@@ -325,6 +325,31 @@ public abstract partial class CVMainController : Behaviour
         return null;
     }
 
+    /// <summary>What both tracking controllers do with an asset whose picture is tracked at the given pose: the
+    /// asset is marked tracking; its model goes to the pose and shows, its map AR point becomes the last tracked one
+    /// and, for a map asset, relocalises the route at <paramref name="anchorPose"/>; its video goes to the pose.
+    /// With <paramref name="rememberPicture"/>, a model hidden until now makes the asset's picture the last detected one.</summary>
+    protected void showTrackedAsset(CVARAsset asset, Vector3 position, Quaternion rotation, CVAnchorPose anchorPose, bool rememberPicture)
+    {
+        asset.IsTracking = true;
+        if (SceneObject.IsAlive(asset.BundleObject))
+        {
+            SceneObject model = asset.BundleObject!;
+            model.Transform.SetPositionAndRotation(position, rotation);
+            if (!model.ActiveSelf)
+            {
+                model.SetActive(true);
+                if (rememberPicture) setLastDetectedImage(asset.TargetImageTexture);
+            }
+            lastTrackedMapARPoint = findMapARPointByAsset(asset);
+            if (asset.Type == CVARAssetType.MapARAsset)
+            {
+                routeController?.DrawRouteWithMapARPoint(lastTrackedMapARPoint, anchorPose, building, routeInfos);
+            }
+        }
+        if (SceneObject.IsAlive(asset.VideoPlayer)) TrackedVideo.Show(asset, position, rotation);
+    }
+
     /// <summary>The first map AR point whose AssetId is the asset's <c>Id</c>.</summary>
     public CVMapARPoint? findMapARPointByAsset(CVARAsset asset)
     {
