@@ -8,9 +8,8 @@ internal static class UiLayout
 {
     public static UiFrame? Resolve(SceneObject element)
     {
+        if (element.GetComponent<Canvas>() is { } canvas && IsTopLevel(canvas)) return RootFrame(canvas);
         Transform? parentTransform = element.Transform.Parent;
-        if (element.GetComponent<Canvas>() is { } canvas && (parentTransform is null || ParentCanvasOf(parentTransform) is null))
-            return RootFrame(canvas);
         if (parentTransform is null) return null;
         if (Resolve(parentTransform.SceneObject) is not { } parent) return null;
         return Place(element, parent);
@@ -41,10 +40,11 @@ internal static class UiLayout
         return parent.ScaledAbout(pivot, scale.X, scale.Y, local);
     }
 
-    private static Canvas? ParentCanvasOf(Transform from)
+    /// <summary>Whether no canvas stands above <paramref name="canvas"/> among its parents.</summary>
+    public static bool IsTopLevel(Canvas canvas)
     {
-        for (Transform? t = from; t != null; t = t.Parent)
-            if (t.SceneObject.GetComponent<Canvas>() is { } canvas) return canvas;
-        return null;
+        for (Transform? t = canvas.Transform.Parent; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<Canvas>() is not null) return false;
+        return true;
     }
 }

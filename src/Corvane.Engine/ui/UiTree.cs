@@ -9,7 +9,7 @@ internal static class UiTree
     {
         var elements = new List<UiElement>();
         var canvases = world.FindComponents<Canvas>()
-            .Where(canvas => canvas.Enabled && IsTopLevel(canvas))
+            .Where(canvas => canvas.Enabled && UiLayout.IsTopLevel(canvas))
             .Select((canvas, order) => (canvas, order))
             .OrderBy(entry => entry.canvas.SortingOrder).ThenBy(entry => entry.order);
         foreach (var (canvas, _) in canvases) Visit(canvas.SceneObject, UiLayout.RootFrame(canvas), elements);
@@ -26,12 +26,5 @@ internal static class UiTree
             if (!item.ActiveSelf || item.IsDestroyed) continue;
             Visit(item, UiLayout.Place(item, frame, parentLaidOut: true), elements);
         }
-    }
-
-    private static bool IsTopLevel(Canvas canvas)
-    {
-        for (Transform? t = canvas.Transform.Parent; t != null; t = t.Parent)
-            if (t.SceneObject.GetComponent<Canvas>() is not null) return false;
-        return true;
     }
 }
