@@ -212,12 +212,8 @@ public class CVARCoreController : CVMainController
         Transform eye = firstPersonCamera.Transform;
         if (!session.Raycast(eye.Position, eye.Forward, PlacerRayLength,
                 RaycastTargets.PlaneWithinPolygon | RaycastTargets.FeaturePointWithSurfaceNormal, out TrackingHit? hit)) return;
-        if (placerTransform is null || placerTransform.IsDestroyed)
-        {
-            if (placerTemplate is null) return;
-            placerTransform = Instantiate(placerTemplate).Transform;
-        }
-        placerTransform.Position = hit!.Pose.Position;
+        if (ensurePlacer() is not { } placer) return;
+        placer.Position = hit!.Pose.Position;
     }
 
     private void updatePointCloud()

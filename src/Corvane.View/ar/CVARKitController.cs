@@ -162,12 +162,8 @@ public class CVARKitController : CVMainController
         List<IosHitTestResult> results = IosTracking.HitTest(new Vector2(viewport.X, viewport.Y), IosHitTestResultType.ExistingPlaneUsingExtent);
         foreach (IosHitTestResult result in results)
         {
-            if (placerTransform is null || placerTransform.IsDestroyed)
-            {
-                if (placerTemplate is null) return;
-                placerTransform = Instantiate(placerTemplate).Transform;
-            }
-            placerTransform.SetPositionAndRotation(RightHandedMatrix.Position(result.WorldTransform), RightHandedMatrix.Rotation(result.WorldTransform));
+            if (ensurePlacer() is not { } placer) return;
+            placer.SetPositionAndRotation(RightHandedMatrix.Position(result.WorldTransform), RightHandedMatrix.Rotation(result.WorldTransform));
         }
     }
 

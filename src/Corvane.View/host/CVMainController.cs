@@ -325,6 +325,18 @@ public abstract partial class CVMainController : Behaviour
         return null;
     }
 
+    /// <summary>The placer, made from <see cref="placerTemplate"/> under the world when there is none or it was
+    /// destroyed; null when there is neither a placer nor a template.</summary>
+    protected Transform? ensurePlacer()
+    {
+        if (placerTransform is null || placerTransform.IsDestroyed)
+        {
+            if (placerTemplate is null) return null;
+            placerTransform = Instantiate(placerTemplate).Transform;
+        }
+        return placerTransform;
+    }
+
     /// <summary>What both tracking controllers do with an asset whose picture is tracked at the given pose: the
     /// asset is marked tracking; its model goes to the pose and shows, its map AR point becomes the last tracked one
     /// and, for a map asset, relocalises the route at <paramref name="anchorPose"/>; its video goes to the pose.
