@@ -10,17 +10,10 @@ public static class ScenarioReader
     public static Scenario Read(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new ScenarioException("scenario file \"" + path + "\" cannot be read: " + ex.Message, ex);
-        }
+        string what = "scenario file \"" + path + "\"";
+        string text = ReadText(path, what);
         string folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path)) ?? "";
-        return Parse(text, folder, "scenario file \"" + path + "\"");
+        return Parse(text, folder, what);
     }
 
     /// <summary>Reads scenario text; relative names start from <paramref name="baseFolder"/>.</summary>
@@ -48,17 +41,21 @@ public static class ScenarioReader
     public static string ResolvePath(Scenario scenario, string name) =>
         System.IO.Path.IsPathRooted(name) ? name : System.IO.Path.GetFullPath(System.IO.Path.Combine(scenario.BaseFolder, name));
 
-    private static ScenarioVenue ReadVenue(string path, string what)
+    private static string ReadText(string path, string which)
     {
-        string text;
         try
         {
-            text = File.ReadAllText(path);
+            return File.ReadAllText(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new ScenarioException(what + ": venue file \"" + path + "\" cannot be read: " + ex.Message, ex);
+            throw new ScenarioException(which + " cannot be read: " + ex.Message, ex);
         }
+    }
+
+    private static ScenarioVenue ReadVenue(string path, string what)
+    {
+        string text = ReadText(path, what + ": venue file \"" + path + "\"");
         if (!JsonText.TryRead(text, NullHandling.Ignore, out ScenarioVenue? venue, out string error) || venue is null)
         {
             throw new ScenarioException(what + ": venue file \"" + path + "\" is not valid venue JSON: " + error);
