@@ -44,6 +44,7 @@ public class CVARCoreController : CVMainController
     private int maxPointCount;
     private Mesh? pointCloudMesh;
     private Vector3[] pointBuffer = Array.Empty<Vector3>();
+    private int[] pointIndices = Array.Empty<int>();
 
     // The toast on screen: its text and the engine time it was shown.
     private string? toastText;
@@ -223,11 +224,15 @@ public class CVARCoreController : CVMainController
         // The service never sends more than the buffer holds; a larger cloud is cut to it.
         int count = Math.Min(cloud.PointCount, pointBuffer.Length);
         for (int i = 0; i < count; i++) pointBuffer[i] = cloud.GetPoint(i);
-        var indices = new int[count];
-        for (int i = 0; i < count; i++) indices[i] = i;
+        // The index list is 0 .. count - 1 whatever the points are: it is made again only when the count changes.
+        if (pointIndices.Length != count)
+        {
+            pointIndices = new int[count];
+            for (int i = 0; i < count; i++) pointIndices[i] = i;
+        }
         pointCloudMesh.Clear();
         pointCloudMesh.Vertices = pointBuffer;
-        pointCloudMesh.SetIndices(indices, MeshTopology.Points);
+        pointCloudMesh.SetIndices(pointIndices, MeshTopology.Points);
     }
 
     // ---- asset loading and registration ----
