@@ -13,6 +13,11 @@ internal sealed unsafe class GpuTexture : IDisposable
 
     public uint Id { get; }
 
+    /// <summary>A cache of GPU copies of scene textures. Wrap and filter modes are set on the GPU copy, so
+    /// changing them alone makes a new copy too.</summary>
+    public static GpuResourceCache<EngineTexture, GpuTexture> NewCache() => new(
+        t => ((long)t.Version << 8) | ((long)t.WrapMode << 4) | (long)t.FilterMode, Upload);
+
     public static GpuTexture? Upload(EngineTexture texture)
     {
         int width = texture.Width, height = texture.Height;

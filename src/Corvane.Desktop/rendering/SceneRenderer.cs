@@ -35,9 +35,7 @@ public sealed class SceneRenderer : IDisposable
         shader = new SceneShader();
         white = GpuTexture.White();
         meshes = new GpuResourceCache<Mesh, GpuMesh>(m => m.Version, UploadMesh);
-        // Wrap and filter modes are set on the GPU copy, so changing them alone makes a new copy too.
-        textures = new GpuResourceCache<Texture2D, GpuTexture>(
-            t => ((long)t.Version << 8) | ((long)t.WrapMode << 4) | (long)t.FilterMode, GpuTexture.Upload);
+        textures = GpuTexture.NewCache();
     }
 
     /// <summary>Mesh uploads so far: a mesh is sent again only when its version changes.</summary>

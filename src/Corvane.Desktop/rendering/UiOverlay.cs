@@ -11,8 +11,7 @@ namespace Corvane.Desktop.Rendering;
 /// and nowhere else. Textures keep row 0 at the bottom on the GPU, so their source rectangle is read upwards.</summary>
 internal sealed class UiOverlay : IDisposable
 {
-    private readonly GpuResourceCache<EngineTexture, GpuTexture> textures = new(
-        t => ((long)t.Version << 8) | ((long)t.WrapMode << 4) | (long)t.FilterMode, GpuTexture.Upload);
+    private readonly GpuResourceCache<EngineTexture, GpuTexture> textures = GpuTexture.NewCache();
 
     /// <summary>Texture uploads so far (a texture is sent again only when it changes).</summary>
     public int TextureUploads => textures.UploadCount;
