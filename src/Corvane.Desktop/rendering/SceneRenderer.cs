@@ -113,8 +113,8 @@ public sealed class SceneRenderer : IDisposable
         {
             case CameraClearFlags.SolidColor:
             case CameraClearFlags.Skybox:
-                Color background = camera.BackgroundColor;
-                Rlgl.ClearColor(ToByte(background.R), ToByte(background.G), ToByte(background.B), 255);
+                Color32 background = camera.BackgroundColor;
+                Rlgl.ClearColor(background.R, background.G, background.B, 255);
                 NativeGl.Clear(NativeGl.ColorBufferBit | NativeGl.DepthBufferBit);
                 break;
             case CameraClearFlags.Depth:
@@ -219,8 +219,6 @@ public sealed class SceneRenderer : IDisposable
         return new SceneLighting(new Num.Vector3(travel.X, travel.Y, travel.Z),
             new Num.Vector3(c.R, c.G, c.B) * light.Intensity, Ambient);
     }
-
-    private static byte ToByte(float channel) => (byte)Math.Clamp(MathF.Round(channel * 255f), 0f, 255f);
 
     internal static Num.Matrix4x4 ToNumerics(Matrix4x4 m) => new(
         m[0, 0], m[0, 1], m[0, 2], m[0, 3],

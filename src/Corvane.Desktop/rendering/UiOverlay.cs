@@ -47,8 +47,9 @@ internal sealed class UiOverlay : IDisposable
 
     public void Dispose() => textures.Dispose();
 
-    private static Raylib_cs.Color ToRaylib(EngineColor color) =>
-        new(ToByte(color.R), ToByte(color.G), ToByte(color.B), ToByte(color.A));
-
-    private static byte ToByte(float channel) => (byte)Math.Clamp(MathF.Round(channel * 255f), 0f, 255f);
+    private static Raylib_cs.Color ToRaylib(EngineColor color)
+    {
+        Color32 bytes = color;
+        return new(bytes.R, bytes.G, bytes.B, bytes.A);
+    }
 }

@@ -47,7 +47,8 @@ internal sealed unsafe class RaylibTextRasterizer : IDisposable
     public EngineTexture Rasterize(string text, int pixelHeight, EngineColor color)
     {
         int size = Math.Clamp(pixelHeight, SmallestPixelHeight, LargestPixelHeight);
-        var tint = new Color(ToByte(color.R), ToByte(color.G), ToByte(color.B), ToByte(color.A));
+        EngineColor32 bytes = color;
+        var tint = new Color(bytes.R, bytes.G, bytes.B, bytes.A);
         Image image;
         if (string.IsNullOrEmpty(text)) return Transparent(1, size);
         Font? font = fontFile is null ? null : FontFor(text, size);
@@ -116,6 +117,4 @@ internal sealed unsafe class RaylibTextRasterizer : IDisposable
         texture.Apply();
         return texture;
     }
-
-    private static byte ToByte(float channel) => (byte)Math.Clamp(MathF.Round(channel * 255f), 0f, 255f);
 }
