@@ -34,16 +34,10 @@ public static class CVIdentityMerge
                 dropped.Add(record);
             }
         }
-        var heldIds = new HashSet<long>();
-        foreach (var record in held)
-        {
-            if (record is not null) heldIds.Add(idOf(record));
-        }
+        // A held id that is also incoming was kept above, so the kept ids already stand for the held records here.
         foreach (var record in incoming)
         {
-            if (record is null) continue;
-            long id = idOf(record);
-            if (heldIds.Contains(id) || !resultIds.Add(id)) continue;
+            if (record is null || !resultIds.Add(idOf(record))) continue;
             result.Add(record);
         }
         if (removed is not null)
