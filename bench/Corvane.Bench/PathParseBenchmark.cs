@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Corvane.VecGeom;
@@ -63,32 +62,19 @@ public sealed class PathParseBenchmark : IBenchmark
 
         var parser = new CVPathDataParser();
         int segments = 0;
-        double ours = BestSeconds(() =>
+        double ours = BestTimer.Seconds(() =>
         {
             parser.Clear();
             parser.AppendPathData(text);
             segments = parser.Segments.Count;
-        });
+        }, Runs);
         int commands = 0;
-        double peer = BestSeconds(() => commands = SvgPathProperties.Parser.Parse(text).Count);
+        double peer = BestTimer.Seconds(() => commands = SvgPathProperties.Parser.Parse(text).Count, Runs);
 
         double ourSpeed = megabytes / ours, peerSpeed = megabytes / peer, ratio = ourSpeed / peerSpeed;
         Console.WriteLine(F("CVPathDataParser.AppendPathData:   {0,8:F1} MB/s ({1:F1} ms best of {2}, {3} segments, arcs as cubics)", ourSpeed, ours * 1000, Runs, segments));
         Console.WriteLine(F("SvgPathProperties Parser.Parse:    {0,8:F1} MB/s ({1:F1} ms best of {2}, {3} commands)", peerSpeed, peer * 1000, Runs, commands));
         Console.WriteLine(F("{0}: {1:F2} x SvgPathProperties parse speed (target {2:F1} x)", Name, ratio, Target));
-    }
-
-    internal static double BestSeconds(Action action)
-    {
-        action(); // warm-up
-        double best = double.MaxValue;
-        for (int i = 0; i < Runs; i++)
-        {
-            var watch = Stopwatch.StartNew();
-            action();
-            best = Math.Min(best, watch.Elapsed.TotalSeconds);
-        }
-        return best;
     }
 
     private static string F(string format, params object[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
