@@ -75,21 +75,22 @@ public static class MarkerMeshes
     /// (a point inside the convex shape).</summary>
     private static Mesh Build(string name, List<(Vector3 A, Vector3 B, Vector3 C)> triangles, Vector3 inside)
     {
-        var vertices = new Vector3[triangles.Count * 3];
-        var indices = new int[triangles.Count * 3];
-        for (int i = 0; i < triangles.Count; i++)
+        var turned = new List<(Vector3 A, Vector3 B, Vector3 C)>(triangles.Count);
+        foreach (var (a, b, c) in triangles)
         {
-            var (a, b, c) = triangles[i];
             Vector3 normal = Vector3.Cross(b - a, c - a);
-            if (Vector3.Dot(normal, (a + b + c) / 3f - inside) < 0f) (b, c) = (c, b);
-            vertices[i * 3] = a;
-            vertices[i * 3 + 1] = b;
-            vertices[i * 3 + 2] = c;
-            indices[i * 3] = i * 3;
-            indices[i * 3 + 1] = i * 3 + 1;
-            indices[i * 3 + 2] = i * 3 + 2;
+            turned.Add(Vector3.Dot(normal, (a + b + c) / 3f - inside) < 0f ? (a, c, b) : (a, b, c));
         }
-        var mesh = new Mesh { Name = name, Vertices = vertices, Triangles = indices };
+        return FlatMesh(name, turned);
+    }
+
+    /// <summary>A flat-shaded mesh of the triangles as they are wound: three vertices of its own for each.</summary>
+    internal static Mesh FlatMesh(string name, List<(Vector3 A, Vector3 B, Vector3 C)> triangles)
+    {
+        var vertices = new Vector3[triangles.Count * 3];
+        for (int i = 0; i < triangles.Count; i++)
+            (vertices[3 * i], vertices[3 * i + 1], vertices[3 * i + 2]) = triangles[i];
+        var mesh = new Mesh { Name = name, Vertices = vertices, Triangles = Enumerable.Range(0, vertices.Length).ToArray() };
         mesh.RecalculateNormals();
         mesh.RecalculateBounds();
         return mesh;

@@ -138,7 +138,7 @@ public sealed class TileWalkScene : ISceneSetup
             triangles.Add((Corner(f[0]), Corner(f[1]), Corner(f[2])));
             triangles.Add((Corner(f[0]), Corner(f[2]), Corner(f[3])));
         }
-        return FlatMesh("tile column", triangles);
+        return MarkerMeshes.FlatMesh("tile column", triangles);
     }
 
     /// <summary>An upright capsule centred on the origin: a cylinder of <paramref name="radius"/> with half-balls on
@@ -173,17 +173,6 @@ public sealed class TileWalkScene : ISceneSetup
                 if (rings[ring].Radius > 0f) triangles.Add((a, b, d));
                 if (rings[ring + 1].Radius > 0f) triangles.Add((b, c, d));
             }
-        return FlatMesh("capsule", triangles);
-    }
-
-    private static Mesh FlatMesh(string name, List<(Vector3 A, Vector3 B, Vector3 C)> triangles)
-    {
-        var vertices = new Vector3[triangles.Count * 3];
-        for (int i = 0; i < triangles.Count; i++)
-            (vertices[3 * i], vertices[3 * i + 1], vertices[3 * i + 2]) = triangles[i];
-        var mesh = new Mesh { Name = name, Vertices = vertices, Triangles = Enumerable.Range(0, vertices.Length).ToArray() };
-        mesh.RecalculateNormals();
-        mesh.RecalculateBounds();
-        return mesh;
+        return MarkerMeshes.FlatMesh("capsule", triangles);
     }
 }
