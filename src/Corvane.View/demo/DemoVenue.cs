@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Corvane.View.Demo;
 
 /// <summary>The bundled demo venue "Harbour House": three storeys, a route from the main doors to a meeting room two
