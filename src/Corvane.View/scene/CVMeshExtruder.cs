@@ -40,12 +40,7 @@ public static class CVMeshExtruder
                 int i2 = triangles[3 * a + k];
                 if (i1 < i2)
                 {
-                    var edge = new CVMeshEdge();
-                    edge.vertexPair[0] = i1;
-                    edge.vertexPair[1] = i2;
-                    edge.facePair[0] = a;
-                    edge.facePair[1] = a;
-                    edges[edgeCount] = edge;
+                    edges[edgeCount] = LoneEdge(i1, i2, a);
                     int head = links[i1];
                     if (head == -1)
                     {
@@ -85,12 +80,7 @@ public static class CVMeshExtruder
                     }
                     if (!paired)
                     {
-                        var edge = new CVMeshEdge();
-                        edge.vertexPair[0] = i1;
-                        edge.vertexPair[1] = i2;
-                        edge.facePair[0] = a;
-                        edge.facePair[1] = a;
-                        edges[edgeCount++] = edge;
+                        edges[edgeCount++] = LoneEdge(i1, i2, a);
                     }
                 }
                 i1 = i2;
@@ -100,6 +90,18 @@ public static class CVMeshExtruder
         var result = new CVMeshEdge[edgeCount];
         Array.Copy(edges, result, edgeCount);
         return result;
+    }
+
+    /// <summary>The edge walked from <paramref name="from"/> to <paramref name="to"/>, used so far only by
+    /// <paramref name="face"/>.</summary>
+    private static CVMeshEdge LoneEdge(int from, int to, int face)
+    {
+        var edge = new CVMeshEdge();
+        edge.vertexPair[0] = from;
+        edge.vertexPair[1] = to;
+        edge.facePair[0] = face;
+        edge.facePair[1] = face;
+        return edge;
     }
 
     /// <summary>Fills <paramref name="destination"/> with <paramref name="source"/> swept through
