@@ -34,9 +34,6 @@ public static class CurveLineGeometry
     /// degrees, or a full reversal where it is infinite): the cross-section takes the plain side offset instead.</summary>
     private const float MinimumMitreSine = 1e-4f;
 
-    private const float DegreesToRadians = 3.1415927f / 180f;
-    private const float RadiansToDegrees = 180f / 3.1415927f;
-
     /// <summary>The ribbon along <paramref name="vertices"/>, or <see cref="CurveLineMeshData.Empty"/> when it
     /// cannot be built: fewer than two distinct points, a width of 0 or less, a zero normal, a rounded style with
     /// an angle step or radius of 0 or less, or a line running along the normal throughout.</summary>
@@ -128,7 +125,7 @@ public static class CurveLineGeometry
                 Vector3 bisector = Vector3.Normalize(Vector3.Normalize(-direction) + next);
                 if (bisector.Magnitude < CornerEpsilon || (side - nextSide).Magnitude < CornerEpsilon)
                     bisector = Vector3.Normalize(-Vector3.Cross(direction, side) - Vector3.Cross(next, nextSide));
-                float alpha = Vector3.Angle(direction, bisector) * DegreesToRadians;
+                float alpha = Vector3.Angle(direction, bisector) * MathUtil.Deg2Rad;
                 float toCentre = radius / MathF.Sin(alpha);
                 float toTangent = MathF.Sqrt(MathF.Max(0f, toCentre * toCentre - radius * radius));
                 if (!(toTangent <= half))
@@ -173,7 +170,7 @@ public static class CurveLineGeometry
         path.Add(tangentIn);
         if (steps > 1 && axis.SqrMagnitude > 0f)
         {
-            float stepRadians = sweep / steps * DegreesToRadians;
+            float stepRadians = sweep / steps * MathUtil.Deg2Rad;
             float cos = MathF.Cos(stepRadians);
             float sin = MathF.Sin(stepRadians);
             Vector3 arm = tangentIn - centre;
@@ -248,7 +245,7 @@ public static class CurveLineGeometry
                 {
                     // A trapezoid beside a corner: slice it along the previous direction, one slice per
                     // rounded-angle degrees of skew, so the texture spreads evenly over it.
-                    float skew = MathF.Atan(MathF.Abs(leftLength - rightLength) / width) * RadiansToDegrees;
+                    float skew = MathF.Atan(MathF.Abs(leftLength - rightLength) / width) * MathUtil.Rad2Deg;
                     int slices = (int)MathF.Ceiling(MathF.Max(skew / MathF.Max(1f, settings.RoundedAngle), 1f));
                     float step = (leftLength + rightLength) / 2f / slices;
                     for (int j = 1; j <= slices; j++)
