@@ -367,32 +367,8 @@ public sealed class CVSweepDecomposer
 
         for (int k = lo; k < hi; k++)
         {
-            CVSweepSegment s = segments[k];
-            CVPooledList<int> lower = s.lowerIds;
-            int c = lower.Count;
-            int[] l = lower.Items;
-            while (c > 1 && CVRobustPredicates.Orient(Position(vertices, l[c - 2]), Position(vertices, l[c - 1]), p) > 0)
-            {
-                indices.Add(l[c - 1]);
-                indices.Add(l[c - 2]);
-                indices.Add(i);
-                c--;
-            }
-            lower.RemoveLast(lower.Count - c);
-            PooledListGrowth.AddDoubling(lower, i);
-
-            CVPooledList<int> upper = s.upperIds;
-            c = upper.Count;
-            int[] u = upper.Items;
-            while (c > 1 && CVRobustPredicates.Orient(Position(vertices, u[c - 2]), Position(vertices, u[c - 1]), p) < 0)
-            {
-                indices.Add(u[c - 2]);
-                indices.Add(u[c - 1]);
-                indices.Add(i);
-                c--;
-            }
-            upper.RemoveLast(upper.Count - c);
-            PooledListGrowth.AddDoubling(upper, i);
+            CutChain(indices, segments[k].lowerIds, vertices, p, i, 1);
+            CutChain(indices, segments[k].upperIds, vertices, p, i, -1);
         }
         if (verbose)
         {
@@ -401,6 +377,24 @@ public sealed class CVSweepDecomposer
             status.Dump();
         }
         return lo;
+    }
+
+    /// <summary>Cuts off the triangles p closes on one chain and appends i to it. The lower chain
+    /// (side 1) gives way to p where Orient is positive, the upper (side -1) where it is negative,
+    /// and each side writes its triangles' first two corners in its own order.</summary>
+    private static void CutChain(List<int> indices, CVPooledList<int> chain, ReadOnlySpan<Vector3> vertices, Vector2 p, int i, int side)
+    {
+        int c = chain.Count;
+        int[] ids = chain.Items;
+        while (c > 1 && CVRobustPredicates.Orient(Position(vertices, ids[c - 2]), Position(vertices, ids[c - 1]), p) * side > 0)
+        {
+            indices.Add(side > 0 ? ids[c - 1] : ids[c - 2]);
+            indices.Add(side > 0 ? ids[c - 2] : ids[c - 1]);
+            indices.Add(i);
+            c--;
+        }
+        chain.RemoveLast(chain.Count - c);
+        PooledListGrowth.AddDoubling(chain, i);
     }
 
     private static Vector2 Position(ReadOnlySpan<Vector3> vertices, int i) => new(vertices[i].X, vertices[i].Y);
