@@ -207,17 +207,7 @@ public sealed class CVBuildingNode : Behaviour
         float extrusionDepth, bool generateCollider)
     {
         CV3DShapeNode node = SceneObject.Instantiate(Required(ShapeNodeTemplate, nameof(ShapeNodeTemplate)));
-        node.Path = path ?? "";
-        node.Width = width;
-        node.Height = height;
-        node.Scale = scale;
-        node.HexColor = hexColor ?? "";
-        node.Color = ColorUtility.TryParseHtmlString(hexColor, out Color color) ? color : new Color(0f, 0f, 0f, 0f);
-        node.StrokeWidth = strokeWidth;
-        node.ExtrusionDepth = extrusionDepth;
-        node.GenerateCollider = generateCollider;
-        node.KeepMesh = true;
-        node.buildMesh();
+        node.Init(path ?? "", width, height, scale, hexColor ?? "", strokeWidth, extrusionDepth, generateCollider, keepMesh: true);
         return node;
     }
 
