@@ -42,21 +42,16 @@ public sealed class CVTriangulationBuffers : IDisposable
 
     /// <summary>Gives the lists back to the pool (once; a second call does nothing). The list fields
     /// are null afterwards.</summary>
-    public void Dispose() => Dispose(true);
-
-    private void Dispose(bool releasing)
+    public void Dispose()
     {
         if (disposed) return;
-        if (releasing)
-        {
-            pool.Give(ref boundary);
-            pool.Give(ref next);
-            pool.Give(ref active);
-            pool.Give(ref flags);
-            pool.Give(ref constraint);
-            pool.Give(ref neighbor);
-            pool.Give(ref cells);
-        }
+        pool.Give(ref boundary);
+        pool.Give(ref next);
+        pool.Give(ref active);
+        pool.Give(ref flags);
+        pool.Give(ref constraint);
+        pool.Give(ref neighbor);
+        pool.Give(ref cells);
         disposed = true;
     }
 
