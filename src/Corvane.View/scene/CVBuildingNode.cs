@@ -387,11 +387,8 @@ public sealed class CVBuildingNode : Behaviour
         if (SceneObject.IsAlive(marker)) marker!.SetActive(active);
     }
 
-    private static int SdkLayer()
-    {
-        int layer = Layers.NameToLayer(CVGeometryUtils.LayerName);
-        return layer >= 0 ? layer : Layers.Register(CVGeometryUtils.LayerName);
-    }
+    // Register hands back the layer's slot when the name already has one.
+    private static int SdkLayer() => Layers.Register(CVGeometryUtils.LayerName);
 
     /// <summary>A scene reference the set-up must give; a clear error when it is missing or destroyed.</summary>
     private static T Required<T>(T? reference, string field) where T : class =>
