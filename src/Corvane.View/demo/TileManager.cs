@@ -256,9 +256,7 @@ public sealed class TileManager : Behaviour, MovementListener
         for (int entry = 0; entry < NeighbourCount; entry++)
         {
             int c = column + NeighbourCells[entry].Column, r = line + NeighbourCells[entry].Row;
-            if (c < 0 || r < 0 || c >= width || r >= height) { row[entry] = -1; continue; }
-            int n = c + r * width;
-            row[entry] = Math.Abs(tileList![n].y - tile.y) > 1 ? -1 : n;
+            row[entry] = TileAt(c, r) is { } next && Math.Abs(next.y - tile.y) <= 1 ? c + r * width : -1;
         }
         return row;
     }
