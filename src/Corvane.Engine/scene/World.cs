@@ -73,9 +73,7 @@ public sealed class World
         foreach (SceneObject root in roots.ToArray()) root.DestroyNow();
         pendingDestroys.Clear();
         pendingStarts.Clear();
-        behaviours.RemoveAll(b => b.IsDestroyed);
-        Cameras.RemoveAll(c => c.IsDestroyed);
-        Colliders.RemoveAll(c => c.IsDestroyed);
+        DropDestroyed();
         try
         {
             SceneLoader?.Invoke(this);
@@ -264,11 +262,17 @@ public sealed class World
         }
         if (behavioursDirty)
         {
-            behaviours.RemoveAll(b => b.IsDestroyed);
-            Cameras.RemoveAll(c => c.IsDestroyed);
-            Colliders.RemoveAll(c => c.IsDestroyed);
+            DropDestroyed();
             behavioursDirty = false;
         }
+    }
+
+    /// <summary>Drops destroyed behaviours, cameras and colliders from the world's lists.</summary>
+    private void DropDestroyed()
+    {
+        behaviours.RemoveAll(b => b.IsDestroyed);
+        Cameras.RemoveAll(c => c.IsDestroyed);
+        Colliders.RemoveAll(c => c.IsDestroyed);
     }
 
     /// <summary>Every live component of type <typeparamref name="T"/> on objects in the scene (active or not), in hierarchy order.</summary>
