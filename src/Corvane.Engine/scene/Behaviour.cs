@@ -103,10 +103,13 @@ public abstract class Behaviour : Component
         return null;
     }
 
+    /// <summary>True while the behaviour is alive and its object is active in the scene: only then do its tasks run.</summary>
+    internal bool CanRunTasks => !IsDestroyed && SceneObject.IsLive;
+
     private CooperativeTask StartTask(IEnumerator routine, string? name)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        if (IsDestroyed || !SceneObject.IsLive)
+        if (!CanRunTasks)
         {
             EngineLog.Error("Cannot start a task on \"" + (IsDestroyed ? "(destroyed)" : SceneObject.Name) + "\": the object is inactive or not in the scene.");
             return CooperativeTask.Finished(this, name);

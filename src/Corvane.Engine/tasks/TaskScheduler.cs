@@ -44,7 +44,7 @@ public sealed class TaskScheduler
         {
             CooperativeTask task = tasks[i];
             if (task.IsDone) continue;
-            if (task.Owner.IsDestroyed || !task.Owner.SceneObject.IsLive)
+            if (!task.Owner.CanRunTasks)
             {
                 Stop(task);
                 continue;
@@ -145,7 +145,7 @@ public sealed class TaskScheduler
             // Never in the frame the waiter suspended: a nested task that ends inside its parent's own step is
             // continued by the parent's loop, and any other waiter is picked up next frame.
             if (frame <= waiter.SuspendedFrame) continue;
-            if (waiter.Owner.IsDestroyed || !waiter.Owner.SceneObject.IsLive) continue;
+            if (!waiter.Owner.CanRunTasks) continue;
             Run(waiter);
         }
     }
