@@ -50,7 +50,7 @@ public static class Physics
         {
             Collider c = colliders[i];
             if (!c.IsActiveAndEnabled) continue;
-            if ((layerMask & (1 << c.SceneObject.Layer)) == 0) continue;
+            if (!LayerMask.Contains(layerMask, c.SceneObject.Layer)) continue;
             yield return c;
         }
     }
