@@ -26,7 +26,7 @@ internal static class PointerPick
     {
         Camera? camera = Camera.Main;
         if (camera is null) return null;
-        Ray ray = camera.ScreenPointToRay(new Vector3(screenPosition.X, screenPosition.Y, 0f));
+        Ray ray = camera.ScreenPointToRay(screenPosition);
         if (!Physics.Raycast(ray, out RaycastHit hit, float.PositiveInfinity, camera.CullingMask)) return null;
         Selectable? selectable = hit.Collider?.GetComponentInParent<Selectable>();
         return selectable is not null && selectable.Enabled && selectable.SceneObject.ActiveInHierarchy ? selectable : null;
