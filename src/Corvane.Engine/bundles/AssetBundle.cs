@@ -36,13 +36,18 @@ public sealed class AssetBundle
         World world = World.Current;
         var operation = new AssetBundleLoadOperation();
         string givenPath = path ?? "";
+        if (givenPath.Length == 0)
+        {
+            // Nothing to read: no worker, so the outcome comes in the next frame however busy the thread pool is.
+            world.Post(() => Fail(operation, givenPath, "no path was given"));
+            return operation;
+        }
         _ = Task.Run(() =>
         {
             AssetBundle? bundle = null;
             string? error = null;
             try
             {
-                if (givenPath.Length == 0) throw new FileNotFoundException("no path was given");
                 BundleContents contents = BundleFileReader.Read(givenPath);
                 var read = new List<ModelData>();
                 foreach (string model in contents.ModelNames) read.Add(GltfModelReader.Read(contents, model));
@@ -54,11 +59,17 @@ public sealed class AssetBundle
             }
             world.Post(() =>
             {
-                if (error != null) EngineLog.Warning("The asset bundle \"" + givenPath + "\" was not loaded: " + error);
-                operation.Finish(bundle, error);
+                if (error != null) Fail(operation, givenPath, error);
+                else operation.Finish(bundle, null);
             });
         });
         return operation;
+    }
+
+    private static void Fail(AssetBundleLoadOperation operation, string path, string error)
+    {
+        EngineLog.Warning("The asset bundle \"" + path + "\" was not loaded: " + error);
+        operation.Finish(null, error);
     }
 
     /// <summary>Starts making the bundle's object templates; the operation completes on the main thread in the next
