@@ -73,7 +73,8 @@ public sealed class CVARAssetLoadJob
 
     // The decoding runs on a worker and its result is made into textures on the main thread in a later frame. When no
     // path names a file there is nothing a worker could decode: the empty result then goes straight to the next frame,
-    // which ends the step just as the decoding of missing files would, only without waiting on a worker.
+    // which ends the step just as the decoding of missing files would, only without waiting on a worker. The hand-over
+    // runs synchronously, on the worker that finished or, with nothing to decode, here, never on another pool thread.
     private Task<bool> decodeThenFinish(Func<CVARAssetImageData>? decode, bool withPicture, params string?[] paths)
     {
         var result = new TaskCompletionSource<bool>();
@@ -99,7 +100,7 @@ public sealed class CVARAssetLoadJob
                 areTexturesLoaded = true;
                 result.SetResult(succeeded);
             }
-        }), System.Threading.Tasks.TaskScheduler.Default);
+        }), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, System.Threading.Tasks.TaskScheduler.Default);
         return result.Task;
     }
 
