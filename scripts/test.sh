@@ -33,6 +33,7 @@ dotnet build Corvane.slnx -c Release --no-restore -nologo -v q || { echo "0 pass
 
 passed=0; failed=0; status=0
 for proj in tests/*/*.csproj; do
+  grep -q "<IsTestProject>true</IsTestProject>" "$proj" || continue   # shared support projects hold no tests
   name=$(basename "$proj" .csproj)
   log=$(mktemp)
   "${run[@]}" dotnet test "$proj" -c Release --no-build -nologo --logger "console;verbosity=normal" >"$log" 2>&1

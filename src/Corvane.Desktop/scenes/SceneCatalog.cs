@@ -7,9 +7,6 @@ namespace Corvane.Desktop.Scenes;
 /// constructor in this assembly, so adding a scene is adding its file.</summary>
 public static class SceneCatalog
 {
-    // A stand-in scene gives way to the real one of the same name once that file exists.
-    private const string PlaceholderPrefix = "Placeholder";
-
     /// <summary>The scene names, sorted.</summary>
     public static IReadOnlyList<string> Names => Discover().Keys.Order(StringComparer.Ordinal).ToList();
 
@@ -38,11 +35,10 @@ public static class SceneCatalog
         var result = new Dictionary<string, Type>(StringComparer.Ordinal);
         foreach (var (name, types) in byName)
         {
-            var chosen = types.Count > 1 ? types.Where(t => !t.Name.StartsWith(PlaceholderPrefix, StringComparison.Ordinal)).ToList() : types;
-            if (chosen.Count != 1)
+            if (types.Count != 1)
                 throw new InvalidOperationException(
                     $"scene \"{name}\" is set up by more than one class: {string.Join(", ", types.Select(t => t.FullName))}");
-            result[name] = chosen[0];
+            result[name] = types[0];
         }
         return result;
     }

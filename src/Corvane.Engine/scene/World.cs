@@ -1,7 +1,7 @@
 namespace Corvane.Engine;
 
 /// <summary>One running scene: its root objects, clock, layers, log and frame loop. A window, a test or a
-/// benchmark steps it one frame at a time with <see cref="Step"/>.</summary>
+/// benchmark steps it one frame at a time with <see cref="Step()"/>.</summary>
 public sealed class World
 {
     private static World? current;
@@ -33,7 +33,7 @@ public sealed class World
     public EngineLog Log { get; } = new();
     internal TaskScheduler Tasks { get; }
 
-    /// <summary>True while <see cref="Step"/> runs.</summary>
+    /// <summary>True while <see cref="Step()"/> runs.</summary>
     public bool InFrame { get; private set; }
 
     /// <summary>The scene's root objects in sibling order.</summary>

@@ -105,7 +105,7 @@ internal static class OutlineTriangulator
     /// which can leave rings crossing each other by less than a grid step; the sweep's triangles then
     /// differ from the rings by slivers of that size, which are accepted. Anything larger is a wrong
     /// triangulation.</summary>
-    private static bool SameArea(Int128 covered, Int128 rings)
+    internal static bool SameArea(Int128 covered, Int128 rings)
     {
         Int128 difference = Int128.Abs(covered - rings);
         return difference <= RoundingSlivers || (double)difference <= (double)rings * 1e-9;

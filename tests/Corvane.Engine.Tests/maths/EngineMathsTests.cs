@@ -6,7 +6,7 @@ namespace Corvane.Engine.Tests.Maths;
 public class EngineMathsTests
 {
     private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-5f) =>
-        Assert.True((expected - actual).Magnitude < tolerance, "expected " + expected.ToString("F5") + " got " + actual.ToString("F5"));
+        Assert.True((expected - actual).Magnitude < tolerance, "expected " + expected.ToString("F5", System.Globalization.CultureInfo.InvariantCulture) + " got " + actual.ToString("F5", System.Globalization.CultureInfo.InvariantCulture));
 
     public static TheoryData<float, float, float, Vector3, Vector3> EulerCases => new()
     {

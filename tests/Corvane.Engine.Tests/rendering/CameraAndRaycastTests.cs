@@ -7,7 +7,7 @@ public class CameraAndRaycastTests
     private readonly World world = new();
 
     private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
-        Assert.True((expected - actual).Magnitude < tolerance, "expected " + expected.ToString("F4") + " got " + actual.ToString("F4"));
+        Assert.True((expected - actual).Magnitude < tolerance, "expected " + expected.ToString("F4", System.Globalization.CultureInfo.InvariantCulture) + " got " + actual.ToString("F4", System.Globalization.CultureInfo.InvariantCulture));
 
     private static Camera MakeCamera(int width, int height)
     {

@@ -13,7 +13,7 @@ public class SceneSemanticsTests
         Recorder.Journal.Clear();
     }
 
-    private static void Near(Vector3 expected, Vector3 actual) => Assert.True(expected == actual, "expected " + expected.ToString("F4") + " got " + actual.ToString("F4"));
+    private static void Near(Vector3 expected, Vector3 actual) => Assert.True(expected == actual, "expected " + expected.ToString("F4", System.Globalization.CultureInfo.InvariantCulture) + " got " + actual.ToString("F4", System.Globalization.CultureInfo.InvariantCulture));
 
     private static SceneObject TemplateWithRecorder(string label)
     {

@@ -147,7 +147,7 @@ public class CurveFlattenerTests
         var byAngle = Flatten(arch, new CVCurveFlattener { distanceTolerance = 1000, angleTolerance = 0.1f })[0];
         var withCusps = Flatten(arch, new CVCurveFlattener { distanceTolerance = 1000, angleTolerance = 0.1f, cuspLimit = 0.5f })[0];
         Assert.Equal(4, byDistance.Count);
-        Assert.True(byAngle.Count > 8, byAngle.Count.ToString());
+        Assert.True(byAngle.Count > 8, byAngle.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
         for (int i = 1; i + 1 < byAngle.Count; i++)
         {
             Vector2 a = byAngle[i] - byAngle[i - 1], b = byAngle[i + 1] - byAngle[i];

@@ -131,7 +131,7 @@ public class ARCoreControllerTests
         scene.World.StepSeconds(1.5f);
         var plane = Assert.Single(controller.SceneObject.GetComponentsInChildren<TrackedPlaneVisualizer>());
         Assert.NotNull(plane.Plane);
-        Assert.True(controller.placerTransform!.Position == new Vector3(5f, 0f, 7f), controller.placerTransform.Position.ToString("F3"));
+        Assert.True(controller.placerTransform!.Position == new Vector3(5f, 0f, 7f), controller.placerTransform.Position.ToString("F3", System.Globalization.CultureInfo.InvariantCulture));
         Mesh mesh = controller.PointCloudMesh;
         Assert.Equal(61440, mesh.VertexCount);
         Assert.Equal(MeshTopology.Points, mesh.Topology);
@@ -140,7 +140,7 @@ public class ARCoreControllerTests
         // A ray that hits nothing leaves the placer where it was.
         scene.LookFrom(new Vector3(5f, 1.5f, 5f), new Vector3(5f, 10f, 6f));
         scene.World.Step(2);
-        Assert.True(controller.placerTransform.Position == new Vector3(5f, 0f, 7f), controller.placerTransform.Position.ToString("F3"));
+        Assert.True(controller.placerTransform.Position == new Vector3(5f, 0f, 7f), controller.placerTransform.Position.ToString("F3", System.Globalization.CultureInfo.InvariantCulture));
     }
 
     [Fact]
@@ -191,7 +191,7 @@ public class ARCoreControllerTests
         session.Configuration.ImageDatabase.AddImage("poster", scene.PosterTexture, 0.2f);
         scene.LookAtPoster();
         scene.World.StepSeconds(1f);
-        Assert.True(new Vector3(-0.2f, 1f, -0.1f) == asset.VideoPlayerTargetScale, asset.VideoPlayerTargetScale.ToString("F3"));
+        Assert.True(new Vector3(-0.2f, 1f, -0.1f) == asset.VideoPlayerTargetScale, asset.VideoPlayerTargetScale.ToString("F3", System.Globalization.CultureInfo.InvariantCulture));
         Assert.True(videoObject.ActiveSelf && asset.VideoPlayer.IsPlaying);
         Assert.True(asset.VideoPlayer.Transform.Position == ARTrackingScene.PosterCentre);
     }

@@ -99,7 +99,7 @@ public class ARKitControllerTests
         scene.World.Step(20);
         Assert.Null(controller.placerTransform); // no plane yet
         scene.World.StepSeconds(1.5f);
-        Assert.True(controller.placerTransform!.Position == new Vector3(5f, 0f, 7f), controller.placerTransform.Position.ToString("F3"));
+        Assert.True(controller.placerTransform!.Position == new Vector3(5f, 0f, 7f), controller.placerTransform.Position.ToString("F3", System.Globalization.CultureInfo.InvariantCulture));
     }
 
     [Fact]

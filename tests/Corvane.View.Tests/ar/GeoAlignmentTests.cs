@@ -38,7 +38,7 @@ public class GeoAlignmentTests
         s.Camera.Rotation = Quaternion.Euler(10f, cameraYaw, 0f);
         DeviceSensors.MagneticHeading = heading;
         s.Host.World.Step();
-        Assert.True(GeoScene.AngleError(north, s.Geo.GetNorthHeading()) < 1e-3f, s.Geo.GetNorthHeading().ToString());
+        Assert.True(GeoScene.AngleError(north, s.Geo.GetNorthHeading()) < 1e-3f, s.Geo.GetNorthHeading().ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.True(Vector3.Up == s.Geo.Transform.Up, "the turn is about the up axis alone");
     }
 

@@ -17,7 +17,7 @@ public class GeoHeadingTests
         DeviceSensors.Gravity = new Vector3(0f, -1f, 0f);
         DeviceSensors.RawMagneticVector = new Vector3(mx, my, mz);
         DeviceSensors.Orientation = DeviceOrientation.Portrait;
-        Assert.True(GeoScene.AngleError(heading, s.Geo.tiltCompensatedHeading()) < 1e-3f, s.Geo.tiltCompensatedHeading().ToString());
+        Assert.True(GeoScene.AngleError(heading, s.Geo.tiltCompensatedHeading()) < 1e-3f, s.Geo.tiltCompensatedHeading().ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     // One reading, gravity (0.8, 0.3, -0.5) and raw field (1, 2, 3), against the same heading computed in portrait

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Corvane.Engine;
-using Corvane.Engine.Tests.Native;
 using Corvane.View.Model;
 using Corvane.View.Tests.Host;
 using Corvane.View.UI;

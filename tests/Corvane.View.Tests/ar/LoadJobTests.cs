@@ -1,5 +1,4 @@
 using Corvane.Engine;
-using Corvane.Engine.Tests.Native;
 using Corvane.View.AR;
 using Corvane.View.Model;
 using Corvane.View.Scene;

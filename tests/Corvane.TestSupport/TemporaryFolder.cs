@@ -1,7 +1,7 @@
-namespace Corvane.Engine.Tests.Native;
+namespace Corvane.TestSupport;
 
 /// <summary>A fresh folder for one test's files, removed with everything in it on dispose.</summary>
-internal sealed class TemporaryFolder : IDisposable
+public sealed class TemporaryFolder : IDisposable
 {
     public TemporaryFolder()
     {

@@ -1,10 +1,10 @@
 using System.IO.Compression;
 using System.Text;
 
-namespace Corvane.Engine.Tests.Native;
+namespace Corvane.TestSupport;
 
 /// <summary>Writes small PNG files for tests: grey (1 channel), grey and alpha (2), RGB (3) or RGBA (4), rows from the top.</summary>
-internal static class PngFile
+public static class PngFile
 {
     public static byte[] Encode(int width, int height, int channels, byte[] pixels)
     {
@@ -40,7 +40,7 @@ internal static class PngFile
         return path;
     }
 
-    /// <summary>Pixels of one colour repeated (each colour given with <paramref name="channels"/> bytes).</summary>
+    /// <summary>Pixels of one colour repeated (each colour given as one byte a channel).</summary>
     public static byte[] Fill(int count, params byte[] colour)
     {
         var result = new byte[count * colour.Length];
