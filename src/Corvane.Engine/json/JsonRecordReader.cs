@@ -38,14 +38,17 @@ internal static class JsonRecordReader
         {
             int length = Encoding.UTF8.GetBytes(text, buffer);
             var reader = new Utf8JsonReader(buffer.AsSpan(0, length), Options);
-            while (reader.Read())
+            var path = new SyntaxPath();
+            try
             {
+                while (reader.Read()) path.Step(ref reader);
+                return null;
             }
-            return null;
-        }
-        catch (JsonException ex)
-        {
-            return ex.Message;
+            catch (JsonException ex)
+            {
+                // Named the way the direct reader names where it failed, so both readers point at the same value.
+                return path.IsEmpty ? ex.Message : ex.Message + " (in '" + path + "')";
+            }
         }
         finally
         {
@@ -79,6 +82,43 @@ internal static class JsonRecordReader
         finally
         {
             ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    /// <summary>Where a token-by-token scan stands, as a record path (<c>floors[3].name</c>).</summary>
+    private sealed class SyntaxPath
+    {
+        // One frame a container: the key or element index currently open in it (-1 before its first element).
+        private readonly List<(bool IsArray, string? Key, int Index)> frames = new();
+
+        public bool IsEmpty => frames.Count == 0 || (frames.Count == 1 && frames[0].Key is null && frames[0].Index < 0);
+
+        public void Step(ref Utf8JsonReader reader)
+        {
+            switch (reader.TokenType)
+            {
+                case JsonTokenType.PropertyName:
+                    frames[^1] = (false, reader.GetString(), -1);
+                    return;
+                case JsonTokenType.EndObject:
+                case JsonTokenType.EndArray:
+                    frames.RemoveAt(frames.Count - 1);
+                    return;
+            }
+            if (frames.Count > 0 && frames[^1].IsArray) frames[^1] = (true, null, frames[^1].Index + 1);
+            if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray)
+                frames.Add((reader.TokenType == JsonTokenType.StartArray, null, -1));
+        }
+
+        public override string ToString()
+        {
+            var sb = new StringBuilder();
+            foreach (var (isArray, key, index) in frames)
+            {
+                if (isArray && index >= 0) sb.Append('[').Append(index.ToString(System.Globalization.CultureInfo.InvariantCulture)).Append(']');
+                else if (key is not null) sb.Append(sb.Length > 0 ? "." : "").Append(key);
+            }
+            return sb.ToString();
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Reflection.Emit;
+using System.Runtime.Serialization;
 using System.Text.Json;
 using Newtonsoft.Json;
 
@@ -15,10 +16,13 @@ internal sealed class RecordContract
     private readonly Dictionary<string, MemberBinding>.AlternateLookup<ReadOnlySpan<char>> exactLookup;
     private readonly Dictionary<string, MemberBinding>.AlternateLookup<ReadOnlySpan<char>> anyCaseLookup;
 
-    public RecordContract(Type type, Func<object> create, IEnumerable<MemberBinding> members)
+    public RecordContract(Type type, Func<object> create, IEnumerable<MemberBinding> members,
+        IReadOnlyList<MethodInfo>? beforeReading = null, IReadOnlyList<MethodInfo>? afterReading = null)
     {
         Type = type;
         Create = create;
+        BeforeReading = beforeReading ?? [];
+        AfterReading = afterReading ?? [];
         foreach (MemberBinding m in members)
         {
             exact[m.Key] = m;
@@ -30,6 +34,29 @@ internal sealed class RecordContract
 
     public Type Type { get; }
     public Func<object> Create { get; }
+    /// <summary>The record's own steps before its keys are read (<c>[OnDeserializing]</c>), base class first.</summary>
+    public IReadOnlyList<MethodInfo> BeforeReading { get; }
+    /// <summary>The record's own steps after its keys are read (<c>[OnDeserialized]</c>), base class first: a record
+    /// tidies what it read there (drops null entries, say), whichever reader filled it.</summary>
+    public IReadOnlyList<MethodInfo> AfterReading { get; }
+
+    private static readonly object[] NoContext = [default(StreamingContext)];
+
+    /// <summary>Runs <paramref name="steps"/> on <paramref name="record"/>; a step's own exception comes out as it is.</summary>
+    public static void Run(IReadOnlyList<MethodInfo> steps, object record)
+    {
+        foreach (MethodInfo step in steps)
+        {
+            try
+            {
+                step.Invoke(record, NoContext);
+            }
+            catch (TargetInvocationException ex) when (ex.InnerException != null)
+            {
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex.InnerException).Throw();
+            }
+        }
+    }
 
     /// <summary>The member for the property name the reader stands on, or null for an unknown key.</summary>
     public MemberBinding? Find(ref Utf8JsonReader reader)
@@ -54,11 +81,7 @@ internal sealed class RecordContract
         if (type.IsValueType || type.IsAbstract || type.IsInterface) throw new NotSupportedException(type.Name + " is not a record class.");
         ConstructorInfo ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
             ?? throw new NotSupportedException(type.Name + " has no constructor without parameters.");
-        // Steps a record runs around its reading belong to the general reader, which calls them.
-        if (type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
-            .Any(m => m.IsDefined(typeof(System.Runtime.Serialization.OnDeserializingAttribute), false)
-                || m.IsDefined(typeof(System.Runtime.Serialization.OnDeserializedAttribute), false)))
-            throw new NotSupportedException(type.Name + " has a step to run around its reading.");
+        List<MethodInfo> before = ReadingSteps<OnDeserializingAttribute>(type), after = ReadingSteps<OnDeserializedAttribute>(type);
         var members = new List<MemberBinding>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (Type? t = type; t != null && t != typeof(object); t = t.BaseType)
@@ -83,7 +106,26 @@ internal sealed class RecordContract
                 }
             }
         }
-        return new RecordContract(type, MakeFactory(type, ctor), members);
+        return new RecordContract(type, MakeFactory(type, ctor), members, before, after);
+    }
+
+    /// <summary>The methods marked <typeparamref name="TStep"/> on <paramref name="type"/> and its bases, base class
+    /// first, each taking one <see cref="StreamingContext"/> as the general reader calls them.</summary>
+    private static List<MethodInfo> ReadingSteps<TStep>(Type type) where TStep : Attribute
+    {
+        var steps = new List<MethodInfo>();
+        for (Type? t = type; t != null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (MethodInfo m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (!m.IsDefined(typeof(TStep), false)) continue;
+                ParameterInfo[] parameters = m.GetParameters();
+                if (parameters.Length != 1 || parameters[0].ParameterType != typeof(StreamingContext))
+                    throw new NotSupportedException(type.Name + "." + m.Name + " must take one StreamingContext.");
+                steps.Insert(0, m);
+            }
+        }
+        return steps;
     }
 
     private static MemberBinding Bind(string key, MemberInfo member, Type valueType, ValueReaderFactory factory)

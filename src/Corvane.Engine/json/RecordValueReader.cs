@@ -20,6 +20,7 @@ internal sealed class RecordValueReader<T> : ValueReader<T?>, IPreparedReader wh
         if (reader.TokenType != JsonTokenType.StartObject) throw context.Fail(ref reader, ReadContext.Kind(reader.TokenType) + " is not an object");
         RecordContract c = contract.Value;
         object record = c.Create();
+        if (c.BeforeReading.Count > 0) RecordContract.Run(c.BeforeReading, record);
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
             MemberBinding? member = c.Find(ref reader);
@@ -41,6 +42,7 @@ internal sealed class RecordValueReader<T> : ValueReader<T?>, IPreparedReader wh
             }
             context.Pop();
         }
+        if (c.AfterReading.Count > 0) RecordContract.Run(c.AfterReading, record);
         return (T)record;
     }
 

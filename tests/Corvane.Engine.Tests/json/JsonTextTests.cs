@@ -52,12 +52,30 @@ public class JsonTextTests
     [InlineData("[1]", "")]
     public void WrongTextFailsWithoutAResult(string text, string mentioned)
     {
+        // One table for both readers: the direct one (the sample record) and the general one (the same record with
+        // a free-form member), so their rules cannot drift apart.
+        Assert.NotNull(JsonRecordReader.ReaderFor<SampleRecord>());
+        Assert.Null(JsonRecordReader.ReaderFor<FreeFormSampleRecord>());
         foreach (NullHandling mode in new[] { NullHandling.Ignore, NullHandling.Fail })
         {
             Assert.False(JsonText.TryRead(text, mode, out SampleRecord? r, out string error), text);
             Assert.Null(r);
             Assert.Contains(mentioned, error);
+            Assert.False(JsonText.TryRead(text, mode, out FreeFormSampleRecord? free, out error), "general reader: " + text);
+            Assert.Null(free);
+            Assert.Contains(mentioned, error);
         }
+    }
+
+    [Fact]
+    public void ARecordsOwnTidyingStepRunsOnceAfterTheDirectReader()
+    {
+        Assert.NotNull(JsonRecordReader.ReaderFor<TidiedRecord>());
+        Assert.True(JsonText.TryRead("{\"names\":[\"a\",null,\"b\"]}", NullHandling.Ignore, out TidiedRecord? r, out string error), error);
+        Assert.Equal(new[] { "a", "b" }, r!.Names);
+        Assert.Equal(1, r.Tidied);
+        Assert.True(JsonText.TryRead("{}", NullHandling.Ignore, out r, out error), error);
+        Assert.Empty(r!.Names!);
     }
 
     [Fact]
