@@ -18,6 +18,9 @@ public static class ViewHostWiring
 {
     private const float EyeHeight = 1.6f; // metres: where the AR camera starts, a standing user's eyes
     private const float RouteLineWidth = 0.3f;
+    private const float PhoneFieldOfView = 62f; // degrees top to bottom: a phone's main camera held upright
+    private const float PhoneNearClip = 0.05f;  // metres: content held close to the phone still shows
+    private const float PhoneFarClip = 300f;
     private static readonly Color RouteLineColour = new(0.1f, 0.55f, 1f, 1f);
 
     /// <summary>Adds the host controller for <paramref name="buildingNode"/> to the scene and returns it (awake).</summary>
@@ -42,12 +45,15 @@ public static class ViewHostWiring
             new CVSupportedLanguage { name = SystemLanguage.French, fileName = "Localization_fr.json" },
         ];
 
-        // The AR camera follows the tracked device; the desktop draws the camera view with the simulated device, so
-        // until then it renders nothing of its own.
+        // The AR camera follows the tracked device and draws the AR content over the simulated camera image: the
+        // phone's screen, which the view opens on.
         var cameraObject = Child("First Person Camera", root);
         cameraObject.Transform.Position = new Vector3(0f, EyeHeight, 0f);
         var camera = cameraObject.AddComponent<Camera>();
-        camera.Enabled = false;
+        camera.FieldOfView = PhoneFieldOfView;
+        camera.NearClip = PhoneNearClip;
+        camera.FarClip = PhoneFarClip;
+        ViewCameraSwitch.JoinPhoneCamera(world, camera);
 
         var arWorld = Child("AR World", root);
 
@@ -101,7 +107,7 @@ public static class ViewHostWiring
     // The simulated phone: the demo scenario's world drawn as the camera image behind the AR camera, the device
     // moving the AR camera, and the platform's tracking service over both, joined to the controller with the objects
     // it shows (picture and plane visualisers, the fit-to-scan hint, the point cloud, the face glasses). The camera
-    // image is switched on and off with the AR camera. Without a readable scenario the view runs untracked. The
+    // image is on while the AR camera is. Without a readable scenario the view runs untracked. The
     // visualisers, point cloud and glasses keep their meshes without renderers: in world space the window's orbit
     // camera would draw them beside the model, away from anything they mark.
     private static void AttachSimulatedTracking(SceneObject root, SceneObject cameraObject, Camera camera, CVMainController controller)
@@ -121,7 +127,6 @@ public static class ViewHostWiring
         var device = cameraObject.AddComponent<SimulatedDevice>();
         device.Load(scenario, simulated);
         simulated.AttachCameraImage(camera);
-        simulated.CameraImage!.Enabled = camera.Enabled;
 
         var sessionObject = Child("AR Session", root);
         switch (controller)

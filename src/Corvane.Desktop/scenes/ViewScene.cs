@@ -5,7 +5,10 @@ namespace Corvane.Desktop.Scenes;
 
 /// <summary>The view: the venue as a model standing on a map, with its route line, the target and the user marker,
 /// seen by an orbit camera (drag to turn, wheel to zoom; drag a floor's number to lift that floor). Until the host
-/// script drives it, <see cref="ViewSceneDemo"/> draws the bundled demo venue.
+/// script drives it, <see cref="ViewSceneDemo"/> draws the bundled demo venue. With the host's controller attached
+/// the view opens on the phone's screen instead, and <see cref="ViewCameraSwitch.ToggleKey"/> switches between the
+/// two; <c>--set camera=orbit</c> starts in the orbit view. The orbit camera draws only the model's layer, so the AR
+/// content around the placed model never shows in it.
 /// <c>--set map-tiles=FOLDER</c> takes map tiles from a folder of "z/x/y.png" pictures, <c>--set
 /// map-tile-address=TEMPLATE</c> from a tile address with {z}, {x} and {y}; without either the map draws its own.</summary>
 public sealed class ViewScene : ISceneSetup
@@ -20,7 +23,8 @@ public sealed class ViewScene : ISceneSetup
     /// <summary>Radius of the badge behind a floor number, in label heights: the digits fill its middle.</summary>
     private const float BadgeRadius = 0.5f;
 
-    private static readonly Color Sky = new(0.78f, 0.85f, 0.92f, 1f);
+    /// <summary>Background of the orbit view.</summary>
+    public static readonly Color Sky = new(0.78f, 0.85f, 0.92f, 1f);
     /// <summary>Colour of the route line, drawn unlit over the model.</summary>
     public static readonly Color RouteColor = Rgb(0x1E, 0x88, 0xE5);
     private static readonly Color UserColor = Rgb(0xE5, 0x39, 0x35);
@@ -33,9 +37,15 @@ public sealed class ViewScene : ISceneSetup
 
     public void Build(World world, DesktopOptions options)
     {
-        CreateCamera();
+        options.Extra.TryGetValue("camera", out string? startView);
+        bool startInOrbit = ViewCameraSwitch.ParseStartView(startView);
+        Camera camera = CreateCamera();
         CreateLight();
         CVBuildingNode building = CreateBuilding(world);
+        camera.CullingMask = 1 << world.Layers.NameToLayer(CVGeometryUtils.LayerName);
+        var views = new SceneObject("View Cameras").AddComponent<ViewCameraSwitch>();
+        views.OrbitCamera = camera;
+        views.StartInOrbit = startInOrbit;
         if (options.Extra.TryGetValue("map-tiles", out string? folder)) building.Map!.TileFolder = folder;
         if (options.Extra.TryGetValue("map-tile-address", out string? address)) building.Map!.TileAddressTemplate = address;
         var demo = new SceneObject("Demo").AddComponent<ViewSceneDemo>();
@@ -75,7 +85,7 @@ public sealed class ViewScene : ISceneSetup
     public static CVBuildingNode CreateBuilding(World world)
     {
         world.MakeCurrent();
-        if (world.Layers.NameToLayer(CVGeometryUtils.LayerName) < 0) world.Layers.Register(CVGeometryUtils.LayerName);
+        int modelLayer = world.Layers.Register(CVGeometryUtils.LayerName);
 
         var root = new SceneObject("Building");
         CVBuildingNode node = root.AddComponent<CVBuildingNode>();
@@ -106,6 +116,7 @@ public sealed class ViewScene : ISceneSetup
         ghostMaterial.SetFloat("_Mode", 3f);
         Show(ghost, MarkerMeshes.ViewPyramid(0.16f, 0.12f, 0.2f), ghostMaterial);
         ghost.SetActive(false);
+        ghost.Layer = modelLayer;
         node.GhostNode = ghost.Transform;
 
         // Nothing in this window toolkit shows an on-screen button yet; the object stands for it.
@@ -116,6 +127,10 @@ public sealed class ViewScene : ISceneSetup
         node.ShapeNodeTemplate = ShapeNodeTemplate();
         node.PathLineTemplate = PathLineTemplate();
         node.FloorTextTemplate = FloorTextTemplate();
+        // What the model makes from its templates after it is drawn (a new route line) joins the model's layer.
+        CVGeometryUtils.setLayerRecursively(node.ShapeNodeTemplate.SceneObject, modelLayer, true);
+        CVGeometryUtils.setLayerRecursively(node.PathLineTemplate.SceneObject, modelLayer, true);
+        CVGeometryUtils.setLayerRecursively(node.FloorTextTemplate.SceneObject, modelLayer, true);
         return node;
     }
 

@@ -28,6 +28,9 @@ public sealed class SimulatedWorld : Behaviour
         SamplingStepSize = 0.01f,
     };
 
+    /// <summary>What the camera image shows where no wall, floor or ceiling is: daylight beyond the venue's doors.</summary>
+    public static readonly Color Daylight = new(0.62f, 0.72f, 0.82f, 1f);
+
     private readonly List<SimulatedStorey> storeys = new();
     private readonly List<SimulatedPicture> pictures = new();
     private readonly List<SimulatedFace> faces = new();
@@ -116,7 +119,7 @@ public sealed class SimulatedWorld : Behaviour
     }
 
     /// <summary>Draws the world as the camera image behind <paramref name="camera"/>: a camera of lower depth that
-    /// follows it and draws only the world's layer. <paramref name="camera"/> then clears depth only, and no other
+    /// follows it, is on while it is, and draws only the world's layer. <paramref name="camera"/> then clears depth only, and no other
     /// camera draws the world's layer.</summary>
     public void AttachCameraImage(Camera camera)
     {
@@ -128,7 +131,7 @@ public sealed class SimulatedWorld : Behaviour
             image.Transform.SetParent(Transform, false);
             CameraImage = image.AddComponent<Camera>();
             CameraImage.ClearFlags = CameraClearFlags.SolidColor;
-            CameraImage.BackgroundColor = new Color(0.62f, 0.72f, 0.82f, 1f); // daylight beyond the venue's doors
+            CameraImage.BackgroundColor = Daylight;
         }
         camera.ClearFlags = CameraClearFlags.Depth;
         FollowCamera();
@@ -140,6 +143,7 @@ public sealed class SimulatedWorld : Behaviour
     {
         if (CameraImage is null || arCamera is null || arCamera.IsDestroyed) return;
         if (Layer < 0) Layer = SceneObject.World.Layers.Register(LayerName);
+        CameraImage.Enabled = arCamera.IsActiveAndEnabled;
         CameraImage.SceneObject.Layer = Layer;
         CameraImage.CullingMask = 1 << Layer;
         CameraImage.Depth = arCamera.Depth - 1f;

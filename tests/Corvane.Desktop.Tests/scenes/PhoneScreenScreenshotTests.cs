@@ -1,0 +1,91 @@
+using Corvane.Desktop.Scenes;
+using Corvane.Desktop.Tests.Window;
+using Corvane.Desktop.Window;
+using Corvane.Engine;
+using Corvane.Engine.AR;
+using Corvane.View.Scene;
+
+namespace Corvane.Desktop.Tests.Scenes;
+
+/// <summary>The view scene with the host's controller attached, as the program shows it: the phone's screen by
+/// default (the simulated camera image under the AR camera), the orbit view of the model on the toggle key or with
+/// <c>--set camera=orbit</c>.</summary>
+public sealed class PhoneScreenScreenshotTests : IDisposable
+{
+    private const int Width = 270, Height = 480;
+
+    public void Dispose() => Corvane.Engine.Input.Reset();
+
+    /// <summary>Presses the toggle key in the frames listed; made first, so it writes the key before anything reads it.</summary>
+    private sealed class KeyPresser : Behaviour
+    {
+        public int[] Frames = [];
+        private int frame;
+
+        protected override void Update()
+        {
+            frame++;
+            if (Frames.Contains(frame)) Corvane.Engine.Input.SetKey(ViewCameraSwitch.ToggleKey, true);
+        }
+    }
+
+    private static FrameCapture Shoot(string[] args, int[] presses, out World shown, int frames = 8)
+    {
+        DesktopOptions options = DesktopOptions.Parse(args);
+        World? built = null;
+        FrameCapture shot = SceneShot.Run(world =>
+        {
+            built = world;
+            new SceneObject("Keys").AddComponent<KeyPresser>().Frames = presses;
+            new ViewScene().Build(world, options);
+            CVBuildingNode building = world.FindComponents<CVBuildingNode>(includeInactive: true).Single();
+            ViewHostWiring.Attach(world, options, building);
+        }, Width, Height, frames);
+        shown = built!;
+        return shot;
+    }
+
+    private static bool Outdoor((byte R, byte G, byte B, byte A) p) => p.Near(SimulatedWorld.Daylight, 12) || p.Near(ViewScene.Sky, 12);
+
+    private static double Brightness(FrameCapture shot, int top, int bottom)
+    {
+        double sum = 0;
+        for (int y = top; y < bottom; y++)
+            for (int x = 0; x < shot.Width; x++)
+            {
+                var p = shot.Pixel(x, y);
+                sum += (p.R + p.G + p.B) / 3.0;
+            }
+        return sum / ((bottom - top) * shot.Width);
+    }
+
+    [Theory]
+    [InlineData(new string[0], new int[0], false)]
+    [InlineData(new string[0], new[] { 3 }, true)]
+    [InlineData(new string[0], new[] { 3, 5 }, false)]
+    [InlineData(new[] { "--set", "camera=orbit" }, new int[0], true)]
+    [InlineData(new[] { "--set", "camera=orbit" }, new[] { 3 }, false)]
+    public void The_view_opens_on_the_phone_screen_and_the_toggle_key_switches_to_the_orbit_view(string[] args, int[] presses, bool orbit)
+    {
+        FrameCapture shot = Shoot(args, presses, out World world);
+
+        Camera main = Camera.Main!;
+        Assert.Equal(orbit ? "Main Camera" : "First Person Camera", main.SceneObject.Name);
+        int total = shot.Width * shot.Height;
+        if (orbit)
+        {
+            // The orbit view: its sky above the model, and none of the camera image.
+            Assert.True(shot.Count(p => p.Near(ViewScene.Sky, 12), bottom: Height / 5) > Width * Height / 5 * 0.9, "the orbit view's sky fills the top");
+            Assert.Equal(0, shot.Count(p => p.Near(SimulatedWorld.Daylight, 6)));
+            return;
+        }
+        // The phone's screen: inside the building, not out in the sky, with the floor below and the ceiling above
+        // in shades of their own.
+        int outdoor = shot.Count(Outdoor);
+        Assert.True(outdoor < total * 0.4, $"{outdoor} of {total} pixels are sky");
+        Assert.Equal(0, shot.Count(Outdoor, top: Height * 9 / 10));
+        Assert.Equal(0, shot.Count(Outdoor, bottom: Height / 12));
+        double ceiling = Brightness(shot, 0, Height / 12), floor = Brightness(shot, Height * 9 / 10, Height);
+        Assert.True(Math.Abs(ceiling - floor) > 15, $"ceiling {ceiling:F0} and floor {floor:F0} look alike");
+    }
+}
