@@ -8,8 +8,9 @@ namespace Corvane.VecGeom;
 /// an angle tolerance is set, until its turn is small enough; at sharp corners a control point may be
 /// emitted instead (cusp limit). All arithmetic is in 32-bit floats.
 /// <para>Guarantees: every call ends, whatever the input, because no piece deeper than
-/// <see cref="recursionLimit"/> is examined (a piece reached below it contributes no point, so a curve
-/// that needs more is cut short rather than refined further); a cubic with a non-finite coordinate
+/// <see cref="recursionLimit"/> is split; a piece at that level that is still not flat enough
+/// contributes its midpoint, as a flat one does, so a finer tolerance never gives a coarser outline
+/// (at worst 2^limit points per cubic, and the outline converges as the tolerance shrinks); a cubic with a non-finite coordinate
 /// contributes no point; the point list comes from <see cref="pool"/> and goes back to it at the end of
 /// every call, also when the call fails.</para></summary>
 public sealed class CVCurveFlattener
@@ -21,7 +22,8 @@ public sealed class CVCurveFlattener
     public float approximationScale = 1f;
     /// <summary>Flatness distance in path units, before scaling.</summary>
     public float distanceTolerance = 1f;
-    /// <summary>Deepest subdivision level still examined. The work per cubic doubles with each level.</summary>
+    /// <summary>Deepest subdivision level: a piece there is not split further but contributes its
+    /// midpoint. The work per cubic doubles with each level.</summary>
     public int recursionLimit = 8;
     /// <summary>A control point whose chord cross product is not above it counts as lying on the chord
     /// (2^−23).</summary>
@@ -94,13 +96,18 @@ public sealed class CVCurveFlattener
 
     private void SubdivideCubic(Vector2 p1, Vector2 p2, Vector2 p3, Vector2 p4, float squaredTolerance, int level)
     {
-        if (level > recursionLimit) return;
-
         Vector2 p12 = (p1 + p2) / 2f, p23 = (p2 + p3) / 2f, p34 = (p3 + p4) / 2f;
         Vector2 p123 = (p12 + p23) / 2f, p234 = (p23 + p34) / 2f;
         Vector2 m = (p123 + p234) / 2f;
 
         if (level > 0 && IsFlatEnough(p1, p2, p3, p4, m, squaredTolerance)) return;
+        if (level >= recursionLimit)
+        {
+            // Not flat enough, but as deep as allowed: the piece is drawn by its midpoint rather than
+            // dropped, which would leave the chord of a whole split in its place.
+            if (IsFinite(m)) points!.Add(m);
+            return;
+        }
 
         SubdivideCubic(p1, p12, p123, m, squaredTolerance, level + 1);
         SubdivideCubic(m, p234, p34, p4, squaredTolerance, level + 1);

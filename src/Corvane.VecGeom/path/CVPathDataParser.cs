@@ -10,7 +10,8 @@ namespace Corvane.VecGeom;
 /// as path text using only M and C. All arithmetic is in 32-bit floats.
 /// <para>Path text is outside input: a malformed number, a missing argument or a stray character never
 /// reads past the text; the first error ends the call with an <see cref="ArgumentException"/> whose
-/// message is "Malformed path data", and every command completed before it stays.</para></summary>
+/// message starts "Malformed path data at offset N" (the 0-based offset where reading stopped) and says
+/// what is wrong, and every command completed before it stays. Every coordinate read is finite.</para></summary>
 public sealed class CVPathDataParser
 {
     private const int NumberBlock = 32; // size, and growth step, of the numbers read for one letter
@@ -144,25 +145,31 @@ public sealed class CVPathDataParser
     // ---- path text ----
 
     /// <summary>Interprets <paramref name="text"/> and appends its segments, continuing from the pen
-    /// state the previous call or drawing operation left. Text before the first command letter is
-    /// skipped; pairs after the first of an M (m) are lines to (lines by). A letter with no numbers
-    /// adds nothing.</summary>
+    /// state the previous call or drawing operation left. Like any path data the text starts with a
+    /// move (M or m); pairs after the first of an M (m) are lines to (lines by). A letter with no
+    /// numbers adds nothing; text of white space alone adds nothing.</summary>
     /// <exception cref="ArgumentNullException">No text was passed.</exception>
-    /// <exception cref="ArgumentException">"Malformed path data": an instance with too few numbers, a
-    /// token that is not a number of the grammar, an arc flag other than 0 or 1, or numbers after Z.
-    /// The segments of the letters before the error stay, and for too few numbers also the complete
-    /// instances of the failing letter; the pen stands where the last of them left it.</exception>
+    /// <exception cref="ArgumentException">"Malformed path data at offset N: …", N being the 0-based
+    /// offset of the character where reading stopped: text that does not start with M or m, a stray
+    /// character, an instance with too few numbers, a token that is not a number of the grammar, a
+    /// number beyond the f32 range, an arc flag other than 0 or 1, or numbers after Z. The segments of
+    /// the letters before the error stay, and for too few numbers also the complete instances of the
+    /// failing letter; the pen stands where the last of them left it.</exception>
     public void AppendPathData(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
         var reader = new PathTextReader(text);
         float[] numbers = new float[NumberBlock];
-        while (reader.NextCommand(out char command))
+        bool first = true;
+        while (reader.NextCommand(out char command, out int offset))
         {
+            if (first && (command | 0x20) != 'm')
+                throw PathTextReader.Malformed(offset, $"path data starts with a move (M or m), not '{command}'");
+            first = false;
             if ((command | 0x20) == 'z')
             {
                 ClosePath();
-                if (reader.HasArgument()) throw new ArgumentException(PathTextReader.MalformedMessage);
+                if (reader.HasArgument()) throw PathTextReader.Malformed(reader.Position, $"'{command}' at offset {offset} takes no numbers");
                 continue;
             }
             // Every number of the letter is read before its first instance runs: a token that is no
@@ -170,9 +177,12 @@ public sealed class CVPathDataParser
             // complete instances before it.
             int count = ReadArguments(ref reader, (command | 0x20) == 'a', ref numbers);
             int n = ArgumentCount(command);
+            char letter = command;
             for (int index = 0; index < count; index += n)
             {
-                if (index + n > count) throw new ArgumentException(PathTextReader.MalformedMessage);
+                if (index + n > count)
+                    throw PathTextReader.Malformed(reader.Position, string.Create(CultureInfo.InvariantCulture,
+                        $"'{letter}' at offset {offset} takes {n} numbers at a time; {count - index} left over"));
                 Execute(command, numbers.AsSpan(index, n));
                 if (command == 'M') command = 'L';
                 else if (command == 'm') command = 'l';

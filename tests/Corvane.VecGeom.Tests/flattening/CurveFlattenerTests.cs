@@ -79,10 +79,41 @@ public class CurveFlattenerTests
     }
 
     [Fact]
-    public void RecursionLimitZeroKeepsOnlyTheEndPoints()
+    public void RecursionLimitZeroDrawsEachCubicThroughItsMidpoint()
     {
         var outline = Assert.Single(Flatten(Cubic(new(0, 0), new(0, 10), new(10, 10), new(10, 0)), new CVCurveFlattener { recursionLimit = 0 }));
-        Assert.Equal([new(0, 0), new(10, 0)], outline);
+        Assert.Equal([new(0, 0), new(5, 7.5f), new(10, 0)], outline);
+    }
+
+    [Fact]
+    public void PerimeterConvergesAsTheToleranceShrinks()
+    {
+        // A half circle of radius 1000 closed by its diameter (π·1000 + 2000 = 5141.59); the arc
+        // becomes two cubics, whose own length, sampled finely here, is the limit.
+        var path = new CVPathDataParser();
+        path.AppendPathData("M0 0 A1000 1000 0 0 1 2000 0 Z");
+        double cubicLength = 0;
+        Vector2 pen = Vector2.Zero;
+        foreach (CVPathSegment s in path.Segments)
+        {
+            if (!s.isMove)
+                for (int i = 0; i < 100_000; i++)
+                    cubicLength += Vector2.Distance(Bezier(pen, s.control1, s.control2, s.end, i / 1e5), Bezier(pen, s.control1, s.control2, s.end, (i + 1) / 1e5));
+            pen = s.end;
+        }
+        Assert.InRange(cubicLength, 5141.59, 5142.1);
+
+        double previousError = double.MaxValue;
+        foreach (float tolerance in new[] { 1f, 0.1f, 0.01f, 1e-3f, 1e-4f, 1e-6f })
+        {
+            var outline = Assert.Single(Flatten(path, new CVCurveFlattener { distanceTolerance = tolerance }));
+            double perimeter = 0;
+            for (int i = 0; i < outline.Count; i++) perimeter += Vector2.Distance(outline[i], outline[(i + 1) % outline.Count]);
+            double error = cubicLength - perimeter;
+            Assert.True(error > -0.01 && error <= previousError + 0.01, $"tolerance {tolerance}: perimeter {perimeter} of {cubicLength}, {outline.Count} points");
+            previousError = error;
+        }
+        Assert.True(previousError < 0.05, $"the finest outline is {previousError} short");
     }
 
     public static TheoryData<float, float, float, float, float, float, float, float, float> Curves => new()
@@ -134,7 +165,8 @@ public class CurveFlattenerTests
         Assert.Equal(new Vector2(20, 20), outlines[1][0]);
 
         var drawnFirst = new CVPathDataParser();
-        drawnFirst.AppendPathData("L 10 0 L 10 10");
+        drawnFirst.LineTo(10, 0);
+        drawnFirst.LineTo(10, 10);
         Assert.Equal(Vector2.Zero, Assert.Single(Flatten(drawnFirst))[0]);
     }
 

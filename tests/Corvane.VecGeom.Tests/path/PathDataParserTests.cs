@@ -18,14 +18,14 @@ public class PathDataParserTests
         { "M 10 20 30 40", "M 10 20 C 10 20, 30 40, 30 40 " },
         { "m 10 20 30 40", "M 10 20 C 10 20, 40 60, 40 60 " },
         { "M1 2", "M 1 2 " },
-        { "L", "" },
-        { "5 5 M 0 0", "M 0 0 " },
+        { "M 0 0 L", "M 0 0 " },
+        { " \t\r\n", "" },
         { "M 0 0 L 10 0 L 10 10 Z", "M 0 0 C 0 0, 10 0, 10 0 C 10 0, 10 10, 10 10 C 10 10, 0 0, 0 0 " },
         { "M 5 5 L 9 5 Z M 20 20 L 30 20 z", "M 5 5 C 5 5, 9 5, 9 5 C 9 5, 5 5, 5 5 M 20 20 C 20 20, 30 20, 30 20 C 30 20, 20 20, 20 20 " },
         { "M0,0 L 3 4", "M 0 0 C 0 0, 3 4, 3 4 " },
         { "M0 0L3,4", "M 0 0 C 0 0, 3 4, 3 4 " },
         { "M0-1", "M 0 -1 " },
-        { "l 10 0 10 0", "C 0 0, 10 0, 10 0 C 10 0, 20 0, 20 0 " },
+        { "m 0 0 l 10 0 10 0", "M 0 0 C 0 0, 10 0, 10 0 C 10 0, 20 0, 20 0 " },
         { "M 1 1 H 5 h 2 V 4 v -1", "M 1 1 C 1 1, 5 1, 5 1 C 5 1, 7 1, 7 1 C 7 1, 7 4, 7 4 C 7 4, 7 3, 7 3 " },
         { "M 1 1 c 1 1 2 2 3 3 s 4 4 5 5", "M 1 1 C 2 2, 3 3, 4 4 C 5 5, 8 8, 9 9 " },
         { "M 0 0 Q 3 0 3 3", "M 0 0 C 2 0, 3 1, 3 3 " },
@@ -38,7 +38,6 @@ public class PathDataParserTests
         { "M-.5-.5", "M -0.5 -0.5 " },
         { "M10-5", "M 10 -5 " },
         { "M+3+4", "M 3 4 " },
-        { "M 1 E 2 x 3 4", "M 1 2 C 1 2, 3 4, 3 4 " },                      // stray letters separate
         { "M 1 1 z", "M 1 1 C 1 1, 1 1, 1 1 " },
         { "M 0 0 A 0 5 0 0 1 3 4", "M 0 0 C 0 0, 3 4, 3 4 " },             // zero radius: a line
         { "M 3 4 a 5 5 0 0 1 0 0 l 1 0", "M 3 4 C 3 4, 4 4, 4 4 " },        // end at the pen: nothing
@@ -72,6 +71,10 @@ public class PathDataParserTests
 
     public static TheoryData<string, int> Malformed => new()
     {
+        { "M 0 0 L 1 1 X 5 5", 2 },           // a stray letter is no separator
+        { "M 0 0 L 1 1 E 5 5", 2 },
+        { "M 0 0 L 1 1 ; 5 5", 2 },
+        { "M 0 0 L 1 1e40", 1 },              // beyond the f32 range
         { "M 0 0 L 1 2 3", 2 },
         { "M 0 0 L 1 2 C 1 2 3", 2 },
         { "M 0 0 L 1 -", 1 },
@@ -94,11 +97,28 @@ public class PathDataParserTests
     {
         var parser = new CVPathDataParser();
         var error = Assert.Throws<ArgumentException>(() => parser.AppendPathData(text));
-        Assert.Equal("Malformed path data", error.Message);
+        Assert.StartsWith("Malformed path data at offset ", error.Message);
         Assert.Equal(kept, parser.Segments.Count);
         // The pen stands where the last complete command left it.
-        parser.AppendPathData("l 0 0");
+        parser.LineToRelative(0, 0);
         Assert.Equal(parser.Segments[kept - 1].end, parser.Segments[^1].end);
+    }
+
+    [Theory]
+    [InlineData("L 1 1", 0, "starts with a move")]
+    [InlineData("5 5 M 0 0", 0, "a number where a command letter belongs")]
+    [InlineData("  l 1 1", 2, "starts with a move")]
+    [InlineData("M 0 0 L 1 1 X 5 5", 12, "unexpected character 'X'")]
+    [InlineData("M 0 0 L 1 1 2 X", 14, "'L' at offset 6 takes 2 numbers at a time; 1 left over")]
+    [InlineData("M 0 0 L 1 2 3", 13, "'L' at offset 6 takes 2 numbers at a time; 1 left over")]
+    [InlineData("M 0 0 L 1 1e40", 10, "1e40 is beyond the range")]
+    [InlineData("M 0 0 A 5 5 0 2 0 3 3", 14, "arc flag must be 0 or 1")]
+    [InlineData("M 0 0 z 5", 8, "'z' at offset 6 takes no numbers")]
+    public void ErrorsNameTheOffsetAndTheFault(string text, int offset, string fragment)
+    {
+        var error = Assert.Throws<ArgumentException>(() => new CVPathDataParser().AppendPathData(text));
+        Assert.StartsWith($"Malformed path data at offset {offset}: ", error.Message);
+        Assert.Contains(fragment, error.Message);
     }
 
     [Fact]
@@ -126,7 +146,7 @@ public class PathDataParserTests
             var chars = new char[random.Next(1, 40)];
             for (int i = 0; i < chars.Length; i++) chars[i] = alphabet[random.Next(alphabet.Length)];
             var error = Record.Exception(() => new CVPathDataParser().AppendPathData(new string(chars)));
-            Assert.True(error is null or ArgumentException { Message: "Malformed path data" }, new string(chars) + ": " + error);
+            Assert.True(error is null || error is ArgumentException && error.Message.StartsWith("Malformed path data at offset ", StringComparison.Ordinal), new string(chars) + ": " + error);
         }
     }
 
@@ -159,12 +179,12 @@ public class PathDataParserTests
     public void StateCarriesAcrossCallsAndClearResetsIt()
     {
         var parser = Parse("M 5 5 L 6 6");
-        parser.AppendPathData("l 1 1");
-        Assert.Equal(new Vector2(7, 7), parser.Segments[^1].end);
+        parser.AppendPathData("m 1 1 l 1 1");
+        Assert.Equal(new Vector2(8, 8), parser.Segments[^1].end);
         parser.Clear();
         Assert.Equal("", parser.ToPathData());
-        parser.AppendPathData("l 1 1");
-        Assert.Equal("C 0 0, 1 1, 1 1 ", parser.ToPathData());
+        parser.AppendPathData("m 1 1");
+        Assert.Equal("M 1 1 ", parser.ToPathData());
     }
 
     [Fact]
