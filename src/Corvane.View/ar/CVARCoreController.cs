@@ -198,6 +198,14 @@ public class CVARCoreController : CVMainController
         }
     }
 
+    /// <summary>The detected plane straight below <paramref name="above"/>, within its outline.</summary>
+    public override float? trackedFloorHeight(Vector3 above)
+    {
+        if (ARCoreSession is not { IsDestroyed: false } session) return null;
+        return session.Raycast(above, Vector3.Down, PlacerRayLength, RaycastTargets.PlaneWithinPolygon, out TrackingHit? hit)
+            ? hit!.Pose.Position.Y : null;
+    }
+
     private void updatePlanesAndPlacer()
     {
         var session = ARCoreSession!;

@@ -154,6 +154,18 @@ public class CVARKitController : CVMainController
 
     // ---- placer ----
 
+    /// <summary>The tracked plane seen at the bottom middle of the camera's picture (the floor in front of the user's
+    /// feet, the nearest ray down the service's hit test offers), when it lies below <paramref name="above"/>.</summary>
+    public override float? trackedFloorHeight(Vector3 above)
+    {
+        foreach (IosHitTestResult result in IosTracking.HitTest(new Vector2(0.5f, 0f), IosHitTestResultType.ExistingPlane))
+        {
+            float height = RightHandedMatrix.Position(result.WorldTransform).Y;
+            if (height < above.Y) return height;
+        }
+        return null;
+    }
+
     private void updatePlacer()
     {
         if (firstPersonCamera is null || firstPersonCamera.IsDestroyed) return;

@@ -9,7 +9,9 @@ namespace Corvane.View.AR;
 /// <summary>Aligns the AR world to geographic north and places geo AR assets at their latitude and longitude around
 /// the user. Each frame it turns its own object about the up axis so that the object's forward axis points to
 /// geographic north in the camera's world: the camera's yaw less the compass heading and the magnetic declination,
-/// smoothed by a plain moving average over the last <see cref="averageValueNumber"/> frames.</summary>
+/// smoothed by a circular moving average over the last <see cref="averageValueNumber"/> frames (so headings either
+/// side of north average to north). Geo content is placed only once the location service has a fix, and it stands on
+/// the floor the device tracks.</summary>
 public sealed class CVGeoController : Behaviour
 {
     /// <summary>The Android plugin class that gives the magnetic declination; made with no arguments.</summary>
@@ -32,23 +34,38 @@ public sealed class CVGeoController : Behaviour
     [NonSerialized] public List<float> headingHistory = new();
 
     private const float NorthTestDistance = 20f;
-    private const float AssetLowering = 1.6f; // metres: from the height the AR world starts at (the eyes) to the ground
+    private const float EyeHeight = 1.6f; // metres below the camera the ground is taken to be while no floor is tracked
     private const float Pi = 3.1415927f;
     private const double EarthDiameterInKilometres = 12742.0;
     private const double RadiansPerDegree = 0.017453292519943295;
 
-    // The pose each placed model had before its first placement. Placing is relative to that pose, so a model placed
-    // again (a second point naming the same asset, or a direct call) does not sink another 1.6 m or turn again.
-    private readonly ConditionalWeakTable<SceneObject, PoseBeforePlacement> posesBeforePlacement = new();
+    // The yaw each placed model had before its first placement. Turning is relative to that yaw, so a model placed
+    // again (a second point naming the same asset, or a direct call) does not turn again.
+    private readonly ConditionalWeakTable<SceneObject, YawBeforePlacement> yawsBeforePlacement = new();
 
-    private sealed record PoseBeforePlacement(float Height, float Yaw);
+    private sealed record YawBeforePlacement(float Yaw);
+
+    private bool hasLocationFix;
+    private bool declinationFromFix;
 
     /// <summary>Takes the camera, reads the location and asks the declination once. Without the declination plugin
     /// (or with a location it refuses) the declination stays 0 and a warning says so.</summary>
     protected override void Start()
     {
         cameraTransform = CVMainController.MainController?.firstPersonCamera?.Transform;
+        askDeclination();
+    }
+
+    /// <summary>True once the location service has given a fix; before it, <see cref="currentCoordinate"/> is the
+    /// service's zero reading and says nothing about where the device is.</summary>
+    public bool HasLocationFix => hasLocationFix;
+
+    // Asked before the first frame; when that was before the first fix, asked once more with the first fix, since the
+    // declination at latitude 0, longitude 0 may be tens of degrees off the one where the user stands.
+    private void askDeclination()
+    {
         CVGeoCoordinate here = readLocation();
+        declinationFromFix = hasLocationFix;
         try
         {
             float declination = requestMagneticDeclination(here.latitude, here.longitude, here.altitude);
@@ -67,15 +84,32 @@ public sealed class CVGeoController : Behaviour
     protected override void Update()
     {
         readLocation();
+        if (hasLocationFix && !declinationFromFix) askDeclination();
         float heading = tiltCompensatedHeading();
         float angle = CVGeometryUtils.wrap360(cameraYaw() - (heading + magneticDeclination));
         headingHistory.Add(angle);
         if (headingHistory.Count >= averageValueNumber)
         {
-            angle = CVGeometryUtils.average(headingHistory);
+            angle = circularMean(headingHistory);
             headingHistory.RemoveAt(0);
         }
         Transform.LocalRotation = Quaternion.AngleAxis(angle, Vector3.Up);
+    }
+
+    /// <summary>The mean direction of angles in degrees, 0 to 360: the direction of the sum of their unit vectors, so
+    /// 359 and 1 average to 0. Angles that cancel out (0 and 180) give 0.</summary>
+    public static float circularMean(IReadOnlyList<float> angles)
+    {
+        ArgumentNullException.ThrowIfNull(angles);
+        double sin = 0.0, cos = 0.0;
+        for (int i = 0; i < angles.Count; i++)
+        {
+            double radians = angles[i] * RadiansPerDegree;
+            sin += Math.Sin(radians);
+            cos += Math.Cos(radians);
+        }
+        if (Math.Abs(sin) < 1e-9 && Math.Abs(cos) < 1e-9) return 0f;
+        return CVGeometryUtils.wrap360((float)(Math.Atan2(sin, cos) / RadiansPerDegree));
     }
 
     /// <summary>The yaw of the controller's own object in degrees, 0 to 360: the turn of north in the AR world.</summary>
@@ -94,8 +128,9 @@ public sealed class CVGeoController : Behaviour
     /// <summary>The location service's last data, also kept as <see cref="currentCoordinate"/>.</summary>
     public CVGeoCoordinate readLocation()
     {
-        var (latitude, longitude, altitude) = DeviceSensors.LastLocation;
-        currentCoordinate = new CVGeoCoordinate(latitude, longitude, altitude);
+        LocationFix fix = DeviceSensors.LastLocationFix;
+        hasLocationFix |= fix != default;
+        currentCoordinate = new CVGeoCoordinate((float)fix.Latitude, (float)fix.Longitude, (float)fix.Altitude);
         return currentCoordinate;
     }
 
@@ -153,16 +188,17 @@ public sealed class CVGeoController : Behaviour
         return Math.Asin(Math.Sqrt(a)) * EarthDiameterInKilometres * 1000.0;
     }
 
-    /// <summary>(latitude, longitude) components in metres: the great-circle distance laid along the direction of the
-    /// difference taken in plain degrees (longitude not scaled by the latitude's cosine); zero for the same place.</summary>
+    /// <summary>(north, east) components in metres: the great-circle distance laid along the initial great-circle
+    /// bearing from <paramref name="from"/> to <paramref name="to"/>; zero for the same place.</summary>
     public static Vector2 geoOffset(CVGeoCoordinate from, CVGeoCoordinate to)
     {
         double d = haversineDistance(from, to);
-        float dLatitude = to.latitude - from.latitude, dLongitude = to.longitude - from.longitude;
-        // Divided here rather than normalised: the vector normaliser's 1e-5 floor is a metre in degrees.
-        float length = MathF.Sqrt(dLatitude * dLatitude + dLongitude * dLongitude);
-        if (length == 0f || !float.IsFinite(length)) return Vector2.Zero;
-        return new Vector2(dLatitude / length * (float)d, dLongitude / length * (float)d);
+        if (d == 0.0 || !double.IsFinite(d)) return Vector2.Zero;
+        double phi1 = from.latitude * RadiansPerDegree, phi2 = to.latitude * RadiansPerDegree;
+        double dLambda = ((double)to.longitude - from.longitude) * RadiansPerDegree;
+        double bearing = Math.Atan2(Math.Sin(dLambda) * Math.Cos(phi2),
+            Math.Cos(phi1) * Math.Sin(phi2) - Math.Sin(phi1) * Math.Cos(phi2) * Math.Cos(dLambda));
+        return new Vector2((float)(Math.Cos(bearing) * d), (float)(Math.Sin(bearing) * d));
     }
 
     /// <summary>(east, up, north) in metres; the height difference is left out when <paramref name="ignoreAltitude"/>.</summary>
@@ -183,24 +219,36 @@ public sealed class CVGeoController : Behaviour
         return origin + Transform.TransformVector(offset);
     }
 
-    /// <summary>Moves the asset's model to the point, 1.6 m below the height it had before it was first placed, turns it
-    /// by north plus its own yaw from then plus the point's heading (keeping its tilt), shows it and links it to the
-    /// point. Does nothing for an asset without a model.</summary>
+    /// <summary>Moves the asset's model to the point, standing on the floor the device tracks (1.6 m below the camera
+    /// while no floor is tracked), turns it by north plus its own yaw from before its first placement plus the point's
+    /// heading (keeping its tilt), shows it and links it to the point. Does nothing for an asset without a model, nor
+    /// before the location service's first fix: the point stays unplaced and is tried again later.</summary>
     public void PlaceAssetAtPoint(CVGeoARPoint point, CVARAsset asset)
     {
         ArgumentNullException.ThrowIfNull(point);
         ArgumentNullException.ThrowIfNull(asset);
         var model = asset.BundleObject;
         if (!SceneObject.IsAlive(model)) return;
+        readLocation();
+        if (!hasLocationFix) return;
         Vector3 p = geoToWorld(point);
         float north = GetNorthHeading();
         var t = model!.Transform;
         Vector3 euler = t.EulerAngles;
-        PoseBeforePlacement before = posesBeforePlacement.GetValue(model, _ => new PoseBeforePlacement(t.Position.Y, euler.Y));
-        t.Position = new Vector3(p.X, before.Height - AssetLowering, p.Z);
+        YawBeforePlacement before = yawsBeforePlacement.GetValue(model, _ => new YawBeforePlacement(euler.Y));
+        t.Position = new Vector3(p.X, floorHeight(), p.Z);
         t.EulerAngles = new Vector3(euler.X, CVGeometryUtils.wrap360(north + before.Yaw + point.Heading), euler.Z);
         if (!model.ActiveSelf) model.SetActive(true);
         point.GeoARPointObject = model;
+    }
+
+    /// <summary>The height of the floor under the camera as the platform tracks it; without a tracked floor, 1.6 m
+    /// below the camera (a standing user's eyes).</summary>
+    private float floorHeight()
+    {
+        Transform? camera = liveCamera();
+        Vector3 eye = camera?.Position ?? Vector3.Zero;
+        return CVMainController.MainController?.trackedFloorHeight(eye) ?? eye.Y - EyeHeight;
     }
 
     private Transform? liveCamera() =>

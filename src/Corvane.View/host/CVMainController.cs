@@ -125,6 +125,10 @@ public abstract partial class CVMainController : Behaviour
     /// <summary>Works off one job list, appending the loaded assets to the asset list.</summary>
     protected abstract IEnumerator loadAssets(List<CVARAssetLoadJob> jobs, List<CVARAsset> assets);
 
+    /// <summary>The height of the floor the tracking has found under <paramref name="above"/>; null while it knows of
+    /// none. Geo AR content stands on it.</summary>
+    public virtual float? trackedFloorHeight(Vector3 above) => null;
+
     /// <summary>Places every geo AR point that has no object yet with the loaded geo AR asset it names; while the north
     /// marker is shown (debug mode) also redraws a line from the controller towards north.</summary>
     public virtual void placeGeoARPoints()
@@ -201,7 +205,9 @@ public abstract partial class CVMainController : Behaviour
     public void DrawBuilding()
     {
         var node = requireBuildingNode();
-        Transform reference = placerTransform ?? placerTemplate?.Transform
+        // A placer that was destroyed counts as none: the model goes where it would without a placer.
+        Transform? placer = placerTransform is not null && !placerTransform.IsDestroyed ? placerTransform : null;
+        Transform reference = placer ?? placerTemplate?.Transform
             ?? throw new InvalidOperationException("DrawBuilding: the controller has neither a placer nor a placer template");
         if (node.IsBuildingPlaced)
         {

@@ -6,8 +6,9 @@ namespace Corvane.View.Localization;
 
 /// <summary>The table of the texts the system shows, read once from the language file of the device's system
 /// language in the streaming-assets folder when the controller wakes. Lookups (<see cref="CVLocalizedString"/>)
-/// wait until the table holds at least one entry; a file that cannot be read or holds no entries leaves every text
-/// on its default for the life of the scene.</summary>
+/// wait until the table holds at least one entry, or until the file has been handled without giving one (missing,
+/// unreadable, not a localisation file, no items): then every lookup resolves to its default, with the usual
+/// not-found line, so nothing that waits on a text (the tips) waits for ever.</summary>
 public sealed class CVLocalizationController : Behaviour
 {
     /// <summary>The file read when the system language has no entry in <see cref="supportedLanguages"/>.</summary>
@@ -24,6 +25,13 @@ public sealed class CVLocalizationController : Behaviour
     /// <summary>The controller that woke last, while it lives; null before any controller woke.</summary>
     public static CVLocalizationController? localizationController =>
         instance is not null && SceneObject.IsAlive(instance) ? instance : null;
+
+    /// <summary>The culture numbers are written in on the interface: that of the language whose file is read, the
+    /// invariant culture when the system language has no file of its own (the default file).</summary>
+    public CultureInfo culture { get; private set; } = CultureInfo.InvariantCulture;
+
+    /// <summary>The interface culture of the live controller; the invariant culture without one.</summary>
+    public static CultureInfo InterfaceCulture => localizationController?.culture ?? CultureInfo.InvariantCulture;
 
     /// <summary>True once the table holds at least one entry.</summary>
     public bool IsReady => table.Count > 0;
@@ -45,14 +53,13 @@ public sealed class CVLocalizationController : Behaviour
 
     /// <summary>The file name for <paramref name="language"/>: the <c>fileName</c> of the first entry of that
     /// language, when it has one; otherwise <see cref="defaultFileName"/>.</summary>
-    public string localizationFileForLanguage(SystemLanguage language)
+    public string localizationFileForLanguage(SystemLanguage language) => entryFor(language)?.fileName ?? defaultFileName;
+
+    private CVSupportedLanguage? entryFor(SystemLanguage language)
     {
         foreach (CVSupportedLanguage? entry in supportedLanguages ?? [])
-        {
-            if (entry is null || entry.name != language) continue;
-            return entry.fileName ?? defaultFileName;
-        }
-        return defaultFileName;
+            if (entry is not null && entry.name == language) return entry;
+        return null;
     }
 
     /// <summary>Starts reading the file of <paramref name="language"/> from the streaming-assets folder. A file name
@@ -60,14 +67,28 @@ public sealed class CVLocalizationController : Behaviour
     public void loadLanguage(SystemLanguage language)
     {
         string fileName = localizationFileForLanguage(language);
+        culture = entryFor(language)?.fileName is not null ? cultureOf(language) : CultureInfo.InvariantCulture;
         if (!StreamingAssets.TryResolve(fileName, out string path))
         {
             EngineLog.Error("Localisation file name \"" + fileName + "\" does not name a file inside the streaming-assets folder; it is not read.");
             loadLocalizationJson(null);
-            FileHandled = true;
+            markFileHandled();
             return;
         }
         StartTask(LoadFile(path));
+    }
+
+    /// <summary>The neutral culture of a listed language (German: "de"); the invariant culture for one the platform
+    /// has no culture for.</summary>
+    internal static CultureInfo cultureOf(SystemLanguage language)
+    {
+        if (language == SystemLanguage.Unknown) return CultureInfo.InvariantCulture;
+        foreach (CultureInfo candidate in CultureInfo.GetCultures(CultureTypes.NeutralCultures))
+        {
+            if (candidate.Equals(CultureInfo.InvariantCulture)) continue;
+            if (SystemInfo.FromCulture(candidate) == language) return candidate;
+        }
+        return CultureInfo.InvariantCulture;
     }
 
     /// <summary>Fills <see cref="table"/> from the text of a localisation file, item by item in file order. Missing or
@@ -120,9 +141,9 @@ public sealed class CVLocalizationController : Behaviour
     }
 
     /// <summary>Resolves <paramref name="text"/> in a task on this controller: from the frame after the table became
-    /// ready (tested once a frame, so never in the frame of the call) its <c>isLoaded</c> is set and, when the table
-    /// holds its key, its value becomes the table's text; otherwise "key {0} not found" is logged and the default
-    /// stays.</summary>
+    /// ready, or after the file was handled without giving an entry (tested once a frame, so never in the frame of
+    /// the call), its <c>isLoaded</c> is set and, when the table holds its key, its value becomes the table's text;
+    /// otherwise "key {0} not found" is logged and the default stays.</summary>
     public void WaitAndSetValue(CVLocalizedString text)
     {
         ArgumentNullException.ThrowIfNull(text);
@@ -131,7 +152,7 @@ public sealed class CVLocalizationController : Behaviour
 
     private IEnumerator SetWhenReady(CVLocalizedString text)
     {
-        yield return new WaitUntil(() => IsReady && SceneObject.World.Clock.FrameCount > readyFrame);
+        yield return new WaitUntil(() => (IsReady || FileHandled) && SceneObject.World.Clock.FrameCount > readyFrame);
         text.isLoaded = true;
         if (table.TryGetValue(text.key, out string? found)) text.value = found;
         else EngineLog.Warning(string.Format(CultureInfo.InvariantCulture, "key {0} not found", text.key));
@@ -142,7 +163,14 @@ public sealed class CVLocalizationController : Behaviour
         var request = TextRequest.Get(path);
         yield return request;
         if (request.Error is { } problem) EngineLog.Warning(problem);
-        FileHandled = true;
         loadLocalizationJson(request.Text);
+        markFileHandled();
+    }
+
+    // The file is done with, whatever it gave: lookups resolve from the next frame on, with the table as it is.
+    private void markFileHandled()
+    {
+        if (!IsReady && readyFrame < 0) readyFrame = SceneObject.World.Clock.FrameCount;
+        FileHandled = true;
     }
 }

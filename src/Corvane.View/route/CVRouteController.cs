@@ -296,8 +296,9 @@ public sealed class CVRouteController : Behaviour
     private string DistanceText(float d)
     {
         double rounded = Math.Round((double)d * 10.0, MidpointRounding.ToEven) / 10.0;
+        // Shown to the user, so written as the interface language writes numbers ("12,2" in German).
         return string.Format(CultureInfo.InvariantCulture, PromptFormat,
-            rounded.ToString(CultureInfo.InvariantCulture), meterUnit?.value ?? "m");
+            rounded.ToString(CVLocalizationController.InterfaceCulture), meterUnit?.value ?? "m");
     }
 
     /// <summary>Shows the pointer's bubble at its screen position while the pointer is in view, hides it otherwise.</summary>

@@ -17,7 +17,7 @@ public class CVRoutePointer : Behaviour
 
     private CVRouteInfo? routeInfo;
     private SceneObject? uiRoutePointerBubble;
-    private MeshTextLabel? uiArrowBubbleLabel;
+    private ITextLabel? uiArrowBubbleLabel;
     private Sprite? uiRoutePointer;
     private bool active = true;
     private MeshRenderer? meshRenderer;
@@ -29,8 +29,9 @@ public class CVRoutePointer : Behaviour
     public Sprite? UiRoutePointer => uiRoutePointer;
     /// <summary>The floor-change bubble, when the pointer has one.</summary>
     public SceneObject? UiRoutePointerBubble => uiRoutePointerBubble;
-    /// <summary>The distance label inside the bubble.</summary>
-    public MeshTextLabel? UiArrowBubbleLabel => uiArrowBubbleLabel;
+    /// <summary>The distance label inside the bubble: the first text label of the bubble, an interface text or a
+    /// mesh text label, whichever the bubble template carries.</summary>
+    public ITextLabel? UiArrowBubbleLabel => uiArrowBubbleLabel;
     /// <summary>False once the pointer has been passed.</summary>
     public bool isActive => active;
     /// <summary>The renderer of the pointer's own object, deciding whether its bubble shows.</summary>
@@ -57,14 +58,14 @@ public class CVRoutePointer : Behaviour
         return this;
     }
 
-    /// <summary>As <see cref="Init(CVRouteInfo)"/>, then owns <paramref name="bubble"/>: its first mesh text label
-    /// shows the distance, its first image takes <paramref name="colour"/> and its second the direction sprite.</summary>
+    /// <summary>As <see cref="Init(CVRouteInfo)"/>, then owns <paramref name="bubble"/>: its first text label (interface
+    /// text or mesh text label) shows the distance, its first image takes <paramref name="colour"/> and its second the direction sprite.</summary>
     public CVRoutePointer Init(CVRouteInfo segment, SceneObject bubble, Color colour)
     {
         ArgumentNullException.ThrowIfNull(bubble);
         Init(segment);
         uiRoutePointerBubble = bubble;
-        uiArrowBubbleLabel = bubble.GetComponentInChildren<MeshTextLabel>(false);
+        uiArrowBubbleLabel = bubble.GetComponentInChildren<ITextLabel>(false);
         var images = bubble.GetComponentsInChildren<UiImage>(false);
         if (images.Length > 0) images[0].Color = colour;
         if (images.Length > 1) images[1].Sprite = uiRoutePointer;

@@ -172,7 +172,8 @@ public sealed class CVUIController : Behaviour
     /// <summary>A new running stopwatch.</summary>
     public Stopwatch StartTimer() => Stopwatch.StartNew();
 
-    /// <summary>Stops the stopwatch and adds its seconds and milliseconds (minutes and hours left out) as a debug row.</summary>
+    /// <summary>Stops the stopwatch and adds its time as a debug row: whole seconds (minutes and hours included, so
+    /// 65.5 s reads 65.500) and three digits of milliseconds.</summary>
     public void StopTimer(string name, Stopwatch stopwatch)
     {
         ArgumentNullException.ThrowIfNull(stopwatch);
@@ -180,9 +181,9 @@ public sealed class CVUIController : Behaviour
         AddDebugText(string.Format(CultureInfo.InvariantCulture, "{0} took: {1}", name, ElapsedText(stopwatch.Elapsed)));
     }
 
-    /// <summary>The seconds part (0 to 59) and the milliseconds part (three digits) of <paramref name="elapsed"/>.</summary>
+    /// <summary>The whole seconds of <paramref name="elapsed"/> and its milliseconds part (three digits).</summary>
     internal static string ElapsedText(TimeSpan elapsed) =>
-        string.Format(CultureInfo.InvariantCulture, "{0}.{1:000}", elapsed.Seconds, elapsed.Milliseconds);
+        string.Format(CultureInfo.InvariantCulture, "{0}.{1:000}", (long)Math.Floor(elapsed.TotalSeconds), elapsed.Milliseconds);
 
     /// <summary>The oldest row goes once the list reaches its limit; destruction takes effect at the end of the frame.</summary>
     private void TrimDebugRows()

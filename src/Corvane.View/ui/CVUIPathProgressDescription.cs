@@ -34,15 +34,17 @@ public sealed class CVUIPathProgressDescription : Behaviour
         if (metres > maxDistance) maxDistance = metres;
         distanceLeft = metres;
 
+        // Numbers are written as the interface language writes them.
+        CultureInfo culture = CVLocalizationController.InterfaceCulture;
         if (distanceLeftLabel is not null)
-            distanceLeftLabel.Text = string.Format(CultureInfo.InvariantCulture, "{0}{1}", WholeNumber(metres), meterUnit);
+            distanceLeftLabel.Text = string.Format(culture, "{0}{1}", WholeNumber(metres), meterUnit);
 
         double minutes = WholeNumber(metres / walkingSpeed);
         if (estimateTimeLeftLabel is not null)
         {
             estimateTimeLeftLabel.Text = minutes <= 0.5
-                ? string.Format(CultureInfo.InvariantCulture, "<1{0}", minuteUnit)
-                : string.Format(CultureInfo.InvariantCulture, "{0}{1}", minutes, minuteUnit);
+                ? string.Format(culture, "<1{0}", minuteUnit)
+                : string.Format(culture, "{0}{1}", minutes, minuteUnit);
         }
 
         // Past the end of the route the user has arrived: the arrival time is now, never a time already gone.

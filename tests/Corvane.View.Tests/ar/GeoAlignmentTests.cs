@@ -6,20 +6,20 @@ namespace Corvane.View.Tests.AR;
 
 public class GeoAlignmentTests
 {
+    // Headings 2, 4, 6, ... give angles 358, 356, ...: a full window of evenly spaced angles averages to its middle.
     [Fact]
-    public void The_first_frames_use_the_raw_angle_and_a_full_window_its_plain_mean()
+    public void The_first_frames_use_the_raw_angle_and_a_full_window_its_circular_mean()
     {
         using var s = new GeoScene();
         s.Geo.applyCompassTiltCompensationOnAndroid = false;
-        var angles = new List<float>();
-        for (int frame = 1; frame <= 61; frame++)
+        for (int frame = 1; frame <= 70; frame++)
         {
             DeviceSensors.MagneticHeading = frame * 2f;
             s.Host.World.Step();
-            angles.Add(CVGeometryUtils.wrap360(0f - (frame * 2f + s.Geo.magneticDeclination)));
-            float expected = frame < 60 ? angles[^1] : CVGeometryUtils.average(angles.Skip(frame - 60));
-            Assert.True(GeoScene.AngleError(expected, s.Geo.GetNorthHeading()) < 1e-3f,
-                $"frame {frame}: north {s.Geo.GetNorthHeading()}, expected {expected}");
+            float declination = s.Geo.magneticDeclination;
+            float expected = frame < 60 ? -(frame * 2f + declination) : -((frame - 29.5f) * 2f + declination);
+            Assert.True(GeoScene.AngleError(expected, s.Geo.GetNorthHeading()) < 1e-2f,
+                $"frame {frame}: north {s.Geo.GetNorthHeading()}, expected {CVGeometryUtils.wrap360(expected)}");
             Assert.Equal(frame < 60 ? frame : 59, s.Geo.headingHistory.Count);
         }
     }
@@ -42,20 +42,26 @@ public class GeoAlignmentTests
         Assert.True(Vector3.Up == s.Geo.Transform.Up, "the turn is about the up axis alone");
     }
 
-    [Fact]
-    public void Angles_either_side_of_north_average_to_south()
+    // Angles either side of 0/360 average to north, not to south as a plain mean of the numbers would.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    [InlineData(359f)]
+    [InlineData(180f)]
+    public void A_window_of_angles_around_a_direction_averages_to_that_direction(float north)
     {
         using var s = new GeoScene();
         s.Geo.applyCompassTiltCompensationOnAndroid = false;
-        s.Geo.averageValueNumber = 2;
+        s.Geo.averageValueNumber = 4;
         s.Host.World.Step();
         s.Geo.magneticDeclination = 0f;
-        DeviceSensors.MagneticHeading = 1f;
-        s.Host.World.Step();
-        Assert.Equal(359f, s.Geo.headingHistory[0], 3);
-        DeviceSensors.MagneticHeading = 359f;
-        s.Host.World.Step();
-        Assert.Equal(180f, s.Geo.GetNorthHeading(), 3);
+        s.Geo.headingHistory.Clear();
+        foreach (float jitter in new[] { -2f, 2f, -1.5f, 1.5f })
+        {
+            DeviceSensors.MagneticHeading = CVGeometryUtils.wrap360(-(north + jitter));
+            s.Host.World.Step();
+        }
+        Assert.True(GeoScene.AngleError(north, s.Geo.GetNorthHeading()) < 1e-3f, s.Geo.GetNorthHeading().ToString());
     }
 
     [Fact]

@@ -22,6 +22,14 @@ public sealed class GeoScene : IDisposable
     public CVGeoController Geo => Host.Geo;
     public Transform Camera => Host.Camera.Transform;
 
+    /// <summary>The sensors as before the location service ever ran: no fix yet (the clock stays).</summary>
+    public void ForgetLocation()
+    {
+        TimeProvider time = DeviceSensors.TimeSource;
+        DeviceSensors.Reset();
+        DeviceSensors.TimeSource = time;
+    }
+
     public void Dispose()
     {
         DeviceSensors.Reset();

@@ -152,6 +152,22 @@ public class HostCommandTests
     }
 
     [Fact]
+    public void A_destroyed_placer_places_the_model_as_if_there_were_none()
+    {
+        C.UpdateBuilding(DemoVenue.VenueJson);
+        scene.PlacerTemplate.Transform.Position = new Vector3(1f, 0f, 2f);
+        var placer = new SceneObject("Placer");
+        placer.Transform.Position = new Vector3(9f, 9f, 9f);
+        C.placerTransform = placer.Transform;
+        SceneObject.Destroy(placer);
+        scene.World.Step();
+
+        C.DrawBuilding();
+        Assert.True(scene.Building.IsBuildingPlaced);
+        Assert.Equal(new Vector3(1f, 0f, 2f), scene.Building.Transform.Position);
+    }
+
+    [Fact]
     public void Reset_starts_the_scene_afresh_with_a_new_controller()
     {
         LoadDemo();

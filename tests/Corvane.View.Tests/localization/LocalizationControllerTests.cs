@@ -41,6 +41,17 @@ public sealed class LocalizationControllerTests
 
         Assert.Equal(new Dictionary<string, string> { ["m"] = "м", ["min"] = "мин" }, controller.table);
         Assert.True(scene.Logged(LogLevel.Info, "Data loaded, dictionary contains: 2 entries"));
+        // Numbers on the interface are written as the language of the file writes them.
+        Assert.Equal("ru", CVLocalizationController.InterfaceCulture.Name);
+        Assert.Equal("12,2", 12.2.ToString(CVLocalizationController.InterfaceCulture));
+    }
+
+    [Fact]
+    public void A_language_read_from_the_default_file_writes_numbers_invariantly()
+    {
+        using var scene = new LocalizationScene();
+        scene.Wake(SystemLanguage.Japanese, Language(SystemLanguage.German, "de.json"));
+        Assert.Same(System.Globalization.CultureInfo.InvariantCulture, CVLocalizationController.InterfaceCulture);
     }
 
     [Fact]
@@ -98,35 +109,46 @@ public sealed class LocalizationControllerTests
         Assert.True(scene.Logged(LogLevel.Warning, "key tip_unknown not found"));
     }
 
+    // A file that gives no entry must not leave lookups waiting for ever: they resolve to their defaults with the
+    // not-found line, so the tips can be advanced and closed.
     [Fact]
-    public void A_missing_file_logs_cannot_find_file_and_every_lookup_waits_with_its_default()
+    public void A_missing_file_logs_cannot_find_file_and_lookups_resolve_to_their_defaults()
     {
         using var scene = new LocalizationScene();
         var controller = scene.Wake(SystemLanguage.English);
         var meterUnit = new CVLocalizedString("m", "m");
         scene.StepUntilFileHandled();
-        scene.World.Step(30);
+        scene.World.Step();
 
         Assert.True(scene.Logged(LogLevel.Error, "Cannot find file!"));
         Assert.False(controller.IsReady);
-        Assert.False(meterUnit.isLoaded);
+        Assert.True(meterUnit.isLoaded);
         Assert.Equal("m", meterUnit.value);
+        Assert.True(scene.Logged(LogLevel.Warning, "key m not found"));
         Assert.True(scene.LoggedFragment("Localization_en.json"), "the request's reason names the file");
+
+        var later = new CVLocalizedString("min", "min");
+        scene.World.Step();
+        Assert.True(later.isLoaded, "a lookup made after the failed load resolves at the next frame");
     }
 
-    [Fact]
-    public void An_empty_items_list_reports_zero_entries_and_lookups_wait_for_ever()
+    [Theory]
+    [InlineData("{\"version\": 3, \"items\": []}", "Data loaded, dictionary contains: 0 entries")]
+    [InlineData("{\"items\": [", null)]
+    public void A_file_without_entries_resolves_lookups_to_their_defaults(string text, string? countLine)
     {
         using var scene = new LocalizationScene();
-        scene.Write("Localization_en.json", "{\"version\": 3, \"items\": []}");
+        scene.Write("Localization_en.json", text);
         var controller = scene.Wake(SystemLanguage.English);
-        var minuteUnit = new CVLocalizedString("min", "min");
+        var minuteUnit = new CVLocalizedString("min", "minutes by default");
         scene.StepUntilFileHandled();
-        scene.World.Step(30);
+        scene.World.Step();
 
-        Assert.True(scene.Logged(LogLevel.Info, "Data loaded, dictionary contains: 0 entries"));
+        if (countLine is not null) Assert.True(scene.Logged(LogLevel.Info, countLine));
         Assert.False(controller.IsReady);
-        Assert.False(minuteUnit.isLoaded);
+        Assert.True(minuteUnit.isLoaded);
+        Assert.Equal("minutes by default", minuteUnit.ToString());
+        Assert.True(scene.Logged(LogLevel.Warning, "key min not found"));
     }
 
     [Fact]

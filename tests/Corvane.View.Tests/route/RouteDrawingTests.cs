@@ -117,7 +117,8 @@ public sealed class RouteDrawingTests
         var images = bubble.GetComponentsInChildren<UiImage>();
         Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 1f), images[0].Color);
         Assert.Same(scene.Up, images[1].Sprite);
-        Assert.NotNull(arrow.UiArrowBubbleLabel);
+        // The interface bubble carries an interface text, and that is the label the distance goes to.
+        Assert.Same(bubble.GetComponentInChildren<UiText>(), arrow.UiArrowBubbleLabel);
 
         routes[0].Direction = "RIGHT";
         scene.Route.DrawRoute(Floor, scene.Building, routes);

@@ -8,7 +8,8 @@ using Corvane.View.UI;
 namespace Corvane.View.Tests.Route;
 
 /// <summary>A route controller with every template it draws from: line, turn arrow (with a head child and a sprite
-/// table), target marker and floor-change bubble (background image, sprite image, label), an interface hub on a
+/// table), target marker and floor-change bubble built as the interface builds it (background image, sprite image,
+/// interface text label), an interface hub on a
 /// canvas holding the prompt and the path progress panel, and a first-person camera. The bridge is only a holder
 /// of the camera and the hub and never wakes. A plan point (x, y) on floor 1 is the scene point (y, 0, x).</summary>
 public sealed class RouteScene
@@ -91,7 +92,7 @@ public sealed class RouteScene
         bubble.AddComponent<RectTransform>();
         Child("Background", bubble).AddComponent<UiImage>();
         Child("Direction", bubble).AddComponent<UiImage>();
-        Child("Label", bubble).AddComponent<MeshTextLabel>();
+        Child("Label", bubble).AddComponent<UiText>();
         Route.uiRoutePointerBubbleTemplate = bubble;
         root.SetActive(true);
     }

@@ -82,16 +82,24 @@ public sealed class TipsSwitcherTests
         Assert.DoesNotContain(scene.World.Log.Entries, e => e.Level != LogLevel.Info);
     }
 
+    // Without a language file the tips keep their scene text but still advance and close, and the flag is stored.
     [Fact]
-    public void Without_a_ready_table_the_label_keeps_its_text_and_presses_wait_for_the_lookup()
+    public void Without_a_language_file_the_tips_keep_the_scene_text_advance_and_close()
     {
-        using var scene = new TipsScene().Build("tip_1", "tip_2");
-        scene.Settle();
+        using var scene = new TipsScene();
+        File.Delete(Path.Combine(StreamingAssets.Path, "Localization_en.json"));
+        scene.Build("tip_1", "tip_2").Settle();
+        Assert.Equal(TipsScene.SceneText, scene.Label.Text);
+        Assert.Equal(1, scene.Switcher.tipIndex);
+        Assert.False(scene.Switcher.isSwitching);
+
         scene.Button.OnClick.Invoke();
         scene.World.Step(3);
-        Assert.Equal(TipsScene.SceneText, scene.Label.Text);
-        Assert.Equal(0, scene.Switcher.tipIndex);
-        Assert.True(scene.Switcher.isSwitching);
+        Assert.Equal(2, scene.Switcher.tipIndex);
         Assert.True(scene.Shown);
+        scene.Button.OnClick.Invoke();
+        scene.World.Step(3);
+        Assert.True(scene.Hidden);
+        Assert.Equal(1, StoredSettings.GetInt("TipsWasViewed"));
     }
 }

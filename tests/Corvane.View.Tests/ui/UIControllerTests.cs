@@ -66,15 +66,15 @@ public sealed class UIControllerTests
         scene.Hub.StopTimer("load", stopwatch);
         Assert.False(stopwatch.IsRunning);
         string row = scene.DebugContainer.Transform.GetChild(2).SceneObject.GetComponent<UiText>()!.Text;
-        Assert.Matches(@"^load took: \d{1,2}\.\d{3}$", row);
+        Assert.Matches(@"^load took: \d+\.\d{3}$", row);
     }
 
     [Theory]
     [InlineData(2045, "2.045")]
-    [InlineData(65500, "5.500")] // minutes are left out
-    [InlineData(3_600_007, "0.007")]
+    [InlineData(65500, "65.500")] // whole seconds, minutes included
+    [InlineData(3_600_007, "3600.007")]
     [InlineData(59999, "59.999")]
-    public void Timer_rows_read_seconds_and_milliseconds(int milliseconds, string text) =>
+    public void Timer_rows_read_total_seconds_and_milliseconds(int milliseconds, string text) =>
         Assert.Equal(text, Corvane.View.UI.CVUIController.ElapsedText(TimeSpan.FromMilliseconds(milliseconds)));
 
     [Fact]
