@@ -61,7 +61,7 @@ public class GeoAlignmentTests
             DeviceSensors.MagneticHeading = CVGeometryUtils.wrap360(-(north + jitter));
             s.Host.World.Step();
         }
-        Assert.True(GeoScene.AngleError(north, s.Geo.GetNorthHeading()) < 1e-3f, s.Geo.GetNorthHeading().ToString());
+        Assert.True(GeoScene.AngleError(north, s.Geo.GetNorthHeading()) < 1e-3f, $"north {s.Geo.GetNorthHeading()}");
     }
 
     [Fact]
