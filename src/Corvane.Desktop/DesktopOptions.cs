@@ -7,7 +7,21 @@ public sealed class DesktopOptions
 {
     public const string Usage =
         "usage: Corvane.Desktop [--scene view|lines|shapes|tilewalk] [--platform android|ios] [--script FILE|-]\n" +
-        "                       [--lang CODE] [--frames N] [--screenshot PATH.png] [--size WxH] [--set NAME=VALUE]...";
+        "                       [--lang CODE] [--frames N] [--screenshot PATH.png] [--size WxH] [--set NAME=VALUE]...\n" +
+        "                       [--verbose] [--help]";
+
+    /// <summary>What each option does, printed by <c>--help</c> after <see cref="Usage"/>.</summary>
+    public const string OptionHelp =
+        "  --scene NAME         the scene to run (default view: the venue driven by host lines)\n" +
+        "  --platform P         android (default) or ios: which platform controller the view runs\n" +
+        "  --script FILE|-      host lines from FILE, or from standard input for -; default the bundled demo script\n" +
+        "  --lang CODE          the system language the view sees, e.g. en, de, ru\n" +
+        "  --frames N           run N frames of 1/60 s without waiting, then exit\n" +
+        "  --screenshot P.png   write the last drawn frame to P.png (its folder must exist)\n" +
+        "  --size WxH           window size in pixels (default 540x960)\n" +
+        "  --set NAME=VALUE     a setting the scene reads (the view: map-tiles=FOLDER, map-tile-address=TEMPLATE)\n" +
+        "  --verbose            log the stack trace of every exception, also of those caused by bad input\n" +
+        "  --help, -h           print this and exit";
 
     // Smallest window either side may have; below this raylib and the layout code have nothing to draw into.
     private const int MinimumSide = 16;
@@ -18,6 +32,10 @@ public sealed class DesktopOptions
     public string? Script { get; set; }
     public string? Language { get; set; }
     public int? Frames { get; set; }
+    /// <summary><c>--help</c> or <c>-h</c> stood anywhere on the line: print the usage and do nothing else.</summary>
+    public bool Help { get; set; }
+    /// <summary>Stack traces of exceptions go to the log too, also of those that bad input causes.</summary>
+    public bool Verbose { get; set; }
     public string? ScreenshotPath { get; set; }
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
@@ -26,9 +44,13 @@ public sealed class DesktopOptions
     public Dictionary<string, string> Extra { get; } = new(StringComparer.Ordinal);
 
     /// <summary>Reads the command line. Every problem is reported as an <see cref="ArgumentException"/>
-    /// whose message names the option and what was wrong; nothing is half-read.</summary>
+    /// whose message names the option and what was wrong; nothing is half-read. <c>--help</c> anywhere wins over
+    /// everything else, problems included. An option that needs a value never takes the next option as it (so
+    /// <c>--scene --frames 5</c> is refused, not read as a scene called "--frames").</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
+        ArgumentNullException.ThrowIfNull(args);
+        if (args.Any(IsHelp)) return new DesktopOptions { Help = true };
         var options = new DesktopOptions();
         for (int i = 0; i < args.Count; i++)
         {
@@ -36,7 +58,11 @@ public sealed class DesktopOptions
             string Value()
             {
                 if (i + 1 >= args.Count) throw new ArgumentException($"option {option} needs a value");
-                return args[++i];
+                string value = args[i + 1];
+                if (value.StartsWith("--", StringComparison.Ordinal))
+                    throw new ArgumentException($"option {option} needs a value, not the option {value}");
+                i++;
+                return value;
             }
             switch (option)
             {
@@ -78,12 +104,21 @@ public sealed class DesktopOptions
                     if (equals <= 0) throw new ArgumentException($"--set needs NAME=VALUE, not \"{pair}\"");
                     options.Extra[pair[..equals]] = pair[(equals + 1)..];
                     break;
+                case "--verbose":
+                    options.Verbose = true;
+                    break;
                 default:
                     throw new ArgumentException($"unknown option \"{option}\"");
             }
         }
         return options;
     }
+
+    private static bool IsHelp(string arg) => arg is "--help" or "-h";
+
+    /// <summary>The <c>--set</c> names that <paramref name="known"/> does not list, in the order given.</summary>
+    public IEnumerable<string> UnknownSettings(IReadOnlyCollection<string> known) =>
+        Extra.Keys.Where(name => !known.Contains(name));
 
     private static (int Width, int Height) ParseSize(string text)
     {

@@ -15,22 +15,25 @@ public static class Program
     {
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        if (args.Length == 1 && (args[0] == "--help" || args[0] == "-h"))
-        {
-            Console.WriteLine(DesktopOptions.Usage);
-            Console.WriteLine("scenes: " + string.Join(", ", SceneCatalog.Names));
-            return 0;
-        }
-
         DesktopOptions options;
         ISceneSetup scene;
         try
         {
             options = DesktopOptions.Parse(args);
+            if (options.Help)
+            {
+                Console.WriteLine(DesktopOptions.Usage);
+                Console.WriteLine(DesktopOptions.OptionHelp);
+                Console.WriteLine("scenes: " + string.Join(", ", SceneCatalog.Names));
+                return 0;
+            }
             if (options.Language is { } language) Corvane.Engine.SystemInfo.Language = Corvane.Engine.SystemInfo.ParseLanguage(language);
             scene = SceneCatalog.Create(options.Scene);
             if (options.Script is { } script && script != "-" && !File.Exists(script))
                 throw new ArgumentException($"--script: no file at {script}");
+            if (options.ScreenshotPath is { } shot && Path.GetDirectoryName(Path.GetFullPath(shot)) is { Length: > 0 } folder
+                && !Directory.Exists(folder))
+                throw new ArgumentException($"--screenshot: there is no folder {folder} to write {Path.GetFileName(shot)} into");
         }
         catch (ArgumentException error)
         {
@@ -38,6 +41,13 @@ public static class Program
             Console.Error.WriteLine(DesktopOptions.Usage);
             return ExitUsage;
         }
+
+        foreach (string name in options.UnknownSettings(scene.SettingNames))
+        {
+            string reads = scene.SettingNames.Count == 0 ? "it reads none" : "it reads " + string.Join(", ", scene.SettingNames);
+            Console.Error.WriteLine($"warning: --set {name} is not read by the {scene.Name} scene and has no effect ({reads})");
+        }
+        Corvane.Engine.EngineLog.Verbose = options.Verbose;
 
         try
         {

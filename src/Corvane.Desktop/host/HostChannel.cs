@@ -101,7 +101,10 @@ public sealed class HostChannel : IDisposable
                 return;
             }
         }
-        if (HostCommandDispatcher.Run(name, argument) is { } failed)
+        string? failed;
+        // What the command logs names the line that sent it.
+        using (EngineLog.Context(Where(line))) failed = HostCommandDispatcher.Run(name, argument);
+        if (failed is not null)
         {
             Report(line, failed);
             return;
@@ -146,8 +149,9 @@ public sealed class HostChannel : IDisposable
         }
     }
 
-    private void Report(HostLine line, string message) =>
-        Errors.WriteLine($"host: {source.Origin}:{line.Number.ToString(CultureInfo.InvariantCulture)}: {message}");
+    private void Report(HostLine line, string message) => Errors.WriteLine($"host: {Where(line)}: {message}");
+
+    private string Where(HostLine line) => $"{source.Origin}:{line.Number.ToString(CultureInfo.InvariantCulture)}";
 
     // The host activity's static method: the view's notifications, one a line.
     private object? ReceiveFromView(string method, object?[] arguments)

@@ -70,8 +70,9 @@ public static class HostedViewRun
         {
             if (!first) channel.Pump(world);
             first = false;
-            window.RunFrame(world, null);
+            // The frame after the view was unloaded is the last one drawn: that is the screenshot.
+            capture = window.RunFrame(world, null, capture: captureLastFrame && world.QuitRequested) ?? capture;
         }
-        return captureLastFrame && !world.QuitRequested ? window.RunFrame(world, null, capture: true) : null;
+        return captureLastFrame && !world.QuitRequested ? window.RunFrame(world, null, capture: true) : capture;
     }
 }

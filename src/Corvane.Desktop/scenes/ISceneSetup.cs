@@ -12,4 +12,7 @@ public interface ISceneSetup
     /// <summary>Builds the scene's objects (cameras, lights, components) into <paramref name="world"/>,
     /// which is current while this runs.</summary>
     void Build(World world, DesktopOptions options);
+
+    /// <summary>The <c>--set</c> names this scene reads; the program warns about any other name given.</summary>
+    IReadOnlyCollection<string> SettingNames => [];
 }

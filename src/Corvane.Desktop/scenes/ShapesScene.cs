@@ -24,6 +24,8 @@ public sealed class ShapesScene : ISceneSetup
 
     public string Name => "shapes";
 
+    public IReadOnlyCollection<string> SettingNames => ["path", "scale", "stroke", "depth"];
+
     public void Build(World world, DesktopOptions options)
     {
         var camera = new SceneObject("Main Camera").AddComponent<Camera>();

@@ -35,9 +35,16 @@ public sealed class ViewScene : ISceneSetup
 
     public string Name => "view";
 
+    /// <summary>The <c>--set</c> names the view reads.</summary>
+    public IReadOnlyCollection<string> SettingNames => [MapTilesSetting, MapTileAddressSetting, CameraSetting];
+
+    public const string CameraSetting = "camera";
+    public const string MapTilesSetting = "map-tiles";
+    public const string MapTileAddressSetting = "map-tile-address";
+
     public void Build(World world, DesktopOptions options)
     {
-        options.Extra.TryGetValue("camera", out string? startView);
+        options.Extra.TryGetValue(CameraSetting, out string? startView);
         bool startInOrbit = ViewCameraSwitch.ParseStartView(startView);
         Camera camera = CreateCamera();
         CreateLight();
@@ -46,8 +53,8 @@ public sealed class ViewScene : ISceneSetup
         var views = new SceneObject("View Cameras").AddComponent<ViewCameraSwitch>();
         views.OrbitCamera = camera;
         views.StartInOrbit = startInOrbit;
-        if (options.Extra.TryGetValue("map-tiles", out string? folder)) building.Map!.TileFolder = folder;
-        if (options.Extra.TryGetValue("map-tile-address", out string? address)) building.Map!.TileAddressTemplate = address;
+        if (options.Extra.TryGetValue(MapTilesSetting, out string? folder)) building.Map!.TileFolder = folder;
+        if (options.Extra.TryGetValue(MapTileAddressSetting, out string? address)) building.Map!.TileAddressTemplate = address;
         var demo = new SceneObject("Demo").AddComponent<ViewSceneDemo>();
         demo.Building = building;
     }

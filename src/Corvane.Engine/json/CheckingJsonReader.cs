@@ -44,5 +44,5 @@ internal sealed class CheckingJsonReader : JsonTextReader
         }
     }
 
-    private string Where() => ", line " + LineNumber.ToString(CultureInfo.InvariantCulture) + ", position " + LinePosition.ToString(CultureInfo.InvariantCulture);
+    private string Where() => ", line " + LineNumber.ToString(CultureInfo.InvariantCulture) + ", column " + LinePosition.ToString(CultureInfo.InvariantCulture);
 }

@@ -7,12 +7,12 @@ internal sealed class DoubleValueReader : ValueReader<double>
 {
     public static readonly DoubleValueReader Instance = new();
 
-    public override string Describe => "a double number";
+    public override string Describe => "a number";
 
     public override double Read(ref Utf8JsonReader reader, ReadContext context)
     {
         if (reader.TokenType != JsonTokenType.Number) throw context.Fail(ref reader, ReadContext.Kind(reader.TokenType) + " is not a number");
-        if (!reader.TryGetDouble(out double d) || !double.IsFinite(d)) throw context.Fail(ref reader, "the number is not finite");
+        if (!reader.TryGetDouble(out double d) || !double.IsFinite(d)) throw context.Fail(ref reader, NumberKinds.NotFinite(System.Text.Encoding.UTF8.GetString(reader.ValueSpan), false));
         return d;
     }
 }

@@ -7,7 +7,7 @@ internal sealed class EnumValueReader<T> : ValueReader<T> where T : struct, Enum
 {
     public static readonly EnumValueReader<T> Instance = new();
 
-    public override string Describe => "a " + typeof(T).Name;
+    public override string Describe => "one of " + string.Join(", ", Enum.GetNames<T>());
 
     public override T Read(ref Utf8JsonReader reader, ReadContext context)
     {

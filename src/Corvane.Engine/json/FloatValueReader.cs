@@ -7,12 +7,12 @@ internal sealed class FloatValueReader : ValueReader<float>
 {
     public static readonly FloatValueReader Instance = new();
 
-    public override string Describe => "a single number";
+    public override string Describe => "a number";
 
     public override float Read(ref Utf8JsonReader reader, ReadContext context)
     {
         if (reader.TokenType != JsonTokenType.Number) throw context.Fail(ref reader, ReadContext.Kind(reader.TokenType) + " is not a number");
-        if (!reader.TryGetDouble(out double d) || !float.IsFinite((float)d)) throw context.Fail(ref reader, "the number is not finite as a 32-bit float");
+        if (!reader.TryGetDouble(out double d) || !float.IsFinite((float)d)) throw context.Fail(ref reader, NumberKinds.NotFinite(System.Text.Encoding.UTF8.GetString(reader.ValueSpan), true));
         return (float)d;
     }
 }

@@ -8,13 +8,14 @@ internal sealed class IntegerValueReader<T> : ValueReader<T> where T : struct, I
 {
     public static readonly IntegerValueReader<T> Instance = new();
 
-    public override string Describe => "a " + typeof(T).Name.ToLowerInvariant() + " number";
+    public override string Describe => NumberKinds.WholeNumber(typeof(T));
 
     public override T Read(ref Utf8JsonReader reader, ReadContext context)
     {
         if (reader.TokenType != JsonTokenType.Number) throw context.Fail(ref reader, ReadContext.Kind(reader.TokenType) + " is not a number");
         ReadOnlySpan<byte> digits = reader.ValueSpan;
-        if (digits.IndexOfAny((byte)'.', (byte)'e', (byte)'E') >= 0) throw context.Fail(ref reader, "a fraction is not a whole number");
+        if (digits.IndexOfAny((byte)'.', (byte)'e', (byte)'E') >= 0)
+            throw context.Fail(ref reader, NumberKinds.NotWhole(System.Text.Encoding.UTF8.GetString(digits), typeof(T)));
         try
         {
             if (reader.TryGetInt64(out long v)) return T.CreateChecked(v);
@@ -23,6 +24,6 @@ internal sealed class IntegerValueReader<T> : ValueReader<T> where T : struct, I
         catch (OverflowException)
         {
         }
-        throw context.Fail(ref reader, System.Text.Encoding.UTF8.GetString(digits) + " does not fit " + Describe);
+        throw context.Fail(ref reader, System.Text.Encoding.UTF8.GetString(digits) + " does not fit " + Describe + " (it is too large)");
     }
 }

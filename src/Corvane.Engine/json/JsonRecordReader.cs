@@ -47,7 +47,7 @@ internal static class JsonRecordReader
             catch (JsonException ex)
             {
                 // Named the way the direct reader names where it failed, so both readers point at the same value.
-                return path.IsEmpty ? ex.Message : ex.Message + " (in '" + path + "')";
+                return JsonPosition.Explain(buffer.AsSpan(0, length), ex) + (path.IsEmpty ? "" : " in '" + path + "'") + ".";
             }
         }
         finally
@@ -56,27 +56,31 @@ internal static class JsonRecordReader
         }
     }
 
-    /// <summary>Reads the whole text; throws <see cref="RecordReadException"/> or <see cref="JsonException"/> when it does not fit.</summary>
-    public static T Read<T>(string text, ValueReader<T?> valueReader, NullHandling nulls) where T : class
+    /// <summary>Reads the whole text; throws <see cref="RecordReadException"/> when it does not fit. The keys of the
+    /// outermost record (or records, for a list) that no field declares are handed back in
+    /// <paramref name="unknownKeys"/>.</summary>
+    public static T Read<T>(string text, ValueReader<T?> valueReader, NullHandling nulls, out IReadOnlyList<string> unknownKeys) where T : class
     {
         int max = Encoding.UTF8.GetMaxByteCount(text.Length);
         byte[] buffer = ArrayPool<byte>.Shared.Rent(max);
         try
         {
             int length = Encoding.UTF8.GetBytes(text, buffer);
+            var context = new ReadContext(nulls, buffer, length);
             var reader = new Utf8JsonReader(buffer.AsSpan(0, length), Options);
-            if (!reader.Read()) throw new RecordReadException("The JSON text is empty.");
-            if (reader.TokenType == JsonTokenType.Null) throw new RecordReadException("The JSON text is null, not a " + typeof(T).Name + ".");
-            var context = new ReadContext(nulls);
             try
             {
+                if (!reader.Read()) throw new RecordReadException("The JSON text is empty.");
+                if (reader.TokenType == JsonTokenType.Null) throw new RecordReadException("The JSON text is null, not " + valueReader.Describe + ".");
                 T value = valueReader.Read(ref reader, context)!;
-                if (reader.Read()) throw new RecordReadException(FormattableString.Invariant($"The JSON text goes on after its value, at byte {reader.TokenStartIndex}."));
+                if (reader.Read()) throw new RecordReadException("The JSON text goes on after its value (" + context.Where(reader.TokenStartIndex) + ").");
+                unknownKeys = context.UnknownKeys;
                 return value;
             }
             catch (JsonException ex)
             {
-                throw new RecordReadException(ex.Message + " (in '" + context.Path + "')");
+                string path = context.Path;
+                throw new RecordReadException(JsonPosition.Explain(buffer.AsSpan(0, length), ex) + (path.Length > 0 ? " in '" + path + "'" : "") + ".");
             }
         }
         finally

@@ -41,9 +41,17 @@ public static class JsonText
 
     /// <summary>Reads <paramref name="text"/> as a <typeparamref name="T"/>. On failure <paramref name="value"/> is
     /// null and <paramref name="error"/> says what is wrong and where; on success <paramref name="error"/> is "".</summary>
-    public static bool TryRead<T>(string? text, NullHandling nulls, out T? value, out string error) where T : class
+    public static bool TryRead<T>(string? text, NullHandling nulls, out T? value, out string error) where T : class =>
+        TryRead(text, nulls, out value, out error, out _);
+
+    /// <summary>Like <see cref="TryRead{T}(string?, NullHandling, out T?, out string)"/>, also handing back the keys of
+    /// the outermost record (or of the records of the outermost list) that no field declares: they were skipped, and
+    /// are often a misspelt key. A byte-order mark before the text is passed over.</summary>
+    public static bool TryRead<T>(string? text, NullHandling nulls, out T? value, out string error, out IReadOnlyList<string> unknownKeys) where T : class
     {
         value = null;
+        unknownKeys = [];
+        if (text is not null && text.StartsWith(ByteOrderMark)) text = text[1..];
         if (string.IsNullOrWhiteSpace(text))
         {
             error = "The JSON text is empty.";
@@ -54,7 +62,7 @@ public static class JsonText
         {
             try
             {
-                value = JsonRecordReader.Read(text, fast, nulls);
+                value = JsonRecordReader.Read(text, fast, nulls, out unknownKeys);
                 error = "";
                 return true;
             }
@@ -76,7 +84,7 @@ public static class JsonText
             var result = serializer.Deserialize<T>(reader);
             if (result == null)
             {
-                error = "The JSON text is null, not a " + typeof(T).Name + ".";
+                error = "The JSON text is null.";
                 return false;
             }
             value = result;
@@ -85,7 +93,7 @@ public static class JsonText
         }
         catch (JsonException ex)
         {
-            error = ex.Message;
+            error = Plain(ex);
             return false;
         }
         catch (Exception ex) when (ex is FormatException or InvalidCastException or OverflowException or ArgumentException)
@@ -95,7 +103,41 @@ public static class JsonText
         }
     }
 
-    /// <summary>Like <see cref="TryRead{T}"/>, throwing <see cref="JsonException"/> with the error on failure.</summary>
+    private const char ByteOrderMark = '\uFEFF';
+
+    // The general reader names the .NET types it meant to fill; a reader of the text knows the JSON kinds.
+    private static string Plain(JsonException error)
+    {
+        string message = error.Message;
+        if (message.StartsWith("Cannot deserialize the current JSON", StringComparison.Ordinal))
+        {
+            string found = message.Contains("JSON object", StringComparison.Ordinal) ? "an object"
+                : message.Contains("JSON array", StringComparison.Ordinal) ? "a list" : "a value";
+            string wanted = message.Contains("requires a JSON array", StringComparison.Ordinal) ? "a list"
+                : message.Contains("requires a JSON object", StringComparison.Ordinal) ? "an object" : "what the field holds";
+            message = found + " is not " + wanted;
+        }
+        else
+        {
+            int newline = message.IndexOfAny(['\r', '\n']);
+            if (newline >= 0) message = message[..newline];
+            int where = message.IndexOf(" Path '", StringComparison.Ordinal);
+            if (where >= 0) message = message[..where];
+            message = message.TrimEnd().TrimEnd('.');
+        }
+        (string? path, int line, int column) = error switch
+        {
+            JsonSerializationException s => (s.Path, s.LineNumber, s.LinePosition),
+            JsonReaderException r => (r.Path, r.LineNumber, r.LinePosition),
+            _ => (null, 0, 0),
+        };
+        if (!string.IsNullOrEmpty(path) && !message.Contains("'" + path + "'", StringComparison.Ordinal)) message += " at '" + path + "'";
+        if (line > 0 && !message.Contains(", line ", StringComparison.Ordinal))
+            message += FormattableString.Invariant($" (line {line}, column {column})");
+        return message + ".";
+    }
+
+    /// <summary>Like <see cref="TryRead{T}(string?, NullHandling, out T?, out string)"/>, throwing <see cref="JsonException"/> with the error on failure.</summary>
     public static T Read<T>(string? text, NullHandling nulls) where T : class =>
         TryRead(text, nulls, out T? value, out string error) ? value! : throw new JsonSerializationException(error);
 

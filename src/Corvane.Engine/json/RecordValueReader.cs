@@ -26,6 +26,7 @@ internal sealed class RecordValueReader<T> : ValueReader<T?>, IPreparedReader wh
             MemberBinding? member = c.Find(ref reader);
             if (member == null)
             {
+                context.SkippedKey(ref reader);
                 reader.Read();
                 reader.Skip();
                 continue;

@@ -29,7 +29,7 @@ internal sealed class StrictPrimitiveConverter : JsonConverter
         if (token == JsonToken.Null)
         {
             if (underlying != null || !type.IsValueType) return null;
-            throw Fail(reader, "null is not a value for a " + Describe(type));
+            throw Fail(reader, "null is not a value for " + Describe(type));
         }
         if (type == typeof(string))
         {
@@ -56,13 +56,13 @@ internal sealed class StrictPrimitiveConverter : JsonConverter
             if (type == typeof(float))
             {
                 float f = (float)d;
-                if (!float.IsFinite(f)) throw Fail(reader, "the number is not finite as a 32-bit float");
+                if (!float.IsFinite(f)) throw Fail(reader, NumberKinds.NotFinite(Literal(reader, d), single: true));
                 return f;
             }
-            if (!double.IsFinite(d)) throw Fail(reader, "the number is not finite");
+            if (!double.IsFinite(d)) throw Fail(reader, NumberKinds.NotFinite(Literal(reader, d), single: false));
             return d;
         }
-        if (token != JsonToken.Integer) throw Fail(reader, "a fraction is not a whole number");
+        if (token != JsonToken.Integer) throw Fail(reader, NumberKinds.NotWhole(Convert.ToString(reader.Value, CultureInfo.InvariantCulture) ?? "", type));
         BigInteger whole = reader.Value switch
         {
             long v => v,
@@ -80,11 +80,15 @@ internal sealed class StrictPrimitiveConverter : JsonConverter
         }
         catch (OverflowException)
         {
-            throw Fail(reader, whole.ToString(CultureInfo.InvariantCulture) + " does not fit a " + Describe(type));
+            throw Fail(reader, whole.ToString(CultureInfo.InvariantCulture) + " does not fit " + Describe(type) + " (it is too large)");
         }
     }
 
-    private static string Describe(Type type) => type == typeof(string) ? "text" : type == typeof(bool) ? "boolean" : type.Name.ToLowerInvariant() + " number";
+    private static string Describe(Type type) => type == typeof(string) ? "text" : type == typeof(bool) ? "true or false"
+        : type == typeof(float) || type == typeof(double) ? "a number" : NumberKinds.WholeNumber(type);
+
+    private static string Literal(JsonReader reader, double value) =>
+        double.IsInfinity(value) ? "the number" : value.ToString("R", CultureInfo.InvariantCulture);
 
     private static string Kind(JsonToken token) => token switch
     {
@@ -100,7 +104,7 @@ internal sealed class StrictPrimitiveConverter : JsonConverter
     {
         var info = reader as IJsonLineInfo;
         string where = info != null && info.HasLineInfo()
-            ? " at '" + reader.Path + "', line " + info.LineNumber.ToString(CultureInfo.InvariantCulture) + ", position " + info.LinePosition.ToString(CultureInfo.InvariantCulture)
+            ? " at '" + reader.Path + "', line " + info.LineNumber.ToString(CultureInfo.InvariantCulture) + ", column " + info.LinePosition.ToString(CultureInfo.InvariantCulture)
             : " at '" + reader.Path + "'";
         return new JsonSerializationException(message + where + ".");
     }

@@ -458,8 +458,11 @@ public abstract partial class CVMainController : Behaviour
 
     private bool read<T>(string command, string? text, out T value) where T : class
     {
-        if (JsonText.TryRead(text, jsonSettings, out T? parsed, out string error))
+        if (JsonText.TryRead(text, jsonSettings, out T? parsed, out string error, out IReadOnlyList<string> unknown))
         {
+            // A key nothing reads is skipped, as the format says; said aloud, since it is mostly a misspelt one.
+            if (unknown.Count > 0)
+                EngineLog.Warning(command + ": " + CVRecordKeys.DescribeUnknown(typeof(T), unknown));
             value = parsed!;
             return true;
         }

@@ -107,6 +107,7 @@ public sealed class CVBuildingNode : Behaviour
 
         model.LocalPosition = Vector3.Zero;
         model.LocalScale = Vector3.One;
+        WarnAboutDrawing(venue);
 
         float planWidth = venue.Mwidth, planHeight = venue.Mheight, planScale = venue.Mscale;
         if (venue.Floors is { } floors)
@@ -168,8 +169,44 @@ public sealed class CVBuildingNode : Behaviour
         IsBuildingPlaced = true;
     }
 
+    /// <summary>Says why a venue that reads will not draw well: no floors, floor colours that do not parse, a plan
+    /// without a size, storeys without height.</summary>
+    private static void WarnAboutDrawing(CVBuilding venue)
+    {
+        if (venue.Floors is null || venue.Floors.Count == 0)
+            EngineLog.Warning("the venue has no floors (its \"floors\" list is " + (venue.Floors is null ? "missing" : "empty") +
+                "): only the map is drawn");
+        WarnAboutColour("floor_background_color", venue.FloorBackgroundColor, "the floor slabs");
+        WarnAboutColour("floor_foreground_color", venue.FloorForegroundColor, "the walls");
+        if (!(venue.Mwidth > 0f) || !(venue.Mheight > 0f))
+            EngineLog.Warning(FormattableString.Invariant(
+                $"the venue's plan size (mwidth {venue.Mwidth}, mheight {venue.Mheight}) is not positive: the floor outlines are cut to it and nothing of them is drawn"));
+        if (venue.Floors is null) return;
+        foreach (CVFloor? floor in venue.Floors)
+        {
+            if (floor is null) continue;
+            if (floor.Height <= 0)
+                EngineLog.Warning(FloorName(floor) + FormattableString.Invariant($": its height is {floor.Height} m, so the walls have no height and the next storey stands on it"));
+            if (string.IsNullOrWhiteSpace(floor.SvgBackground)) EngineLog.Warning(FloorName(floor) + ": it has no svg_background, so no floor slab is drawn");
+        }
+    }
+
+    private static void WarnAboutColour(string key, string? text, string what)
+    {
+        if (string.IsNullOrEmpty(text))
+            EngineLog.Warning($"the venue has no {key}: {what} are drawn black");
+        else if (!ColorUtility.TryParseHtmlString(text, out _))
+            EngineLog.Warning($"the venue's {key} \"{text}\" is not a colour (a hash sign and hexadecimal digits, like \"#D0D6DC\"): {what} are drawn black");
+    }
+
+    /// <summary>"floor 2 (id 102)": the floor as its label shows it and as the host names it.</summary>
+    private static string FloorName(CVFloor floor) =>
+        FormattableString.Invariant($"floor {floor.Number2} (id {floor.Id})");
+
     private void DrawFloor(CVFloor floor, float storeyBase, Transform floorsNode, float planWidth, float planHeight, float planScale)
     {
+        // What the floor's shapes log names the floor and the field its path data came from.
+        using EngineLog.ContextScope floorContext = EngineLog.Context(FloorName(floor));
         string name = floor.Number2.ToString(CultureInfo.InvariantCulture);
         var root = new SceneObject(name);
         root.Transform.SetParent(floorsNode, true);
@@ -178,12 +215,19 @@ public sealed class CVBuildingNode : Behaviour
         holder.Transform.SetParent(floorsNode, true);
         holder.Transform.LocalScale = Vector3.One;
 
-        CV3DShapeNode slab = Shape(floor.SvgBackground, planWidth, planHeight, planScale, building!.FloorBackgroundColor,
-            0f, planScale * SlabThickness, generateCollider: true);
-        CV3DShapeNode outline = Shape(floor.SvgBackground, planWidth, planHeight, planScale, OutlineColor,
-            planScale * OutlineWidth, planScale * SlabThickness, generateCollider: false);
-        CV3DShapeNode walls = Shape(floor.SvgForeground, planWidth, planHeight, planScale, building.FloorForegroundColor,
-            0f, (floor.Height - SlabThickness) * planScale, generateCollider: false);
+        CV3DShapeNode slab, outline, walls;
+        using (EngineLog.Context("svg_background"))
+        {
+            slab = Shape(floor.SvgBackground, planWidth, planHeight, planScale, building!.FloorBackgroundColor,
+                0f, planScale * SlabThickness, generateCollider: true);
+            // The outline draws the same path again: anything wrong with it was said for the slab.
+            using (EngineLog.Muted())
+                outline = Shape(floor.SvgBackground, planWidth, planHeight, planScale, OutlineColor,
+                    planScale * OutlineWidth, planScale * SlabThickness, generateCollider: false);
+        }
+        using (EngineLog.Context("svg_foreground"))
+            walls = Shape(floor.SvgForeground, planWidth, planHeight, planScale, building.FloorForegroundColor,
+                0f, (floor.Height - SlabThickness) * planScale, generateCollider: false);
         walls.Transform.LocalPosition = new Vector3(0f, SlabThickness, 0f);
         slab.Transform.SetParent(holder.Transform, true);
         outline.Transform.SetParent(holder.Transform, true);
