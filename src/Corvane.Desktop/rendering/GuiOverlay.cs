@@ -27,10 +27,54 @@ internal static class GuiOverlay
                     DrawCaption(command.Text, rect, centred: true);
                     break;
                 default:
-                    DrawCaption(command.Text, rect, centred: false);
+                    DrawLabel(command.Text, rect);
                     break;
             }
         }
+    }
+
+    const int SmallestFontSize = 10;
+
+    /// <summary>A label's text wrapped at word breaks to its rectangle, at the largest font size (from
+    /// <see cref="FontSize"/> down to <see cref="SmallestFontSize"/>) whose lines all fit it.</summary>
+    static void DrawLabel(string text, Rectangle rect)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        string[] paragraphs = text.Replace("\r\n", "\n").Replace('\r', '\n').Split('\n');
+        int width = (int)rect.Width - 2 * Padding, height = (int)rect.Height - 2 * Padding;
+        List<string> lines = [];
+        int size = FontSize;
+        for (; size >= SmallestFontSize; size--)
+        {
+            lines = Wrap(paragraphs, width, size);
+            if (lines.Count * LineStep(size) <= height + (LineStep(size) - size) && lines.All(l => Raylib.MeasureText(l, size) <= width)) break;
+        }
+        size = Math.Max(size, SmallestFontSize);
+        for (int i = 0; i < lines.Count; i++)
+            Raylib.DrawText(lines[i], (int)rect.X + Padding, (int)rect.Y + Padding + i * LineStep(size), size, Raylib_cs.Color.White);
+    }
+
+    static int LineStep(int size) => size + size / 4 + 1;
+
+    static List<string> Wrap(string[] paragraphs, int width, int size)
+    {
+        var lines = new List<string>();
+        foreach (string paragraph in paragraphs)
+        {
+            string line = "";
+            foreach (string word in paragraph.Split(' '))
+            {
+                string longer = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && Raylib.MeasureText(longer, size) > width)
+                {
+                    lines.Add(line);
+                    line = word;
+                }
+                else line = longer;
+            }
+            lines.Add(line);
+        }
+        return lines;
     }
 
     static void DrawCaption(string text, Rectangle rect, bool centred)

@@ -44,7 +44,7 @@ public static class JsonText
     public static bool TryRead<T>(string? text, NullHandling nulls, out T? value, out string error) where T : class =>
         TryRead(text, nulls, out value, out error, out _);
 
-    /// <summary>Like <see cref="TryRead{T}(string?, NullHandling, out T?, out string)"/>, also handing back the keys of
+    /// <summary>Like <see cref="TryRead{T}(string, NullHandling, out T, out string)"/>, also handing back the keys of
     /// the outermost record (or of the records of the outermost list) that no field declares: they were skipped, and
     /// are often a misspelt key. A byte-order mark before the text is passed over.</summary>
     public static bool TryRead<T>(string? text, NullHandling nulls, out T? value, out string error, out IReadOnlyList<string> unknownKeys) where T : class
@@ -137,7 +137,7 @@ public static class JsonText
         return message + ".";
     }
 
-    /// <summary>Like <see cref="TryRead{T}(string?, NullHandling, out T?, out string)"/>, throwing <see cref="JsonException"/> with the error on failure.</summary>
+    /// <summary>Like <see cref="TryRead{T}(string, NullHandling, out T, out string)"/>, throwing <see cref="JsonException"/> with the error on failure.</summary>
     public static T Read<T>(string? text, NullHandling nulls) where T : class =>
         TryRead(text, nulls, out T? value, out string error) ? value! : throw new JsonSerializationException(error);
 

@@ -55,6 +55,9 @@ public sealed class MapTileView : Behaviour
     private string? downloaderTemplate, downloaderCache;
     private readonly Dictionary<TileKey, TileOrigin> origins = [];
     private readonly HashSet<string> reported = [];
+    // Download failures by what went wrong (the message with the tile's own address put back to the template):
+    // the first of each kind is written, the rest are counted and summed up once the downloads settle.
+    private readonly Dictionary<string, int> repeatedFailures = [];
 
     /// <summary>Centre longitude in degrees, wrapped into [-180, 180).</summary>
     public double Longitude { get; private set; }
@@ -144,7 +147,7 @@ public sealed class MapTileView : Behaviour
         {
             if (pixels is null)
             {
-                Report(error ?? "a tile could not be fetched");
+                ReportFailedDownload(tile, error ?? "map: a tile could not be fetched; drawn in its place");
                 continue;
             }
             if (tile.Zoom != mosaic.Zoom || !mosaic.Covers(tile)) continue;
@@ -154,6 +157,28 @@ public sealed class MapTileView : Behaviour
             changed = true;
         }
         if (changed) UploadPicture();
+        if (repeatedFailures.Count > 0 && downloader.Running == 0) SummariseFailedDownloads();
+    }
+
+    private void ReportFailedDownload(TileKey tile, string message)
+    {
+        string kind = downloaderTemplate is { } template
+            ? message.Replace(TileDownloader.Fill(template, tile), template, StringComparison.Ordinal)
+            : message;
+        if (repeatedFailures.TryGetValue(kind, out int count)) repeatedFailures[kind] = count + 1;
+        else
+        {
+            repeatedFailures[kind] = 0;
+            Report(message);
+        }
+    }
+
+    private void SummariseFailedDownloads()
+    {
+        foreach ((string kind, int count) in repeatedFailures)
+            if (count > 0)
+                EngineLog.Warning(FormattableString.Invariant($"map: {count} more tiles failed the same way: {kind}"));
+        repeatedFailures.Clear();
     }
 
     protected internal override void OnDestroy()
@@ -188,6 +213,8 @@ public sealed class MapTileView : Behaviour
         next.Fill((Color32)OutsideWorldColor);
         origins.Clear();
         TileDownloader? fetcher = Downloader();
+        if (TileFolder is not null && !Directory.Exists(TileFolder))
+            Report($"map: there is no tile folder {Path.GetFullPath(TileFolder)}; the map draws its own tiles");
         double metresPerPixel = WebMercator.MetresPerPixel(Latitude, zoom);
         var drawn = new byte[WebMercator.TileSize * WebMercator.TileSize * 4];
         bool anyDrawn = false;

@@ -44,10 +44,27 @@ public class DesktopOptionsTests
     [InlineData("the path must end in .png", "--screenshot", "/tmp/shot.jpg")]
     [InlineData("--set needs NAME=VALUE", "--set", "=value")]
     [InlineData("--lang needs a language code", "--lang", "")]
+    [InlineData("option --scene needs a value, not the option --frames", "--scene", "--frames", "5")]
+    [InlineData("option --screenshot needs a value, not the option --size", "--screenshot", "--size", "540x960")]
     public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
     {
         var error = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));
         Assert.Contains(message, error.Message);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("--frames", "3", "-h")]
+    [InlineData("--scene", "lines", "--bogus", "--help")]
+    public void Help_anywhere_wins_over_everything_else(params string[] args) => Assert.True(DesktopOptions.Parse(args).Help);
+
+    [Fact]
+    public void A_value_may_start_with_one_dash()
+    {
+        var options = DesktopOptions.Parse(["--script", "-", "--set", "offset=-2", "--verbose"]);
+        Assert.Equal("-", options.Script);
+        Assert.Equal("-2", options.Extra["offset"]);
+        Assert.True(options.Verbose);
     }
 
     [Fact]
@@ -60,6 +77,7 @@ public class DesktopOptionsTests
         {
             Assert.Equal(Desktop.Program.ExitUsage, Desktop.Program.Main(["--scene", "nowhere"]));
             Assert.Equal(Desktop.Program.ExitUsage, Desktop.Program.Main(["--script", "/no/such/script.txt"]));
+            Assert.Equal(Desktop.Program.ExitUsage, Desktop.Program.Main(["--frames", "1", "--screenshot", "/no/such/folder/x.png"]));
         }
         finally
         {
@@ -68,5 +86,7 @@ public class DesktopOptionsTests
         Assert.Contains("unknown scene \"nowhere\"; the scenes are: ", error.ToString());
         Assert.Contains("view", error.ToString());
         Assert.Contains("--script: no file at /no/such/script.txt", error.ToString());
+        Assert.Contains("--screenshot: there is no folder /no/such/folder to write x.png into", error.ToString());
+        Assert.False(Directory.Exists("/no/such/folder"));
     }
 }

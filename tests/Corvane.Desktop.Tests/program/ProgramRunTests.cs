@@ -13,9 +13,10 @@ public class ProgramRunTests
     {
         XvfbDisplay.Ensure();
         string folder = Path.Combine(Path.GetTempPath(), "corvane-shot-" + Guid.NewGuid().ToString("N"));
-        string path = Path.Combine(folder, "nested", "view.png");
+        string path = Path.Combine(folder, "view.png");
         try
         {
+            Directory.CreateDirectory(folder);
             Assert.Equal(0, Desktop.Program.Main(["--frames", "2", "--screenshot", path, "--size", "200x320"]));
             byte[] png = File.ReadAllBytes(path);
             Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], png[..4]);
@@ -27,6 +28,25 @@ public class ProgramRunTests
         finally
         {
             if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_script_that_unloads_the_view_leaves_its_last_frame_as_the_screenshot()
+    {
+        XvfbDisplay.Ensure();
+        string folder = Directory.CreateTempSubdirectory("corvane-unload-").FullName;
+        try
+        {
+            string script = Path.Combine(folder, "unload.script");
+            File.WriteAllText(script, "waitframes 2\nUnload\n");
+            string path = Path.Combine(folder, "last.png");
+            Assert.Equal(0, Desktop.Program.Main(["--script", script, "--screenshot", path, "--size", "120x200"]));
+            Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], File.ReadAllBytes(path)[..4]);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
         }
     }
 

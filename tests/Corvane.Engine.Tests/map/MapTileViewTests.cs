@@ -164,9 +164,25 @@ public class MapTileViewTests : IDisposable
         int tiles = view.TileOrigins.Count;
         StepUntilDownloaded(view);
         Assert.All(view.TileOrigins.Values, origin => Assert.Equal(TileOrigin.Drawn, origin));
-        Assert.Equal(tiles, world.Log.Entries.Count(e => e.Level == LogLevel.Warning && e.Text.Contains("127.0.0.1")));
+        // The first failure is written with its tile's address; the same failure of the other tiles is summed up.
+        var warnings = world.Log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Text).ToList();
+        Assert.True(tiles > 1);
+        Assert.Equal(2, warnings.Count);
+        Assert.Contains("127.0.0.1", warnings[0]);
+        Assert.StartsWith($"map: {tiles - 1} more tiles failed the same way: ", warnings[1]);
         Assert.Equal(tiles, server.RequestCount); // failed tiles are not asked for again
         Assert.False(Directory.Exists(folder) && Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Length > 0);
+    }
+
+    [Fact]
+    public void AMissingTileFolderIsReportedOnceAndTheViewDrawsItsOwn()
+    {
+        MapTileView view = View();
+        view.TileFolder = Path.Combine(folder, "no such tiles");
+        view.Redraw();
+        view.Redraw();
+        Assert.All(view.TileOrigins.Values, origin => Assert.Equal(TileOrigin.Drawn, origin));
+        Assert.Single(world.Log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("there is no tile folder") && e.Text.Contains("no such tiles"));
     }
 
     private void StepUntilDownloaded(MapTileView view)
