@@ -45,7 +45,7 @@ public static class HostedViewRun
     {
         using var window = new DesktopWindow(options.Width, options.Height, DesktopRun.Title);
         var world = new World();
-        world.MakeCurrent();
+        window.Show(world);
         world.Log.EchoToStandardError = true;
         world.SceneLoader = w =>
         {

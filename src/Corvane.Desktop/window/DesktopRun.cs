@@ -21,7 +21,7 @@ public static class DesktopRun
     {
         using var window = new DesktopWindow(width, height, Title);
         var world = new World();
-        world.MakeCurrent();
+        window.Show(world);
         world.Log.EchoToStandardError = echoLog;
         build(world);
         FrameCapture? capture = null;

@@ -40,7 +40,6 @@ public sealed class DesktopWindow : IDisposable
             Renderer = new SceneRenderer();
             textRasterizer = new RaylibTextRasterizer();
             textHook = textRasterizer.Rasterize;
-            TextRasterizer.Hook = textHook;
         }
         catch
         {
@@ -51,6 +50,17 @@ public sealed class DesktopWindow : IDisposable
     }
 
     public SceneRenderer Renderer { get; }
+
+    /// <summary>Makes <paramref name="world"/> current and the one this window shows: its screen is the window's size
+    /// and its texts are drawn with the window's font. Call it before building a scene, so the scene measures its
+    /// texts with that font; every frame calls it again.</summary>
+    public void Show(World world)
+    {
+        world.MakeCurrent();
+        TextRasterizer.Hook = textHook;
+        int width = PixelWidth, height = PixelHeight;
+        if (width > 0 && height > 0) Screen.SetSize(width, height);
+    }
 
     /// <summary>Whether the user asked the window to close.</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();
@@ -63,9 +73,8 @@ public sealed class DesktopWindow : IDisposable
     /// <paramref name="capture"/> the drawn frame is read back before it is shown.</summary>
     public FrameCapture? RunFrame(World world, float? delta, bool capture = false)
     {
-        world.MakeCurrent();
+        Show(world);
         int width = PixelWidth, height = PixelHeight;
-        if (width > 0 && height > 0) Screen.SetSize(width, height);
         input.Write();
         foreach (Camera camera in SceneQuery.Cameras(world, includeDisabled: true))
         {
@@ -87,7 +96,7 @@ public sealed class DesktopWindow : IDisposable
     public void Dispose()
     {
         if (!open) return;
-        if (TextRasterizer.Hook == textHook) TextRasterizer.Hook = null;
+        if (World.CurrentOrNull is not null && TextRasterizer.Hook == textHook) TextRasterizer.Hook = null;
         textRasterizer.Dispose();
         uiOverlay.Dispose();
         Renderer.Dispose();

@@ -5,21 +5,24 @@ namespace Corvane.Engine;
 /// One raycast serves every selectable that asks in the same frame.</summary>
 internal static class PointerPick
 {
-    private static World? cachedWorld;
-    private static int cachedFrame = -1;
-    private static Vector2 cachedPosition;
-    private static Selectable? cachedResult;
+    /// <summary>One world's last pick: the frame and position asked for and what was found.</summary>
+    private sealed class State
+    {
+        public int Frame = -1;
+        public Vector2 Position;
+        public Selectable? Result;
+    }
 
     public static Selectable? SelectableUnder(Vector2 screenPosition)
     {
         World world = World.Current;
+        State last = world.Service<State>();
         int frame = world.Clock.FrameCount;
-        if (ReferenceEquals(world, cachedWorld) && frame == cachedFrame && screenPosition == cachedPosition) return cachedResult;
-        cachedWorld = world;
-        cachedFrame = frame;
-        cachedPosition = screenPosition;
-        cachedResult = Pick(screenPosition);
-        return cachedResult;
+        if (frame == last.Frame && screenPosition == last.Position) return last.Result;
+        last.Frame = frame;
+        last.Position = screenPosition;
+        last.Result = Pick(screenPosition);
+        return last.Result;
     }
 
     private static Selectable? Pick(Vector2 screenPosition)

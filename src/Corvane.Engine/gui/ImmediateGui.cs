@@ -5,13 +5,21 @@ namespace Corvane.Engine;
 /// scene. A button reports a click in the frame the pointer is released over it after being pressed on it.</summary>
 public static class ImmediateGui
 {
-    private static readonly List<GuiCommand> Pending = new();
-    private static List<GuiCommand> drawn = new();
-    private static int controlIndex;
-    private static int pressedControl = -1;
+    /// <summary>One world's immediate-mode pass: what is being drawn, what was drawn, and the held button.</summary>
+    private sealed class State
+    {
+        public readonly List<GuiCommand> Pending = new();
+        public List<GuiCommand> Drawn = new();
+        public int ControlIndex;
+        public int PressedControl = -1;
+    }
+
+    private static readonly State Detached = new();
+    private static State Current => World.CurrentOrNull?.Service<State>() ?? Detached;
+    private static List<GuiCommand> Pending => Current.Pending;
 
     /// <summary>What the last immediate-mode pass drew, in call order.</summary>
-    public static IReadOnlyList<GuiCommand> Commands => drawn;
+    public static IReadOnlyList<GuiCommand> Commands => Current.Drawn;
 
     public static void Box(Rect rect, string text = "") => Pending.Add(new GuiCommand(GuiCommandKind.Box, rect, text ?? "", false));
 
@@ -20,11 +28,12 @@ public static class ImmediateGui
     /// <summary>Draws a button; true once, in the frame a press that began on it is released on it.</summary>
     public static bool Button(Rect rect, string text)
     {
-        int index = controlIndex++;
+        State state = Current;
+        int index = state.ControlIndex++;
         bool inside = rect.Contains(PointerFromTopLeft());
-        if (Input.GetMouseButtonDown(0) && inside) pressedControl = index;
-        bool clicked = Input.GetMouseButtonUp(0) && inside && pressedControl == index;
-        Pending.Add(new GuiCommand(GuiCommandKind.Button, rect, text ?? "", pressedControl == index && inside && Input.GetMouseButton(0)));
+        if (Input.GetMouseButtonDown(0) && inside) state.PressedControl = index;
+        bool clicked = Input.GetMouseButtonUp(0) && inside && state.PressedControl == index;
+        state.Pending.Add(new GuiCommand(GuiCommandKind.Button, rect, text ?? "", state.PressedControl == index && inside && Input.GetMouseButton(0)));
         return clicked;
     }
 
@@ -50,12 +59,13 @@ public static class ImmediateGui
     internal static void BeginPass()
     {
         Pending.Clear();
-        controlIndex = 0;
+        Current.ControlIndex = 0;
     }
 
     internal static void EndPass()
     {
-        drawn = new List<GuiCommand>(Pending);
-        if (!Input.GetMouseButton(0)) pressedControl = -1;
+        State state = Current;
+        state.Drawn = new List<GuiCommand>(state.Pending);
+        if (!Input.GetMouseButton(0)) state.PressedControl = -1;
     }
 }

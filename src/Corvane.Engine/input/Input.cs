@@ -1,19 +1,38 @@
 namespace Corvane.Engine;
 
 /// <summary>What the user does this frame: keys, mouse and touches. The window writes it once a frame
-/// (<see cref="BeginFrame"/>, then the setters); system code reads it. Positions are pixels from the bottom left.</summary>
+/// (<see cref="BeginFrame"/>, then the setters); system code reads it. Positions are pixels from the bottom left.
+/// The state belongs to the current <see cref="World"/>.</summary>
 public static class Input
 {
     private const int MouseButtons = 3;
-    private static readonly HashSet<KeyCode> Held = new();
-    private static readonly HashSet<KeyCode> HeldLastFrame = new();
-    private static readonly bool[] Buttons = new bool[MouseButtons];
-    private static readonly bool[] ButtonsLastFrame = new bool[MouseButtons];
-    private static readonly List<Touch> CurrentTouches = new();
-    private static readonly System.Text.StringBuilder Typed = new();
 
-    public static Vector3 MousePosition { get; private set; }
-    public static Vector2 MouseScrollDelta { get; private set; }
+    /// <summary>One world's input: a new world starts with nothing held.</summary>
+    private sealed class State
+    {
+        public readonly HashSet<KeyCode> Held = new();
+        public readonly HashSet<KeyCode> HeldLastFrame = new();
+        public readonly bool[] Buttons = new bool[MouseButtons];
+        public readonly bool[] ButtonsLastFrame = new bool[MouseButtons];
+        public readonly List<Touch> Touches = new();
+        public readonly System.Text.StringBuilder Typed = new();
+        public Vector3 MousePosition;
+        public Vector2 MouseScrollDelta;
+        public bool TouchSupported;
+    }
+
+    // Input read before any world exists (a window opening) lands here and is not carried into a world.
+    private static readonly State Detached = new();
+    private static State Current => World.CurrentOrNull?.Service<State>() ?? Detached;
+    private static HashSet<KeyCode> Held => Current.Held;
+    private static HashSet<KeyCode> HeldLastFrame => Current.HeldLastFrame;
+    private static bool[] Buttons => Current.Buttons;
+    private static bool[] ButtonsLastFrame => Current.ButtonsLastFrame;
+    private static List<Touch> CurrentTouches => Current.Touches;
+    private static System.Text.StringBuilder Typed => Current.Typed;
+
+    public static Vector3 MousePosition { get => Current.MousePosition; private set => Current.MousePosition = value; }
+    public static Vector2 MouseScrollDelta { get => Current.MouseScrollDelta; private set => Current.MouseScrollDelta = value; }
     public static string InputString => Typed.ToString();
     public static int TouchCount => CurrentTouches.Count;
     public static IReadOnlyList<Touch> Touches => CurrentTouches;
@@ -21,7 +40,7 @@ public static class Input
     public static bool AnyKeyDown => Held.Any(k => !HeldLastFrame.Contains(k)) || Enumerable.Range(0, MouseButtons).Any(GetMouseButtonDown);
 
     /// <summary>Whether the platform has touch input (a phone); the desktop window sets it when it simulates touches.</summary>
-    public static bool TouchSupported { get; set; }
+    public static bool TouchSupported { get => Current.TouchSupported; set => Current.TouchSupported = value; }
 
     public static bool GetKey(KeyCode key) => Held.Contains(key);
     public static bool GetKeyDown(KeyCode key) => Held.Contains(key) && !HeldLastFrame.Contains(key);
@@ -64,7 +83,7 @@ public static class Input
     public static void AddTouch(Touch touch) => CurrentTouches.Add(touch);
     public static void AddTypedText(string text) => Typed.Append(text);
 
-    /// <summary>Clears everything (tests).</summary>
+    /// <summary>Clears everything of the current world (a new world starts clear without it).</summary>
     public static void Reset()
     {
         Held.Clear();

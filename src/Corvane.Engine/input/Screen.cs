@@ -1,14 +1,27 @@
 namespace Corvane.Engine;
 
 /// <summary>The size of the screen the view draws into, in pixels, written by the window when it opens and
-/// whenever it is resized (540 x 960, the portrait phone default, until then).</summary>
+/// whenever it is resized (540 x 960, the portrait phone default, until then). It belongs to the current
+/// <see cref="World"/>.</summary>
 public static class Screen
 {
-    public static int Width { get; private set; } = 540;
-    public static int Height { get; private set; } = 960;
+    /// <summary>One world's screen: the portrait phone default until the window says otherwise.</summary>
+    private sealed class State
+    {
+        public int Width = 540;
+        public int Height = 960;
+        public float Dpi = 96f;
+        public int SleepTimeout = SystemSetting;
+    }
+
+    private static readonly State Detached = new();
+    private static State Current => World.CurrentOrNull?.Service<State>() ?? Detached;
+
+    public static int Width { get => Current.Width; private set => Current.Width = value; }
+    public static int Height { get => Current.Height; private set => Current.Height = value; }
 
     /// <summary>Dots per inch of the display (the desktop reports 96).</summary>
-    public static float Dpi { get; set; } = 96f;
+    public static float Dpi { get => Current.Dpi; set => Current.Dpi = value; }
 
     /// <summary><see cref="SleepTimeout"/>: the screen never dims.</summary>
     public const int NeverSleep = -1;
@@ -18,7 +31,7 @@ public static class Screen
 
     /// <summary>Seconds without input before the screen dims, or <see cref="NeverSleep"/> or <see cref="SystemSetting"/>.
     /// The desktop window never dims; the value is kept for the view to set and read.</summary>
-    public static int SleepTimeout { get; set; } = SystemSetting;
+    public static int SleepTimeout { get => Current.SleepTimeout; set => Current.SleepTimeout = value; }
 
     public static void SetSize(int width, int height)
     {

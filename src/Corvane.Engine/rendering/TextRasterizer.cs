@@ -1,6 +1,6 @@
 namespace Corvane.Engine;
 
-/// <summary>Turns text into a texture. The window sets <see cref="Hook"/> to its font rasteriser; the
+/// <summary>Turns text into a texture. The window sets <see cref="Hook"/> of the world it shows to its font rasteriser; the
 /// engine and the system call <see cref="Rasterize"/> and never see how it is done. Without a window
 /// (headless tests) there is no hook, and the result is a transparent texture of about the size the
 /// text would have, so that layout that depends on the size still works.</summary>
@@ -11,7 +11,17 @@ public static class TextRasterizer
 
     /// <summary>Set by the window: text, line height in pixels and colour in; a texture (row 0 at the
     /// bottom) with the text in that colour on a transparent ground out.</summary>
-    public static Func<string, int, Color, Texture2D>? Hook { get; set; }
+    public static Func<string, int, Color, Texture2D>? Hook
+    {
+        get => World.CurrentOrNull?.Service<State>().Hook;
+        set => World.Current.Service<State>().Hook = value;
+    }
+
+    /// <summary>The rasteriser of one world: the window that shows the world sets it.</summary>
+    private sealed class State
+    {
+        public Func<string, int, Color, Texture2D>? Hook;
+    }
 
     /// <summary>Whether a real rasteriser is present.</summary>
     public static bool IsAvailable => Hook is not null;

@@ -4,7 +4,11 @@ namespace Corvane.Engine;
 /// benchmark steps it one frame at a time with <see cref="Step()"/>.</summary>
 public sealed class World
 {
-    private static World? current;
+    // The current world of this flow of work (a test, the window's loop, and the worker tasks they start), falling
+    // back to the world made current last anywhere, for threads that started outside such a flow.
+    private static readonly AsyncLocal<World?> current = new();
+    private static volatile World? lastCurrent;
+    private readonly Dictionary<Type, object> services = new();
     private readonly List<SceneObject> roots = new();
     private readonly List<Behaviour> behaviours = new();
     private readonly List<Behaviour> pendingStarts = new();
@@ -17,16 +21,28 @@ public sealed class World
     public World()
     {
         Tasks = new TaskScheduler(this);
-        current = this;
+        MakeCurrent();
         // The vector-path library knows no engine; its traces (written only when a class's verbose
         // switch is on) go to the log of whichever world is current.
         Corvane.VecGeom.LibraryLog.Trace ??= text => EngineLog.Log(text);
     }
 
     /// <summary>The world that new objects join and the static services use.</summary>
-    public static World Current => current ?? throw new InvalidOperationException("No world has been made yet: create a World first.");
+    public static World Current => CurrentOrNull ?? throw new InvalidOperationException("No world has been made yet: create a World first.");
 
-    internal static World? CurrentOrNull => current;
+    internal static World? CurrentOrNull => current.Value ?? lastCurrent;
+
+    /// <summary>This world's instance of a platform service's state (input, screen, settings, interface pointer, ...),
+    /// made on first use. Everything a running view holds lives in its world this way, so a new world starts from
+    /// nothing and two worlds never share state; the services' static members forward to the current world's.</summary>
+    public T Service<T>() where T : class, new()
+    {
+        lock (services)
+        {
+            if (!services.TryGetValue(typeof(T), out object? service)) services[typeof(T)] = service = new T();
+            return (T)service;
+        }
+    }
 
     public Clock Clock { get; } = new();
     public LayerTable Layers { get; } = new();
@@ -48,7 +64,11 @@ public sealed class World
     /// <summary>Every collider made in this world, as <see cref="Cameras"/>.</summary>
     internal List<Collider> Colliders { get; } = new();
 
-    public void MakeCurrent() => current = this;
+    public void MakeCurrent()
+    {
+        current.Value = this;
+        lastCurrent = this;
+    }
 
     /// <summary>Builds the scene's objects; <see cref="ReloadScene"/> calls it again after clearing the scene.
     /// The window sets it to its scene set-up.</summary>

@@ -5,12 +5,21 @@ namespace Corvane.Engine;
 
 /// <summary>Integers kept by key between runs, in a JSON file in the user's data folder ("settings.json" under
 /// "Corvane"; tests point <see cref="FilePath"/> elsewhere). Every change is written at once, atomically: the new
-/// text goes to a temporary file that then replaces the old one, so a crash leaves either the old or the new file.</summary>
+/// text goes to a temporary file that then replaces the old one, so a crash leaves either the old or the new file.
+/// Which file, and what was read from it, belong to the current <see cref="World"/>.</summary>
 public static class StoredSettings
 {
-    private static readonly object Gate = new();
-    private static Dictionary<string, int>? values;
-    private static string? filePath;
+    /// <summary>One world's view of the settings: which file, and what was read from it.</summary>
+    private sealed class State
+    {
+        public readonly object Gate = new();
+        public Dictionary<string, int>? Values;
+        public string? FilePath;
+    }
+
+    private static readonly State Detached = new();
+    private static State Current => World.CurrentOrNull?.Service<State>() ?? Detached;
+    private static object Gate => Current.Gate;
 
     /// <summary>The default place: the user's application-data folder.</summary>
     public static string DefaultFilePath => Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Corvane", "settings.json");
@@ -20,14 +29,14 @@ public static class StoredSettings
     {
         get
         {
-            lock (Gate) return filePath ??= DefaultFilePath;
+            lock (Gate) return Current.FilePath ??= DefaultFilePath;
         }
         set
         {
             lock (Gate)
             {
-                filePath = value;
-                values = null;
+                Current.FilePath = value;
+                Current.Values = null;
             }
         }
     }
@@ -77,7 +86,7 @@ public static class StoredSettings
         lock (Gate) Write();
     }
 
-    private static Dictionary<string, int> Values => values ??= Load();
+    private static Dictionary<string, int> Values => Current.Values ??= Load();
 
     private static Dictionary<string, int> Load()
     {

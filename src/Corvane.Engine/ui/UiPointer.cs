@@ -6,29 +6,32 @@ namespace Corvane.Engine;
 /// nearest button up its parents. That button clicks when the press is released over it again.</summary>
 internal static class UiPointer
 {
-    private static World? processedWorld;
-    private static int processedFrame = -1;
+    /// <summary>One world's pointer: the frame last processed and the button a held press began on.</summary>
+    private sealed class State
+    {
+        public int ProcessedFrame = -1;
+        public UiButton? PressedButton;
+    }
 
-    /// <summary>The button a held press began on, if it is still held.</summary>
-    public static UiButton? PressedButton { get; private set; }
+    /// <summary>The button a held press began on in the current world, if it is still held.</summary>
+    public static UiButton? PressedButton => World.CurrentOrNull?.Service<State>().PressedButton;
 
     public static void ProcessFrame(World world)
     {
-        if (processedWorld == world && processedFrame == world.Clock.FrameCount) return;
-        if (processedWorld != world) PressedButton = null;
-        processedWorld = world;
-        processedFrame = world.Clock.FrameCount;
+        State state = world.Service<State>();
+        if (state.ProcessedFrame == world.Clock.FrameCount) return;
+        state.ProcessedFrame = world.Clock.FrameCount;
 
         PointerState pointer = PointerState.Read();
         if (pointer.Pressed)
         {
             UiButton? button = HitTest(world, pointer.Position)?.GetComponentInParent<UiButton>();
-            PressedButton = button is { IsActiveAndInteractable: true } ? button : null;
+            state.PressedButton = button is { IsActiveAndInteractable: true } ? button : null;
         }
         if (pointer.Released || !pointer.Held)
         {
-            UiButton? pressed = PressedButton;
-            PressedButton = null;
+            UiButton? pressed = state.PressedButton;
+            state.PressedButton = null;
             if (pointer.Released && pressed is { IsActiveAndInteractable: true } &&
                 HitTest(world, pointer.Position)?.GetComponentInParent<UiButton>() == pressed)
                 pressed.OnClick.Invoke();

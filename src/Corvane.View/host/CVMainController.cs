@@ -82,8 +82,12 @@ public abstract partial class CVMainController : Behaviour
     private const float NorthLineMarkerScale = 0.1f;
     private const float NorthLineWidth = 1.5f;
 
-    /// <summary>The controller instance, set when it wakes.</summary>
-    public static CVMainController? MainController { get; private set; }
+    /// <summary>The controller instance of the current world, set when it wakes.</summary>
+    public static CVMainController? MainController
+    {
+        get => WorldSingleton<CVMainController>.Get();
+        private set => WorldSingleton<CVMainController>.Set(value);
+    }
 
     /// <summary>The reference picture of the asset last attached to a recognised picture.</summary>
     public Texture2D? lastDetectedImage => detectedImage;

@@ -18,13 +18,12 @@ public sealed class CVLocalizationController : Behaviour
     /// <summary>The loaded entries, key to text. Each controller fills its own.</summary>
     public readonly Dictionary<string, string> table = new(StringComparer.Ordinal);
 
-    private static CVLocalizationController? instance;
     // Frame in which the table first held an entry; lookups resolve from the frame after it.
     private int readyFrame = -1;
 
     /// <summary>The controller that woke last, while it lives; null before any controller woke.</summary>
     public static CVLocalizationController? localizationController =>
-        instance is not null && SceneObject.IsAlive(instance) ? instance : null;
+        WorldSingleton<CVLocalizationController>.Get() is { } instance && SceneObject.IsAlive(instance) ? instance : null;
 
     /// <summary>The culture numbers are written in on the interface: that of the language whose file is read, the
     /// invariant culture when the system language has no file of its own (the default file).</summary>
@@ -43,12 +42,12 @@ public sealed class CVLocalizationController : Behaviour
     protected override void Awake()
     {
         loadLanguage(SystemInfo.Language);
-        instance = this;
+        WorldSingleton<CVLocalizationController>.Set(this);
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        if (ReferenceEquals(WorldSingleton<CVLocalizationController>.Get(), this)) WorldSingleton<CVLocalizationController>.Set(null);
     }
 
     /// <summary>The file name for <paramref name="language"/>: the <c>fileName</c> of the first entry of that

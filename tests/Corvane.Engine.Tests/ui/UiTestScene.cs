@@ -10,9 +10,8 @@ public sealed class UiTestScene : IDisposable
 
     public UiTestScene()
     {
-        Input.Reset();
-        Screen.SetSize(1080, 1920);
         World = new World();
+        Screen.SetSize(1080, 1920);
         World.Clock.FrameDelta = 1f / 60f;
         Canvas = new SceneObject("canvas").AddComponent<Canvas>();
         Canvas.ReferenceResolution = new Vector2(540f, 960f);
@@ -24,8 +23,6 @@ public sealed class UiTestScene : IDisposable
 
     public void Dispose()
     {
-        Input.Reset();
-        Screen.SetSize(540, 960);
     }
 
     /// <summary>An element under <paramref name="parent"/> (the canvas when null) anchored at its

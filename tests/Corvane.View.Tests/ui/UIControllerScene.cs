@@ -13,7 +13,6 @@ namespace Corvane.View.Tests.UI;
 public sealed class UIControllerScene : IDisposable
 {
     private readonly string settingsFile = Path.Combine(Path.GetTempPath(), "corvane-ui-" + Guid.NewGuid().ToString("N") + ".json");
-    private readonly string previousSettingsFile = StoredSettings.FilePath;
 
     public World World { get; }
     public CVUIController Hub { get; private set; } = null!;
@@ -27,11 +26,10 @@ public sealed class UIControllerScene : IDisposable
 
     public UIControllerScene()
     {
-        StoredSettings.FilePath = settingsFile;
         // No language file: the unit words keep their defaults unless a test hands the controller a table.
         StreamingAssets.Path = Path.Combine(Path.GetTempPath(), "corvane-ui-none-" + Guid.NewGuid().ToString("N"));
         World = new World();
-        World.MakeCurrent();
+        StoredSettings.FilePath = settingsFile;
         World.Clock.FrameDelta = 1f / 60f;
     }
 
@@ -97,7 +95,6 @@ public sealed class UIControllerScene : IDisposable
 
     public void Dispose()
     {
-        StoredSettings.FilePath = previousSettingsFile;
         StreamingAssets.Path = null;
         File.Delete(settingsFile);
     }
