@@ -12,7 +12,9 @@ namespace Corvane.View.Route;
 /// arrow at each hand-over between segments, a floor-change bubble for each "UP" or "DOWN" turn and the destination
 /// marker; for every route point of every floor a route anchor in world space. A recognised map AR asset picture
 /// relocalises the whole drawing (<see cref="DrawRouteWithMapARPoint"/>). Each frame it projects the user onto the
-/// anchors, reports the distance left, hides the pointers walked past and keeps the bubbles over their arrows.</summary>
+/// route's legs near where the user was (<see cref="CVRouteProjection"/>), smooths the projection along the route,
+/// reports the distance left along the route, hides the pointers whose turn the projection has reached and keeps the
+/// bubbles over their arrows.</summary>
 public sealed class CVRouteController : Behaviour
 {
     private const int PromptFrameInterval = 25; // the prompt, near objects and bubble labels refresh this often
@@ -57,6 +59,11 @@ public sealed class CVRouteController : Behaviour
     private SceneObject? debugMarker;
     private Vector3 routeNodeEuler;
     private bool isCalibrationEnabled = false; // turned by the debug calibration buttons
+    private readonly CVRouteProjection projection = new();
+    private List<CVRouteInfo>? measuredRoute;        // the route the anchors were last drawn from
+    private float[] pointerTurns = Array.Empty<float>(); // distance along the route of each pointer's turn; NaN: none
+    private float smoothedAlong;                     // the smoothed projection, as a distance along the route
+    private int smoothedLeg;
 
     /// <summary>The route line template (the north test line borrows it).</summary>
     public CurveLineRenderer? RouteLineTemplate1 => RouteLineTemplate;
@@ -70,7 +77,7 @@ public sealed class CVRouteController : Behaviour
     /// <summary>The smoothed projection of the camera onto the route.</summary>
     public Vector3 UserPositionOnLine => userPositionOnLine;
 
-    /// <summary>The anchor chosen in the latest frame.</summary>
+    /// <summary>The anchor that starts the leg the user was projected on in the latest frame.</summary>
     public int LastAnchorIndex => lastAnchorIndex;
 
     /// <summary>The marker of the projected position, made in debug mode.</summary>
@@ -147,6 +154,7 @@ public sealed class CVRouteController : Behaviour
             if (arrowPoints.Count == 3) AddArrow(segment, arrowPoints);
         }
         line.Add(last);
+        MeasureRoute(routes);
 
         if (RouteLineTemplate is null) return;
         var drawn = SceneObject.Instantiate(RouteLineTemplate, RouteNodeChild);
@@ -197,16 +205,18 @@ public sealed class CVRouteController : Behaviour
     }
 
     /// <summary>Projects the user, hides the pointers walked past, keeps the bubbles over their arrows and, every
-    /// 25th frame, shows the nearest pointer with its distance in the prompt.</summary>
+    /// 25th frame, shows the nearest pointer with its distance in the prompt. A pointer is passed once the projection
+    /// has come within its touch radius of its turn along the route, or gone beyond it; passing one passes every
+    /// pointer before it too.</summary>
     public void updateRouteProgress()
     {
-        Vector3 anchor = projectUserOnRoute();
+        Vector3 projected = projectUserOnRoute();
         Camera? camera = mainController?.firstPersonCamera;
         for (int i = 0; i < pointers.Count; i++)
         {
             var pointer = pointers[i];
             if (!SceneObject.IsAlive(pointer) || !pointer.isActive) continue;
-            if ((pointer.Position - anchor).SqrMagnitude < pointer.TouchRadius)
+            if (anchors.Count > 0 && IsPassed(pointer, i, projected))
             {
                 for (int j = 0; j <= i; j++)
                     if (SceneObject.IsAlive(pointers[j])) pointers[j].SetActive(false);
@@ -240,56 +250,53 @@ public sealed class CVRouteController : Behaviour
         else uiController?.DisableUiArrowPrompt();
     }
 
-    /// <summary>Chooses the anchor one place nearer the camera's nearest anchor than last frame, projects the camera
-    /// onto the route between it and its nearer neighbour, smooths the projection and reports the distance left.
-    /// Returns the chosen anchor's world position; zero when there are no anchors.</summary>
+    /// <summary>Projects the camera onto the route near where the user was, smooths the projection along the route
+    /// (starting at the first projection of a route) and reports the distance left along the route. Returns the
+    /// projected point; zero when there are no anchors.</summary>
     public Vector3 projectUserOnRoute()
     {
         if (anchors.Count == 0) return Vector3.Zero;
         if (uiController is not null && uiController.DebugMode && debugMarker is null) debugMarker = MakeDebugMarker();
+        if (projection.AnchorCount != anchors.Count) projection.Measure(anchors, newRoute: false);
 
         Vector3 c = mainController?.firstPersonCamera?.Transform.Position ?? Vector3.Zero;
-        int nearest = 0;
-        float nearestDistance = float.MaxValue;
-        for (int i = 0; i < anchors.Count; i++)
-        {
-            float d = (anchors[i].position - c).SqrMagnitude;
-            if (d < nearestDistance)
-            {
-                nearestDistance = d;
-                nearest = i;
-            }
-        }
-
-        // A redraw may leave a shorter anchor list than the index walked along the old one.
-        int index = Math.Min(lastAnchorIndex, anchors.Count - 1);
-        if (nearest < index) index = Math.Max(index - 1, 0);
-        else if (nearest > index && index + 1 < anchors.Count) index++;
-        lastAnchorIndex = index;
-
-        CVRouteAnchor a = anchors[index];
-        Vector3 projected = a.position;
-        bool hasBefore = index - 1 >= 0, hasAfter = index + 1 < anchors.Count;
-        CVRouteAnchor? b = null;
-        if (hasBefore && hasAfter)
-        {
-            CVRouteAnchor before = anchors[index - 1], after = anchors[index + 1];
-            b = (before.position - c).SqrMagnitude < (after.position - c).SqrMagnitude ? before : after;
-        }
-        else if (hasAfter) b = anchors[index + 1];
-        else if (hasBefore) b = anchors[index - 1];
-        if (b is not null) projected = CVGeometryUtils.closestPointOnSegment(a.position, b.position, c);
+        bool first = !projection.HasProjection;
+        projection.Project(c);
+        lastAnchorIndex = projection.Leg;
 
         float t = MathUtil.Clamp01(userPositionOnLineUpdateSmoothness * Clock.Current.FrameDeltaTime);
-        userPositionOnLine = Vector3.Lerp(userPositionOnLine, projected, t);
-
-        CVRouteInfo segment = a.segment;
-        Vector3 end = segment.End?.position ?? a.position;
-        float left = segment.TotalDistance - segment.Distance + Vector3.Distance(userPositionOnLine, end);
-        uiController?.SetPathProgressDistance(left);
+        if (first)
+        {
+            smoothedAlong = projection.Along;
+            smoothedLeg = projection.Leg;
+        }
+        else smoothedAlong += (projection.Along - smoothedAlong) * t;
+        userPositionOnLine = projection.PointAt(smoothedAlong, ref smoothedLeg);
+        uiController?.SetPathProgressDistance(projection.DistanceLeft(smoothedAlong, smoothedLeg));
 
         if (debugMarker is not null && SceneObject.IsAlive(debugMarker)) debugMarker.Transform.Position = userPositionOnLine;
-        return a.position;
+        return projection.Point;
+    }
+
+    /// <summary>Whether the projection has reached pointer <paramref name="index"/>'s turn: within its touch radius of
+    /// the turn along the route, or beyond it. A pointer whose segment has no anchors is passed when the projection
+    /// comes within its touch radius of it.</summary>
+    private bool IsPassed(CVRoutePointer pointer, int index, Vector3 projected)
+    {
+        float turn = index < pointerTurns.Length ? pointerTurns[index] : float.NaN;
+        // The radius is compared with squared distances elsewhere: 1 means 1 metre, 4 means 2.
+        if (float.IsNaN(turn)) return (pointer.Position - projected).SqrMagnitude < pointer.TouchRadius;
+        return projection.Along >= turn - MathF.Sqrt(Math.Max(0f, pointer.TouchRadius));
+    }
+
+    /// <summary>Measures the anchors just drawn and where each pointer's turn lies along the route. A redraw of the
+    /// same route keeps the user's place on it; another route starts afresh at its first projection.</summary>
+    private void MeasureRoute(List<CVRouteInfo> routes)
+    {
+        projection.Measure(anchors, newRoute: !ReferenceEquals(routes, measuredRoute));
+        measuredRoute = routes;
+        pointerTurns = new float[pointers.Count];
+        for (int i = 0; i < pointers.Count; i++) pointerTurns[i] = projection.AlongToEndOf(pointers[i].RouteInfo) ?? float.NaN;
     }
 
     /// <summary>d metres for the prompt and the bubble labels: one decimal (halves to even), no trailing zeros.</summary>

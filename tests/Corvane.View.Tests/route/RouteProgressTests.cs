@@ -1,6 +1,8 @@
 using Corvane.Engine;
 using Corvane.View.Model;
+using Corvane.View.Localization;
 using Corvane.View.Route;
+using Corvane.View.Scene;
 using static Corvane.View.Tests.Route.RouteScene;
 
 namespace Corvane.View.Tests.Route;
@@ -48,46 +50,162 @@ public sealed class RouteProgressTests
     }
 
     [Fact]
-    public void The_projection_is_smoothed_and_clamped_to_the_nearer_neighbour_with_ties_going_forward()
+    public void The_projection_starts_at_the_first_projection_and_is_smoothed_along_the_route()
     {
         var scene = new RouteScene();
-        var segment = Segment("TARGET", Floor, (0, 0), (0, 10), (0, 20));
+        var segment = Segment("TARGET", Floor, (0, 0), (0, 10), (10, 10));
         segment.Distance = 20f;
         segment.TotalDistance = 20f;
         scene.Draw(segment);
-        scene.Camera.Transform.Position = new Vector3(0, 0, 0);
-        for (int i = 0; i < 2; i++) scene.World.Step(); // walk the chosen anchor to the middle
-
-        scene.Camera.Transform.Position = new Vector3(2, 0, 10); // as far from both neighbours
-        scene.Route.userPositionOnLineUpdateSmoothness = 1000f;
+        scene.Camera.Transform.Position = new Vector3(2, 0, 6); // beside the first leg, 6 m along
         scene.World.Step();
-        Assert.Equal(1, scene.Route.LastAnchorIndex);
-        Assert.Equal(new Vector3(0, 0, 10), scene.Route.UserPositionOnLine);
+        Assert.Equal(new Vector3(0, 0, 6), scene.Route.UserPositionOnLine); // no glide from the world origin
+        Assert.Equal(14f, scene.Panel.distanceLeft, 4);
+        Assert.Equal(14f, scene.Panel.maxDistance, 4);
 
-        scene.Camera.Transform.Position = new Vector3(1, 0, 13);
-        scene.Route.userPositionOnLineUpdateSmoothness = 5f;
+        scene.Camera.Transform.Position = new Vector3(4, 0, 11); // past the corner, 14 m along
         scene.World.Step();
-        // t = 5 / 60 of the way from (0, 0, 10) towards the projection (0, 0, 13).
-        Assert.Equal(10f + 3f * 5f / 60f, scene.Route.UserPositionOnLine.Z, 4);
-        Assert.Equal(20f - scene.Route.UserPositionOnLine.Z, scene.Panel.distanceLeft, 4);
+        // t = 5 / 60 of the way along the route, so round the corner rather than across it.
+        float along = 6f + 8f * 5f / 60f;
+        Near(new Vector3(0, 0, along), scene.Route.UserPositionOnLine);
+        Assert.Equal(20f - along, scene.Panel.distanceLeft, 4);
+        Assert.Equal(1, scene.Route.LastAnchorIndex); // the projection itself is on the leg past the corner
+        for (int i = 0; i < 240; i++) scene.World.Step();
+        Near(new Vector3(4, 0, 10), scene.Route.UserPositionOnLine);
+        Assert.Equal(6f, scene.Panel.distanceLeft, 3);
     }
 
     [Fact]
-    public void The_chosen_anchor_walks_one_place_a_frame_and_comes_into_range_after_a_shorter_redraw()
+    public void A_redraw_of_another_shorter_route_starts_afresh_and_a_redraw_of_the_same_route_keeps_the_place()
     {
         var scene = new RouteScene();
         var points = Enumerable.Range(0, 40).Select(i => (0f, (float)i)).ToArray();
-        scene.Draw(Segment("TARGET", Floor, points));
-        scene.Camera.Transform.Position = new Vector3(0, 0, 39);
-        for (int frame = 1; frame <= 38; frame++) scene.World.Step();
-        Assert.Equal(38, scene.Route.LastAnchorIndex);
+        var route = scene.Draw(Segment("TARGET", Floor, points));
+        scene.Camera.Transform.Position = new Vector3(0, 0, 38.5f);
         scene.World.Step();
-        Assert.Equal(39, scene.Route.LastAnchorIndex);
+        Assert.Equal(38, scene.Route.LastAnchorIndex);
+        scene.Route.DrawRoute(Floor, scene.Building, route);
+        scene.World.Step();
+        Assert.Equal(38, scene.Route.LastAnchorIndex);
 
         scene.Draw(Segment("TARGET", Floor, (0, 0), (0, 1), (0, 2)));
-        scene.Camera.Transform.Position = Vector3.Zero;
+        scene.Camera.Transform.Position = new Vector3(0, 0, 0.5f);
         scene.World.Step();
-        Assert.Equal(1, scene.Route.LastAnchorIndex);
+        Assert.Equal(0, scene.Route.LastAnchorIndex);
+        Near(new Vector3(0, 0, 0.5f), scene.Route.UserPositionOnLine);
+    }
+
+    /// <summary>A plan point (x, z) on <paramref name="floor"/> as the route records it.</summary>
+    private static CVGraphPoint At(float x, float z, long floor = Floor) => new() { FloorId = floor, X = z, Y = x };
+
+    /// <summary>Segments through the given points, with their lengths and the lengths left as the host gives them.</summary>
+    private static CVRouteInfo[] Walkable(RouteScene scene, params (string Direction, CVGraphPoint[] Points)[] segments)
+    {
+        var routes = segments.Select(s => new CVRouteInfo { Direction = s.Direction, Route = s.Points.ToList() }).ToArray();
+        float left = 0f;
+        for (int k = routes.Length - 1; k >= 0; k--)
+        {
+            var scenePoints = routes[k].Route.Select(p => CVGeometryUtils.graphPointToScene(p, scene.Building)).ToList();
+            routes[k].Distance = Enumerable.Range(1, scenePoints.Count - 1).Sum(i => Vector3.Distance(scenePoints[i - 1], scenePoints[i]));
+            left += routes[k].Distance;
+            routes[k].TotalDistance = left;
+        }
+        return routes;
+    }
+
+    public static TheoryData<string> Walks => new() { "straight", "L-turn", "U-turn", "passing a later leg", "floor change" };
+
+    private static CVRouteInfo[] WalkRoute(RouteScene scene, string name) => name switch
+    {
+        "straight" => Walkable(scene, ("TARGET", [At(0, 0), At(0, 20)])),
+        // The 20 m leg has points only at its ends.
+        "L-turn" => Walkable(scene, ("RIGHT", [At(0, 0), At(0, 20)]), ("TARGET", [At(0, 20), At(12, 20)])),
+        // Out and back 1.2 m beside the way out.
+        "U-turn" => Walkable(scene, ("RIGHT", [At(0, 0), At(0, 15)]), ("RIGHT", [At(0, 15), At(1.2f, 15)]),
+            ("TARGET", [At(1.2f, 15), At(1.2f, 0)])),
+        // The fourth leg crosses the first one half way along it.
+        "passing a later leg" => Walkable(scene, ("LEFT", [At(0, 0), At(0, 20)]), ("LEFT", [At(0, 20), At(8, 20)]),
+            ("LEFT", [At(8, 20), At(8, 10)]), ("LEFT", [At(8, 10), At(-5, 10)]), ("TARGET", [At(-5, 10), At(-5, 0)])),
+        // Up a staircase to the next storey (3 m higher) and on along it.
+        "floor change" => Walkable(scene, ("UP", [At(0, 0), At(0, 10)]), ("RIGHT", [At(0, 10), At(0, 14, OtherFloor)]),
+            ("TARGET", [At(0, 14, OtherFloor), At(6, 14, OtherFloor)])),
+        _ => throw new ArgumentOutOfRangeException(nameof(name)),
+    };
+
+    // The camera walks the route at 1.4 m/s, at eye height and a little to the left of the line, 60 frames a second.
+    [Theory]
+    [MemberData(nameof(Walks))]
+    public void Walking_the_route_the_distance_left_follows_the_truth_and_arrows_pass_at_their_turns(string walk)
+    {
+        var scene = new RouteScene();
+        var routes = WalkRoute(scene, walk);
+        scene.Draw(routes);
+        var line = routes.SelectMany((r, k) => r.Route.Skip(k == 0 ? 0 : 1)).Select(p => CVGeometryUtils.graphPointToScene(p, scene.Building)).ToList();
+        var starts = new List<float> { 0f };
+        for (int i = 1; i < line.Count; i++) starts.Add(starts[^1] + Vector3.Distance(line[i - 1], line[i]));
+        float length = starts[^1];
+        // Where each pointer's turn lies along the route: the end of its segment.
+        var pointers = scene.Route.Pointers;
+        var turns = pointers.Select(p => routes.TakeWhile(r => !ReferenceEquals(r, p.RouteInfo)).Sum(r => r.Distance) + p.RouteInfo!.Distance).ToArray();
+        var passedAt = new float?[pointers.Count];
+
+        const float speed = 1.4f, fps = 60f, eye = 1.5f, aside = 0.25f;
+        float lowest = float.MaxValue;
+        for (int frame = 0; ; frame++)
+        {
+            float walked = Math.Min(length, frame * speed / fps);
+            int leg = Math.Max(0, starts.FindLastIndex(s => s <= walked));
+            if (leg >= line.Count - 1) leg = line.Count - 2;
+            Vector3 a = line[leg], b = line[leg + 1];
+            Vector3 along = (b - a).Normalized;
+            Vector3 left = new Vector3(-along.Z, 0, along.X).Normalized;
+            Vector3 onLine = Vector3.Lerp(a, b, (walked - starts[leg]) / (starts[leg + 1] - starts[leg]));
+            scene.Camera.Transform.Position = onLine + Vector3.Up * eye + left * aside;
+            scene.World.Step();
+
+            float shown = scene.Panel.distanceLeft, truth = length - walked;
+            if (frame >= fps)
+            {
+                Assert.True(Math.Abs(shown - truth) <= 0.5f, $"{walk}: {shown} m shown at {walked} m walked, {truth} m true");
+                Assert.True(shown <= lowest + 0.5f, $"{walk}: {shown} m shown at {walked} m walked after {lowest} m");
+            }
+            lowest = Math.Min(lowest, shown);
+            for (int i = 0; i < pointers.Count; i++)
+                if (passedAt[i] is null && !pointers[i].isActive) passedAt[i] = walked;
+            if (walked >= length) break;
+        }
+        Assert.True(scene.Panel.distanceLeft < 0.5f, $"{walk}: {scene.Panel.distanceLeft} m left at the target");
+        for (int i = 0; i < pointers.Count; i++)
+        {
+            Assert.True(passedAt[i] is { } at && Math.Abs(at - turns[i]) <= 1f + speed / fps,
+                $"{walk}: pointer {i} with its turn at {turns[i]} m passed at {passedAt[i]} m");
+        }
+    }
+
+    [Fact]
+    public void The_prompt_writes_the_distance_as_the_interface_language_writes_numbers()
+    {
+        SystemLanguage previous = SystemInfo.Language;
+        SceneObject? holder = null;
+        try
+        {
+            var scene = new RouteScene();
+            SystemInfo.Language = SystemLanguage.German;
+            holder = new SceneObject("Localization");
+            holder.SetActive(false);
+            holder.AddComponent<CVLocalizationController>().supportedLanguages =
+                [new CVSupportedLanguage { name = SystemLanguage.German, fileName = "Localization_de.json" }];
+            holder.SetActive(true);
+            scene.Draw(Segment("RIGHT", Floor, (0, 0), (0, 14)), Segment("TARGET", Floor, (0, 14), (5, 14)));
+            scene.Camera.Transform.Position = new Vector3(0, 0, 1.75f);
+            StepTo(scene, 25);
+            Assert.Equal("<size=30>12,2</size><size=30>m</size>", scene.PromptText.Text);
+        }
+        finally
+        {
+            if (holder is not null) SceneObject.DestroyImmediate(holder);
+            SystemInfo.Language = previous;
+        }
     }
 
     /// <summary>Four turns along +z, the third one an "UP" turn with a bubble.</summary>
