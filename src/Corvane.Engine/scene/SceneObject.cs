@@ -313,7 +313,7 @@ public sealed class SceneObject
         CallOnDestroy();
         Transform? parent = Transform.Parent;
         if (parent != null) parent.RemoveChild(Transform);
-        else if (!IsTemplateRoot) World.Roots.Remove(this);
+        else if (!IsTemplateRoot) World.RemoveDestroyedRoot(this);
         MarkDestroyed();
         World.Unregister();
     }

@@ -15,6 +15,8 @@ public sealed class World
     private readonly List<PendingDestroy> pendingDestroys = new();
     private readonly System.Collections.Concurrent.ConcurrentQueue<Action> posted = new();
     private bool behavioursDirty;
+    private bool deferRootRemoval;
+    private bool rootsHoldDestroyed;
     private bool reloadRequested;
 
     /// <summary>Makes a world and makes it current.</summary>
@@ -90,7 +92,7 @@ public sealed class World
     {
         MakeCurrent();
         reloadRequested = false;
-        foreach (SceneObject root in roots.ToArray()) root.DestroyNow();
+        DestroyBatch(roots.ToArray());
         pendingDestroys.Clear();
         pendingStarts.Clear();
         DropDestroyed();
@@ -261,17 +263,34 @@ public sealed class World
         if (pendingDestroys.Count > 0)
         {
             double now = Clock.TimeAsDouble + 1e-6;
+            // One pass: the due targets leave the queue and the rest close up behind them, in their order.
             var due = new List<object>();
+            int kept = 0;
             for (int i = 0; i < pendingDestroys.Count; i++)
             {
-                if (pendingDestroys[i].Due <= now)
-                {
-                    due.Add(pendingDestroys[i].Target);
-                    pendingDestroys.RemoveAt(i);
-                    i--;
-                }
+                PendingDestroy pending = pendingDestroys[i];
+                if (pending.Due <= now) due.Add(pending.Target);
+                else pendingDestroys[kept++] = pending;
             }
-            foreach (object target in due)
+            pendingDestroys.RemoveRange(kept, pendingDestroys.Count - kept);
+            DestroyBatch(due);
+        }
+        if (behavioursDirty)
+        {
+            DropDestroyed();
+            behavioursDirty = false;
+        }
+    }
+
+    /// <summary>Destroys the targets in order. Destroyed root objects leave the root list in one sweep at the end, so
+    /// that many detached objects destroyed together cost time in proportion to their number.</summary>
+    private void DestroyBatch(IReadOnlyList<object> targets)
+    {
+        if (targets.Count == 0) return;
+        deferRootRemoval = true;
+        try
+        {
+            foreach (object target in targets)
             {
                 switch (target)
                 {
@@ -280,11 +299,22 @@ public sealed class World
                 }
             }
         }
-        if (behavioursDirty)
+        finally
         {
-            DropDestroyed();
-            behavioursDirty = false;
+            deferRootRemoval = false;
+            if (rootsHoldDestroyed)
+            {
+                roots.RemoveAll(root => root.IsDestroyed);
+                rootsHoldDestroyed = false;
+            }
         }
+    }
+
+    /// <summary>Takes a destroyed object out of the root list, at once or at the end of the batch under way.</summary>
+    internal void RemoveDestroyedRoot(SceneObject root)
+    {
+        if (deferRootRemoval) rootsHoldDestroyed = true;
+        else roots.Remove(root);
     }
 
     /// <summary>Drops destroyed behaviours, cameras and colliders from the world's lists.</summary>

@@ -346,6 +346,8 @@ public sealed class CVRouteController : Behaviour
     {
         Transform child = RouteNodeChild!;
         for (int i = 0; i < child.ChildCount; i++) SceneObject.Destroy(child.GetChild(i).SceneObject);
+        // Detached now, so that the next drawing (several can come between two frames) finds only its own objects.
+        child.DetachChildren();
         foreach (var pointer in pointers)
             if (SceneObject.IsAlive(pointer)) pointer.Destroy();
         pointers.Clear();

@@ -300,7 +300,8 @@ public sealed class CVBuildingNode : Behaviour
         CVBuilding? venue = building;
         if (venue is null) return;
         Transform pathNode = Required(PathNode, nameof(PathNode));
-        for (int i = 0; i < pathNode.ChildCount; i++) SceneObject.Destroy(pathNode.GetChild(i).SceneObject);
+        // Detached as well, so that many updates between two frames each remove only the line before them.
+        DestroyChildren(pathNode);
         if (segments is null) return;
 
         // A missing segment (a null entry the reader let through) is passed over as if it were not in the list,
