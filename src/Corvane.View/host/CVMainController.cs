@@ -238,7 +238,8 @@ public abstract partial class CVMainController : Behaviour
     }
 
     /// <summary>Stores the user's position and moves the user marker; on a change of floor (not on the first position)
-    /// it also moves the camera to the point and draws the AR route for the new floor.</summary>
+    /// it also moves the camera to the point and draws the AR route for the new floor. A route drawing that fails is
+    /// logged and costs nothing else: the position is stored and the marker moves all the same.</summary>
     public void UpdateUserPosition(string? text)
     {
         if (!read(nameof(UpdateUserPosition), text, out CVGraphPoint p)) return;
@@ -246,20 +247,36 @@ public abstract partial class CVMainController : Behaviour
         {
             Vector3 scene = CVGeometryUtils.graphPointToScene(p, building);
             if (firstPersonCamera is not null) firstPersonCamera.Transform.Position = scene;
-            routeController?.DrawRoute(p.FloorId, building, routeInfoList);
+            try
+            {
+                routeController?.DrawRoute(p.FloorId, building, routeInfoList);
+            }
+            catch (Exception error) when (error is ArgumentException or InvalidOperationException)
+            {
+                EngineLog.Error(nameof(UpdateUserPosition) + ": the AR route was not drawn for floor "
+                    + p.FloorId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ": " + error.Message);
+            }
         }
         userPosition = p;
         requireBuildingNode().UpdateUserPosition(p);
     }
 
     /// <summary>Stores the route segments and redraws the route line over the model at once. The AR route follows on
-    /// the next floor change or relocalisation.</summary>
+    /// the next floor change or relocalisation. A route with a point the building cannot place is stored, and the
+    /// line over the model is left out with a warning saying why.</summary>
     public void UpdateRouteInfoPoints(string? text)
     {
         if (!read(nameof(UpdateRouteInfoPoints), text, out List<CVRouteInfo> list)) return;
         list.RemoveAll(segment => segment is null);
         routeInfoList = list;
-        requireBuildingNode().UpdateRouteInfoPoints(list);
+        try
+        {
+            requireBuildingNode().UpdateRouteInfoPoints(list);
+        }
+        catch (ArgumentException error)
+        {
+            EngineLog.Warning(nameof(UpdateRouteInfoPoints) + ": the route line over the model is not drawn: " + error.Message);
+        }
     }
 
     /// <summary>Merges the geo AR points by <c>Id</c>; dropped while geo AR assets load.</summary>

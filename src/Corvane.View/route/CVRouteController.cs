@@ -64,6 +64,7 @@ public sealed class CVRouteController : Behaviour
     private float[] pointerTurns = Array.Empty<float>(); // distance along the route of each pointer's turn; NaN: none
     private float smoothedAlong;                     // the smoothed projection, as a distance along the route
     private int smoothedLeg;
+    private List<CVRouteInfo>? routeWarnedAbout; // the last route whose unplaceable points were reported
 
     /// <summary>The route line template (the north test line borrows it).</summary>
     public CurveLineRenderer? RouteLineTemplate1 => RouteLineTemplate;
@@ -115,10 +116,7 @@ public sealed class CVRouteController : Behaviour
             throw new InvalidOperationException("The route target template carries no route pointer.");
         }
 
-        // Every point is placed before anything changes: a point the building cannot place keeps the old drawing.
-        var placed = new List<Vector3[]>(routes.Count);
-        foreach (var segment in routes)
-            placed.Add(segment is null ? Array.Empty<Vector3>() : segment.Route.Select(point => CVGeometryUtils.graphPointToScene(point, building)).ToArray());
+        var placed = PlacePoints(building, routes);
 
         ClearDrawing();
 
@@ -128,8 +126,7 @@ public sealed class CVRouteController : Behaviour
         {
             var segment = routes[k];
             if (segment is null) continue;
-            var points = segment.Route;
-            int n = points.Count;
+            int n = placed[k].Length;
             bool lastSegment = k == routes.Count - 1;
             if (!segment.pointsOnFloor(floorId))
             {
@@ -149,7 +146,7 @@ public sealed class CVRouteController : Behaviour
             }
 
             var next = lastSegment ? null : routes[k + 1];
-            if (next is not null && next.Route.Count >= 2)
+            if (next is not null && placed[k + 1].Length >= 2)
                 arrowPoints.Add(placed[k + 1][1] + arrowOffset);
             if (arrowPoints.Count == 3) AddArrow(segment, arrowPoints);
         }
@@ -340,6 +337,46 @@ public sealed class CVRouteController : Behaviour
     {
         Vector3 viewport = camera.WorldToViewportPoint(point);
         return viewport.Z > 0f && viewport.X >= 0f && viewport.X <= 1f && viewport.Y >= 0f && viewport.Y <= 1f;
+    }
+
+    /// <summary>The scene positions of every segment's points. A point the building cannot place (its floor is not
+    /// the building's) is left out, so the rest of the route is still drawn; the first such drawing of a route says so
+    /// once in the log, not on every floor change.</summary>
+    private Vector3[][] PlacePoints(CVBuilding building, List<CVRouteInfo> routes)
+    {
+        var placed = new Vector3[routes.Count][];
+        int skipped = 0;
+        string? firstProblem = null;
+        for (int k = 0; k < routes.Count; k++)
+        {
+            var points = routes[k]?.Route;
+            if (points is null)
+            {
+                placed[k] = Array.Empty<Vector3>();
+                continue;
+            }
+            var scene = new List<Vector3>(points.Count);
+            foreach (var point in points)
+            {
+                try
+                {
+                    scene.Add(CVGeometryUtils.graphPointToScene(point, building));
+                }
+                catch (ArgumentException error)
+                {
+                    skipped++;
+                    firstProblem ??= error.Message;
+                }
+            }
+            placed[k] = scene.ToArray();
+        }
+        if (skipped > 0 && !ReferenceEquals(routes, routeWarnedAbout))
+        {
+            routeWarnedAbout = routes;
+            EngineLog.Warning(string.Create(CultureInfo.InvariantCulture,
+                $"route: {skipped} point(s) of the route cannot be placed and are left out of the AR route ({firstProblem})"));
+        }
+        return placed;
     }
 
     private void ClearDrawing()

@@ -145,17 +145,35 @@ public sealed class RouteDrawingTests
     }
 
     [Fact]
-    public void A_target_template_without_its_pointer_or_a_point_off_the_building_is_refused_before_the_old_drawing_goes()
+    public void A_target_template_without_its_pointer_is_refused_before_the_old_drawing_goes()
     {
         var scene = new RouteScene();
         scene.Draw(Segment("RIGHT", Floor, (0, 0), (0, 4)), Segment("TARGET", Floor, (0, 4), (4, 4)));
         scene.Route.RouteTargetNodeTemplate = SceneObject.CreateTemplate("Bare Target").Transform;
         Assert.Throws<InvalidOperationException>(() => scene.Draw(Segment("TARGET", Floor, (0, 0), (0, 9))));
-        Assert.Throws<ArgumentException>(() => scene.Draw(Segment("RIGHT", Floor, (0, 0), (0, 9)), Segment("TARGET", 99, (0, 9))));
         scene.World.Step();
         Assert.Equal(4, scene.Route.Anchors.Count);
         Assert.Equal(2, scene.Route.Pointers.Count);
         Assert.Single(scene.Drawn("Route Arrow"));
+    }
+
+    [Fact]
+    public void Points_off_the_building_are_left_out_and_reported_once_however_often_the_route_is_drawn()
+    {
+        var scene = new RouteScene();
+        var routes = new List<CVRouteInfo>
+        {
+            Segment("RIGHT", Floor, (0, 0), (0, 4), (0, 9)),
+            Segment("UP", 99, (0, 9), (3, 9)),
+            Segment("TARGET", OtherFloor, (3, 9), (6, 9)),
+        };
+        for (int i = 0; i < 3; i++) scene.Route.DrawRoute(Floor, scene.Building, routes);
+        scene.World.Step();
+        // The floor's segment is drawn whole; the next one, with no point to turn towards, gives no arrow.
+        Assert.Equal(3, Assert.Single(scene.Drawn("Route Line")).GetComponent<CurveLineRenderer>()!.vertices.Count);
+        Assert.Empty(scene.Drawn("Route Arrow"));
+        Assert.Equal(5, scene.Route.Anchors.Count);
+        Assert.Single(scene.World.Log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("2 point(s)") && e.Text.Contains("floor 99"));
     }
 
     [Fact]
