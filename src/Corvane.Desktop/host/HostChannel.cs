@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Corvane.Engine;
 using Corvane.View.AR;
@@ -9,17 +10,27 @@ namespace Corvane.Desktop.Host;
 /// script's folder), "wait SECONDS" holds the lines that follow for that much engine time, "waitframes N" for N
 /// frames, "dump" writes the view's state, and empty lines and lines starting with "#" are skipped. Notifications
 /// from the view go to <see cref="Output"/> as lines; a bad line gets an error on <see cref="Errors"/> and changes
-/// nothing, and the lines after it still run.</summary>
+/// nothing, and the lines after it still run.
+/// <para>The lines of one frame share a budget of wall time (<see cref="FrameBudget"/>): once it is spent, the next
+/// line that does work waits for the next frame, so a burst of any size is worked off over the following frames, in
+/// its order, while the view goes on drawing. Every frame runs at least one line.</para>
+/// <para>When the source's end means the host has gone (<see cref="IHostLineSource.EndUnloadsView"/>), reaching it
+/// ends the view as <c>Unload</c> does, after every line before it.</para></summary>
 public sealed class HostChannel : IDisposable
 {
     /// <summary>Largest file an "@FILE" argument may name.</summary>
     public const long MaxArgumentFileBytes = 64L * 1024 * 1024;
     private const double MaxWaitSeconds = 86400; // a day: longer waits are typing errors, not scripts
 
+    /// <summary>Wall time the host lines of one frame may take: about half a frame at 60 frames a second, so that the
+    /// frame's own work and drawing fit in the rest.</summary>
+    public static readonly TimeSpan DefaultFrameBudget = TimeSpan.FromMilliseconds(8);
+
     private readonly IHostLineSource source;
     private double resumeTime = double.NegativeInfinity;
     private int resumeFrame = int.MinValue;
     private bool stopped;
+    private HostLine? held; // read, but left for the next frame when the budget was spent
 
     public HostChannel(IHostLineSource source, TextWriter output, TextWriter errors)
     {
@@ -33,21 +44,70 @@ public sealed class HostChannel : IDisposable
 
     public TextWriter Errors { get; }
 
-    /// <summary>True once every line has been read, or a line ended the view.</summary>
-    public bool Finished => stopped || source.AtEnd;
+    /// <summary>True once every line has been run and nothing more will come of the source, or the view has ended.</summary>
+    public bool Finished => stopped || (held is null && source.AtEnd && !source.EndUnloadsView);
 
-    /// <summary>Runs the lines that are due now, until a wait, the end of what has arrived, or the end of the view.
-    /// Call it between frames, on the main thread.</summary>
+    /// <summary>Wall time the lines of one call to <see cref="Pump"/> may take before the rest wait for the next
+    /// frame; <see cref="DefaultFrameBudget"/> unless set.</summary>
+    public TimeSpan FrameBudget { get; set; } = DefaultFrameBudget;
+
+    /// <summary>Runs the lines that are due now, in order, until a wait, the end of what has arrived, the end of the
+    /// view, or the frame's budget. Call it between frames, on the main thread.</summary>
     public void Pump(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
         world.MakeCurrent();
-        while (!stopped && !Waiting(world) && source.TryRead(out HostLine line))
+        long start = Stopwatch.GetTimestamp();
+        bool worked = false;
+        while (!stopped && !Waiting(world))
         {
+            if (!TakeLine(out HostLine line))
+            {
+                if (source.AtEnd && source.EndUnloadsView) EndWithHost(world);
+                break;
+            }
+            // Waits and comments cost nothing and stay with the line before them; any other line counts against
+            // the budget, and the first line of a frame always runs.
+            bool free = IsFree(line);
+            if (!free && worked && Stopwatch.GetElapsedTime(start) >= FrameBudget)
+            {
+                held = line;
+                break;
+            }
+            worked |= !free;
             RunLine(world, line);
         }
         Output.Flush();
         Errors.Flush();
+    }
+
+    private bool TakeLine(out HostLine line)
+    {
+        if (held is { } waiting)
+        {
+            held = null;
+            line = waiting;
+            return true;
+        }
+        return source.TryRead(out line);
+    }
+
+    private static bool IsFree(HostLine line)
+    {
+        if (line.TooLong || line.CutOff) return false;
+        ReadOnlySpan<char> text = line.Text.AsSpan().Trim();
+        if (text.Length == 0 || text[0] == '#') return true;
+        int space = text.IndexOfAny(' ', '\t');
+        ReadOnlySpan<char> name = space < 0 ? text : text[..space];
+        return name.SequenceEqual("wait") || name.SequenceEqual("waitframes");
+    }
+
+    // The host has gone: the view ends as on Unload, and says why on the error stream.
+    private void EndWithHost(World world)
+    {
+        stopped = true;
+        Errors.WriteLine($"host: {source.Origin}: the input has ended; the view ends as on Unload");
+        if (HostCommandDispatcher.Run("Unload", null) is not null) world.Quit();
     }
 
     private bool Waiting(World world) =>
@@ -55,6 +115,12 @@ public sealed class HostChannel : IDisposable
 
     private void RunLine(World world, HostLine line)
     {
+        if (line.CutOff)
+        {
+            if (line.TooLong || !string.IsNullOrWhiteSpace(line.Text))
+                Report(line, "the input ended in the middle of this line (no line break after it): it is cut off and was not run");
+            return;
+        }
         if (line.TooLong)
         {
             Report(line, FormattableString.Invariant($"the line is longer than {HostLineReader.MaxLineLength} characters; it was skipped"));

@@ -23,6 +23,9 @@ public sealed class HostLineReader
     /// <summary>Number of the line last read, from 1.</summary>
     public int LineNumber { get; private set; }
 
+    /// <summary>Whether the line last read ended with a line break; false when the text ended inside it.</summary>
+    public bool LineEnded { get; private set; }
+
     /// <summary>The next line without its line break, or null at the end of the text. <paramref name="tooLong"/> is
     /// set (and the line empty) when the line exceeded the limit.</summary>
     public string? ReadLine(out bool tooLong)
@@ -48,6 +51,7 @@ public sealed class HostLineReader
             }
             c = reader.Read();
         }
+        LineEnded = c == '\n';
         if (tooLong) return "";
         if (line.Length > 0 && line[^1] == '\r') line.Length--;
         return line.ToString();

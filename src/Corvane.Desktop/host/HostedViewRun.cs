@@ -38,14 +38,16 @@ public static class HostedViewRun
         };
     }
 
-    /// <summary>Runs <paramref name="scene"/> with the host lines of <paramref name="source"/>; returns the last
-    /// frame's pixels when <paramref name="captureLastFrame"/>.</summary>
-    public static FrameCapture? Run(DesktopOptions options, ISceneSetup scene, IHostLineSource source, TextWriter output,
-        TextWriter errors, bool captureLastFrame)
+    /// <summary>A new current world holding <paramref name="scene"/> with the host's controller in it (built again by
+    /// <c>Reset</c>), shown in <paramref name="window"/> when one is given; the engine log also goes to standard
+    /// error.</summary>
+    public static World CreateWorld(DesktopOptions options, ISceneSetup scene, DesktopWindow? window)
     {
-        using var window = new DesktopWindow(options.Width, options.Height, DesktopRun.Title);
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(scene);
         var world = new World();
-        window.Show(world);
+        if (window is not null) window.Show(world);
+        else world.MakeCurrent();
         world.Log.EchoToStandardError = true;
         world.SceneLoader = w =>
         {
@@ -53,6 +55,16 @@ public static class HostedViewRun
             TakeOver(w, options);
         };
         world.LoadSceneNow();
+        return world;
+    }
+
+    /// <summary>Runs <paramref name="scene"/> with the host lines of <paramref name="source"/>; returns the last
+    /// frame's pixels when <paramref name="captureLastFrame"/>.</summary>
+    public static FrameCapture? Run(DesktopOptions options, ISceneSetup scene, IHostLineSource source, TextWriter output,
+        TextWriter errors, bool captureLastFrame)
+    {
+        using var window = new DesktopWindow(options.Width, options.Height, DesktopRun.Title);
+        var world = CreateWorld(options, scene, window);
         using var channel = new HostChannel(source, output, errors);
         FrameCapture? capture = null;
         if (options.Frames is int count)

@@ -14,4 +14,8 @@ public interface IHostLineSource : IDisposable
 
     /// <summary>True once every line has been read.</summary>
     bool AtEnd { get; }
+
+    /// <summary>True when the end of the lines means the host has gone (its stream closed), so the view ends with it;
+    /// false for a script, after whose last line the view goes on.</summary>
+    bool EndUnloadsView => false;
 }

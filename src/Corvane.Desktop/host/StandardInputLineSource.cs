@@ -3,7 +3,8 @@ using System.Collections.Concurrent;
 namespace Corvane.Desktop.Host;
 
 /// <summary>Lines from standard input (or any reader), read on a background thread as they arrive and handed to the
-/// main thread, which takes whatever has come between frames.</summary>
+/// main thread, which takes whatever has come between frames. The end of the input means the host has gone; a last
+/// line without its line break was cut off when the host stopped writing, and is marked so.</summary>
 public sealed class StandardInputLineSource : IHostLineSource
 {
     private readonly ConcurrentQueue<HostLine> lines = new();
@@ -22,6 +23,8 @@ public sealed class StandardInputLineSource : IHostLineSource
 
     public bool AtEnd => readerDone && lines.IsEmpty;
 
+    public bool EndUnloadsView => true;
+
     public bool TryRead(out HostLine line) => lines.TryDequeue(out line);
 
     private void ReadAll(TextReader input)
@@ -31,7 +34,7 @@ public sealed class StandardInputLineSource : IHostLineSource
             var reader = new HostLineReader(input);
             while (reader.ReadLine(out bool tooLong) is { } text)
             {
-                lines.Enqueue(new HostLine(reader.LineNumber, text, tooLong));
+                lines.Enqueue(new HostLine(reader.LineNumber, text, tooLong, CutOff: !reader.LineEnded));
             }
         }
         catch (IOException)

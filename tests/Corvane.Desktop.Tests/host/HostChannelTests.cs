@@ -27,7 +27,9 @@ public class HostChannelTests : IDisposable
 
     private CVMainController Controller => CVMainController.MainController!;
 
-    private HostChannel Open(params string?[] lines) => channel = new HostChannel(new ListLineSource(folder, lines), output, errors);
+    // These tests are about what the lines do, not about spreading them over frames: no budget.
+    private HostChannel Open(params string?[] lines) =>
+        channel = new HostChannel(new ListLineSource(folder, lines), output, errors) { FrameBudget = TimeSpan.MaxValue };
 
     // Runs the channel between frames, as the program does from the first frame on.
     private void Run(HostChannel host, int frames)
