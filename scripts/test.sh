@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
-# Runs every test project (window and screenshot tests under Xvfb with Mesa's
-# software GL) and ends with one line: "N passed, N failed".
+# Runs every test project (window and screenshot tests under an Xvfb server of its
+# own with Mesa's software GL) and ends with one line: "N passed, N failed".
 set -u
 cd "$(dirname "$0")/.."
 
@@ -23,9 +23,31 @@ fi
 
 export LIBGL_ALWAYS_SOFTWARE=1
 export DOTNET_CLI_TELEMETRY_OPTOUT=1
-run=()
-if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
-  run=(xvfb-run -a -s "-screen 0 1920x1080x24")
+
+# Without a display the window tests get an Xvfb server of their own. It picks a free display number itself and
+# reports it (-displayfd), so it cannot collide with other X servers that come and go; it is stopped at the end.
+xvfb_pid=""
+stop_xvfb() {
+  if [ -n "$xvfb_pid" ]; then kill "$xvfb_pid" 2>/dev/null; wait "$xvfb_pid" 2>/dev/null; xvfb_pid=""; fi
+}
+trap stop_xvfb EXIT
+if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null 2>&1; then
+  display_file=$(mktemp)
+  Xvfb -displayfd 3 -screen 0 1920x1080x24 -nolisten tcp 3>"$display_file" >/dev/null 2>&1 &
+  xvfb_pid=$!
+  for _ in $(seq 1 200); do
+    [ -s "$display_file" ] && break
+    kill -0 "$xvfb_pid" 2>/dev/null || break
+    sleep 0.1
+  done
+  number=$(tr -dc '0-9' <"$display_file")
+  rm -f "$display_file"
+  if [ -n "$number" ]; then
+    export DISPLAY=":$number"
+  else
+    echo "warning: Xvfb did not report a display; window tests start their own"
+    stop_xvfb
+  fi
 fi
 
 dotnet restore Corvane.slnx -nologo -v q || { echo "0 passed, 1 failed"; exit 1; }
@@ -36,7 +58,7 @@ for proj in tests/*/*.csproj; do
   grep -q "<IsTestProject>true</IsTestProject>" "$proj" || continue   # shared support projects hold no tests
   name=$(basename "$proj" .csproj)
   log=$(mktemp)
-  "${run[@]}" dotnet test "$proj" -c Release --no-build -nologo --logger "console;verbosity=normal" >"$log" 2>&1
+  dotnet test "$proj" -c Release --no-build -nologo --logger "console;verbosity=normal" >"$log" 2>&1
   rc=$?
   grep -E -A8 '^\s*Failed [A-Za-z]' "$log" | head -120
   total=$(grep -E '^\s*Total tests:\s*[0-9]+' "$log" | tail -n 1 | grep -oE '[0-9]+')
@@ -52,5 +74,8 @@ for proj in tests/*/*.csproj; do
   [ $rc -ne 0 ] && status=1
   rm -f "$log"
 done
+if [ -n "$xvfb_pid" ] && ! kill -0 "$xvfb_pid" 2>/dev/null; then
+  echo "warning: the Xvfb server on $DISPLAY stopped during the run"
+fi
 echo "$passed passed, $failed failed"
 exit $status

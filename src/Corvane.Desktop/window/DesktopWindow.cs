@@ -31,7 +31,15 @@ public sealed class DesktopWindow : IDisposable
         DisplayCheck.EnsureDisplay();
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(width, height, title);
+        DisplayCheck.OpeningWindow = true;
+        try
+        {
+            Raylib.InitWindow(width, height, title);
+        }
+        finally
+        {
+            DisplayCheck.OpeningWindow = false;
+        }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         open = true;
         try

@@ -23,5 +23,6 @@ internal static unsafe class RaylibLog
         if (level < (int)TraceLogLevel.Warning) return;
         string message = Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
         Console.Error.WriteLine("raylib: " + message);
+        DisplayCheck.WatchWindowMessage(message);
     }
 }
