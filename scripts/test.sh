@@ -33,7 +33,9 @@ stop_xvfb() {
 trap stop_xvfb EXIT
 if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null 2>&1; then
   display_file=$(mktemp)
-  Xvfb -displayfd 3 -screen 0 1920x1080x24 -nolisten tcp 3>"$display_file" >/dev/null 2>&1 &
+  # -noreset: the server does not reset when the last window closes, so the next test's window never meets a
+  # server in the middle of its reset.
+  Xvfb -displayfd 3 -screen 0 1920x1080x24 -nolisten tcp -noreset 3>"$display_file" >/dev/null 2>&1 &
   xvfb_pid=$!
   for _ in $(seq 1 200); do
     [ -s "$display_file" ] && break

@@ -13,6 +13,8 @@ internal static unsafe class DisplayCheck
     // such OpenGL version, no such pixel format, no platform (no display).
     private static readonly int[] FatalWindowErrors = [0x10001, 0x10005, 0x10006, 0x10007, 0x10009, 0x1000E];
     private const string WindowErrorPrefix = "GLFW: Error: ";
+    private const int ConnectAttempts = 5;
+    private const int ConnectRetryMilliseconds = 200;
 
     /// <summary>True while raylib makes the window.</summary>
     public static bool OpeningWindow { get; set; }
@@ -49,7 +51,13 @@ internal static unsafe class DisplayCheck
         {
             var open = (delegate* unmanaged<byte*, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
             var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+            // A server can refuse for a moment (while it resets after its last client left): a few tries.
             IntPtr connection = open(null);
+            for (int attempt = 1; connection == IntPtr.Zero && attempt < ConnectAttempts; attempt++)
+            {
+                Thread.Sleep(ConnectRetryMilliseconds);
+                connection = open(null);
+            }
             if (connection == IntPtr.Zero)
                 throw new InvalidOperationException($"no display to open the window on: cannot connect to DISPLAY {display}");
             try
