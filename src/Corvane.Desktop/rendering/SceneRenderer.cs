@@ -4,8 +4,8 @@ using Num = System.Numerics;
 
 namespace Corvane.Desktop.Rendering;
 
-/// <summary>Draws a world as its cameras see it. Every enabled camera draws in depth order with its
-/// clear settings and culling mask: opaque meshes first, then blended ones back to front, then
+/// <summary>Draws a world as its cameras see it. Every enabled camera draws in depth order into its viewport
+/// rectangle (clearing only that part of the frame) with its clear settings and culling mask: opaque meshes first, then blended ones back to front, then
 /// overlays (materials drawn on top, without the depth test). The scene's left-handed frame is
 /// mirrored in z here and nowhere else (<see cref="ViewMatrix"/>), and mesh winding with it.</summary>
 public sealed class SceneRenderer : IDisposable
@@ -56,8 +56,16 @@ public sealed class SceneRenderer : IDisposable
         SceneLighting lighting = Lighting(world);
         var cameras = SceneQuery.Cameras(world);
         foreach (Camera camera in cameras)
-            RenderCamera(camera, renderers, lighting, width, height);
+        {
+            if (PixelRect(camera.ViewportRect, width, height) is not { } area) continue;
+            Rlgl.Viewport(area.X, area.Y, area.Width, area.Height);
+            Rlgl.Scissor(area.X, area.Y, area.Width, area.Height);
+            Rlgl.EnableScissorTest();
+            RenderCamera(camera, renderers, lighting, area.Width, area.Height);
+            Rlgl.DisableScissorTest();
+        }
 
+        Rlgl.Viewport(0, 0, width, height);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -103,6 +111,19 @@ public sealed class SceneRenderer : IDisposable
             0, f, 0, 0,
             0, 0, (far + near) / (near - far), 2f * far * near / (near - far),
             0, 0, -1, 0);
+    }
+
+    /// <summary>The pixels of a <paramref name="width"/> x <paramref name="height"/> frame that viewport rectangle
+    /// <paramref name="rect"/> (0..1, bottom-left origin) covers, cut to the frame, bottom-left origin as the GPU
+    /// counts; null when nothing of it is on the frame.</summary>
+    public static (int X, int Y, int Width, int Height)? PixelRect(Rect rect, int width, int height)
+    {
+        int left = (int)MathF.Round(Math.Clamp(rect.X, 0f, 1f) * width);
+        int bottom = (int)MathF.Round(Math.Clamp(rect.Y, 0f, 1f) * height);
+        int right = (int)MathF.Round(Math.Clamp(rect.X + rect.Width, 0f, 1f) * width);
+        int top = (int)MathF.Round(Math.Clamp(rect.Y + rect.Height, 0f, 1f) * height);
+        if (!(right > left && top > bottom)) return null;
+        return (left, bottom, right - left, top - bottom);
     }
 
     private static readonly Num.Matrix4x4 MirrorZ = Num.Matrix4x4.CreateScale(1, 1, -1);

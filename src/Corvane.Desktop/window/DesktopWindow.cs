@@ -86,8 +86,9 @@ public sealed class DesktopWindow : IDisposable
         input.Write();
         foreach (Camera camera in SceneQuery.Cameras(world, includeDisabled: true))
         {
-            camera.PixelWidth = width;
-            camera.PixelHeight = height;
+            // A camera's pixels are those of its viewport rectangle; one wholly off the frame keeps a 1-pixel size.
+            var area = SceneRenderer.PixelRect(camera.ViewportRect, width, height) ?? (0, 0, 1, 1);
+            (camera.PixelX, camera.PixelY, camera.PixelWidth, camera.PixelHeight) = area;
         }
         world.Clock.FrameDelta = delta ?? Math.Clamp(Raylib.GetFrameTime(), 0f, LongestFrameDelta);
         world.Step();

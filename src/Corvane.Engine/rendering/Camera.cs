@@ -19,8 +19,14 @@ public sealed class Camera : Behaviour
     /// <summary>Half the view height in world units when orthographic.</summary>
     public float OrthographicSize { get; set; } = 5f;
 
+    /// <summary>Size in pixels of the part of the screen the camera draws into (its viewport rectangle); set by the window.</summary>
     public int PixelWidth { get; set; } = 540;
     public int PixelHeight { get; set; } = 960;
+
+    /// <summary>Where that part starts on the screen, pixels from the bottom left; set by the window. Screen points
+    /// count from the screen's corner, viewport points from this one.</summary>
+    public int PixelX { get; set; }
+    public int PixelY { get; set; }
 
     /// <summary>The part of the screen drawn into, in 0..1 viewport units.</summary>
     public Rect ViewportRect { get; set; } = new(0f, 0f, 1f, 1f);
@@ -110,12 +116,12 @@ public sealed class Camera : Behaviour
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         Vector3 v = WorldToViewportPoint(world);
-        return new Vector3(v.X * PixelWidth, v.Y * PixelHeight, v.Z);
+        return ViewportToScreenPoint(v);
     }
 
-    public Vector3 ScreenToViewportPoint(Vector3 screen) => new(screen.X / PixelWidth, screen.Y / PixelHeight, screen.Z);
+    public Vector3 ScreenToViewportPoint(Vector3 screen) => new((screen.X - PixelX) / PixelWidth, (screen.Y - PixelY) / PixelHeight, screen.Z);
 
-    public Vector3 ViewportToScreenPoint(Vector3 viewport) => new(viewport.X * PixelWidth, viewport.Y * PixelHeight, viewport.Z);
+    public Vector3 ViewportToScreenPoint(Vector3 viewport) => new(PixelX + viewport.X * PixelWidth, PixelY + viewport.Y * PixelHeight, viewport.Z);
 
     /// <summary>The world point at viewport (x, y) and distance z along the forward.</summary>
     public Vector3 ViewportToWorldPoint(Vector3 viewport)

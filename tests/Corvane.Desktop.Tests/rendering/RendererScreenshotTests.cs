@@ -102,6 +102,38 @@ public class RendererScreenshotTests
     }
 
     [Fact]
+    public void Two_cameras_share_the_screen_each_in_its_viewport_and_the_deeper_one_drawn_last()
+    {
+        Camera? inset = null;
+        FrameCapture shot = SceneShot.Run(world =>
+        {
+            // The inset (made first, drawn last) takes the top right quarter; its own aspect keeps the square square.
+            inset = TestScene.Camera(new Vector3(0, 0, -10), Vector3.Forward, background: Green);
+            inset.Depth = 1f;
+            inset.ViewportRect = new Rect(0.5f, 0.5f, 0.5f, 0.5f);
+            TestScene.Camera(new Vector3(0, 0, -10), Vector3.Forward);
+            // Wholly off the frame: draws nothing, changes nothing.
+            Camera outside = TestScene.Camera(new Vector3(0, 0, -10), Vector3.Forward, background: Yellow);
+            outside.Depth = 2f;
+            outside.ViewportRect = new Rect(1.2f, 0f, 0.5f, 1f);
+            TestScene.Show("square", TestScene.QuadMesh(2f, 2f), Vector3.Zero, Red);
+        });
+        // The full-screen camera: the square at the centre, its background left and below.
+        shot.AssertPixel(160 - 15, 120 + 15, Red, "square in the full-screen view (lower left of the centre)");
+        shot.AssertPixel(40, 200, TestScene.Background, "full-screen background, lower left");
+        // The inset: 160x120 pixels from (160, 0) at the top; the square at its centre is half as big.
+        shot.AssertPixel(240, 60, Red, "square at the inset's centre");
+        shot.AssertPixel(240 + 16, 60, Green, "inset background beside its square (half the full-screen size)");
+        shot.AssertPixel(170, 10, Green, "inset background, its top left corner");
+        shot.AssertPixel(150, 10, TestScene.Background, "just left of the inset");
+        Assert.Equal(0, shot.Count(p => p.Near(Yellow, 20)));
+        // Screen points of the inset camera count from the screen's corner (bottom left), like its pixels.
+        Vector3 centre = inset!.WorldToScreenPoint(Vector3.Zero);
+        Assert.True(Math.Abs(centre.X - 240f) < 0.5f && Math.Abs(centre.Y - 180f) < 0.5f, $"inset centre at {centre}");
+        Assert.True(inset.ScreenPointToRay(new Vector3(240f, 180f, 0f)).Direction.Normalized == Vector3.Forward);
+    }
+
+    [Fact]
     public void An_orthographic_camera_shows_its_size_above_and_below_the_centre()
     {
         FrameCapture shot = SceneShot.Run(world =>

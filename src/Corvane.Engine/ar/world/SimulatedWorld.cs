@@ -152,6 +152,8 @@ public sealed class SimulatedWorld : Behaviour
         CameraImage.FarClip = arCamera.FarClip;
         CameraImage.PixelWidth = arCamera.PixelWidth;
         CameraImage.PixelHeight = arCamera.PixelHeight;
+        CameraImage.PixelX = arCamera.PixelX;
+        CameraImage.PixelY = arCamera.PixelY;
         CameraImage.ViewportRect = arCamera.ViewportRect;
         CameraImage.Transform.SetPositionAndRotation(arCamera.Transform.Position, arCamera.Transform.Rotation);
         foreach (Camera other in Camera.AllCameras)
