@@ -126,7 +126,7 @@ public static class ViewHostWiring
         simulated.Build(scenario);
         var device = cameraObject.AddComponent<SimulatedDevice>();
         device.Load(scenario, simulated);
-        simulated.AttachCameraImage(camera);
+        simulated.AttachCameraImage(camera, device);
 
         var sessionObject = Child("AR Session", root);
         switch (controller)

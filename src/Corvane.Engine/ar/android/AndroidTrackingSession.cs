@@ -122,6 +122,7 @@ public sealed class AndroidTrackingSession : Behaviour
         var holder = new SceneObject("Anchor");
         holder.Transform.SetPositionAndRotation(pose.Position, pose.Rotation);
         TrackingAnchor anchor = holder.AddComponent<TrackingAnchor>();
+        anchor.SessionPose = Device?.ToSession(pose) ?? pose;
         if (image is not null)
         {
             anchor.Image = image;
@@ -150,7 +151,7 @@ public sealed class AndroidTrackingSession : Behaviour
         UpdateImages(tracks);
         foreach (TrackingAnchor anchor in anchors)
         {
-            if (!anchor.IsDestroyed) anchor.Follow();
+            if (!anchor.IsDestroyed) anchor.Follow(Device);
         }
         anchors.RemoveAll(a => a.IsDestroyed);
         pointCloud.Fill(tracks && tracking.PointCloudUpdated ? tracking.PointCloud : null);
@@ -160,15 +161,15 @@ public sealed class AndroidTrackingSession : Behaviour
     {
         updated.Clear();
         double time = SceneObject.World.Clock.TimeAsDouble;
-        Camera? camera = Device!.Camera;
+        Camera lens = Device!.Lens;
         var seen = new HashSet<int>();
-        if (tracks && camera is not null)
+        if (tracks)
         {
             foreach (SimulatedPicture picture in SimulatedWorld!.Pictures)
             {
                 int index = Configuration.ImageDatabase.IndexOf(picture.Name);
                 if (index < 0 || seen.Contains(index)) continue;
-                if (PictureRecognition.Check(picture, true, camera, SimulatedWorld.Solids) != RecognitionResult.Recognised) continue;
+                if (PictureRecognition.Check(picture, true, lens, SimulatedWorld.Solids) != RecognitionResult.Recognised) continue;
                 seen.Add(index);
                 if (!images.TryGetValue(index, out TrackedImage? image))
                 {
@@ -176,7 +177,7 @@ public sealed class AndroidTrackingSession : Behaviour
                     images.Add(index, image);
                 }
                 image.TrackingState = TrackableState.Tracking;
-                image.CenterPose = new Pose(picture.Center, picture.Rotation);
+                image.CenterPose = Device.ToScene(new Pose(picture.Center, picture.Rotation));
                 updated.Add(image);
             }
         }

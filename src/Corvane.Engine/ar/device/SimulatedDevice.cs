@@ -2,9 +2,17 @@ namespace Corvane.Engine.AR;
 
 /// <summary>The simulated phone: its camera's pose in the simulated world, driven by a scripted path while one runs,
 /// else by keyboard and mouse (the "Horizontal" and "Vertical" axes walk, Q and E lower and raise the phone, the
-/// mouse turns it while the right button is held). Once a frame it writes the pose to the AR camera's transform and
-/// publishes it in <see cref="DevicePose"/>. The first caller in a frame advances it (its own update, or a tracking
-/// service asking for the frame's pose), so the order of updates never gives a stale pose.</summary>
+/// mouse turns it while the right button is held). As on a phone, the tracked pose (<see cref="Position"/>,
+/// <see cref="Rotation"/>) is relative to the tracking session's origin, and the scene sees it through that origin:
+/// once a frame the device writes the origin times the tracked pose to the AR camera's transform. The session's
+/// frame is the simulated world's own; the origin starts at the scene's origin, so the two agree until something
+/// moves the AR camera. Such a move lasts: the device takes it as a new origin (the moved camera's pose is the origin
+/// times the tracked pose it had), and tracking goes on from the moved pose. Whatever the services report (pictures,
+/// planes, anchors, points, hits) is in the scene's frame through <see cref="ToScene(Pose)"/>. <see cref="Lens"/> is
+/// the phone's camera itself, at the tracked pose in the simulated world, with the AR camera's optics: what it sees is
+/// what the services recognise and what the camera image shows. The tracked pose is published in
+/// <see cref="DevicePose"/> for the sensors. The first caller in a frame advances the device (its own update, or a
+/// tracking service asking for the frame's pose), so the order of updates never gives a stale pose.</summary>
 public sealed class SimulatedDevice : Behaviour
 {
     /// <summary>Walking speed, metres a second.</summary>
@@ -16,7 +24,14 @@ public sealed class SimulatedDevice : Behaviour
     /// <summary>The AR camera the device moves; the camera on this object when not set.</summary>
     public Camera? ArCamera;
 
+    /// <summary>A move of the AR camera by less than this (metres, or degrees of turn) is rounding, not a move.</summary>
+    public const float MoveTolerance = 1e-4f;
+
     private ScriptedPath? path;
+    private Camera? lens;
+    private bool written;
+    private Vector3 writtenPosition;
+    private Quaternion writtenRotation = Quaternion.Identity;
     private double pathStart;
     private float yaw;
     private float pitch;
@@ -36,6 +51,45 @@ public sealed class SimulatedDevice : Behaviour
     /// <summary>The camera the device moves, or null.</summary>
     public Camera? Camera => ArCamera is { IsDestroyed: false } ? ArCamera : GetComponent<Camera>();
 
+    /// <summary>Where the tracking session's frame sits in the scene: the scene pose of the session's origin.</summary>
+    public Pose SessionOrigin { get; private set; } = Pose.Identity;
+
+    /// <summary>The phone's own camera: at the tracked pose in the simulated world, with the AR camera's field of
+    /// view, clip planes and pixel size, updated whenever the pose is. A camera handed in (the camera image) serves,
+    /// else the device makes a camera of its own that draws nothing.</summary>
+    public Camera Lens
+    {
+        get
+        {
+            if (lens is null || lens.IsDestroyed)
+            {
+                var holder = new SceneObject("Device Lens");
+                lens = holder.AddComponent<Camera>();
+                lens.Enabled = false;
+                PlaceLens();
+            }
+            return lens;
+        }
+        set
+        {
+            lens = value;
+            PlaceLens();
+        }
+    }
+
+    /// <summary>The scene pose of <paramref name="sessionPose"/>, a pose in the session's frame.</summary>
+    public Pose ToScene(Pose sessionPose) => SessionOrigin.Then(sessionPose);
+
+    public Vector3 ToScene(Vector3 sessionPoint) => SessionOrigin.Position + SessionOrigin.Rotation * sessionPoint;
+
+    /// <summary>The session-frame pose of <paramref name="scenePose"/>.</summary>
+    public Pose ToSession(Pose scenePose) => SessionOrigin.Relative(scenePose);
+
+    public Vector3 ToSession(Vector3 scenePoint) => Quaternion.Inverse(SessionOrigin.Rotation) * (scenePoint - SessionOrigin.Position);
+
+    /// <summary>The scene pose of the tracked pose: where the AR camera stands.</summary>
+    public Pose ScenePose => ToScene(new Pose(Position, Rotation));
+
     /// <summary>Whether a scripted path drives the device at present.</summary>
     public bool IsOnPath => path is not null;
 
@@ -45,6 +99,8 @@ public sealed class SimulatedDevice : Behaviour
         ArgumentNullException.ThrowIfNull(scenario);
         ArgumentNullException.ThrowIfNull(world);
         ScenarioPose start = scenario.Start ?? new ScenarioPose { Floor = world.Storeys[0].FloorId };
+        SessionOrigin = Pose.Identity;
+        written = false;
         SetPose(world.PoseToWorld(start), start.Yaw, start.Pitch);
         path = null;
         if (scenario.Path is { Count: > 0 } poses)
@@ -66,6 +122,7 @@ public sealed class SimulatedDevice : Behaviour
     /// <paramref name="pitchDegrees"/>, and publishes the pose at once.</summary>
     public void SetPose(Vector3 position, float yawDegrees, float pitchDegrees)
     {
+        TakeCameraMove();
         Position = position;
         yaw = yawDegrees;
         pitch = Math.Clamp(pitchDegrees, -85f, 85f);
@@ -81,6 +138,7 @@ public sealed class SimulatedDevice : Behaviour
         Clock clock = SceneObject.World.Clock;
         if (advancedFrame == clock.FrameCount) return;
         advancedFrame = clock.FrameCount;
+        TakeCameraMove();
         Vector3 before = Position;
         Quaternion turnedFrom = Rotation;
         if (path is not null)
@@ -124,9 +182,41 @@ public sealed class SimulatedDevice : Behaviour
         Position += (walk.Normalized + Vector3.Up * lift) * (WalkSpeed * dt);
     }
 
+    /// <summary>Re-bases the session on a move of the AR camera since the device last wrote it: the new origin puts
+    /// the tracked pose of that moment where the camera was moved to.</summary>
+    private void TakeCameraMove()
+    {
+        if (!written || Camera is not { } camera) return;
+        Vector3 at = camera.Transform.Position;
+        Quaternion turned = camera.Transform.Rotation;
+        if ((at - writtenPosition).Magnitude <= MoveTolerance && Quaternion.Angle(turned, writtenRotation) <= MoveTolerance) return;
+        Quaternion rotation = (turned * Quaternion.Inverse(Rotation)).Normalized;
+        SessionOrigin = new Pose(at - rotation * Position, rotation);
+    }
+
     private void Publish()
     {
-        if (Camera is { } camera) camera.Transform.SetPositionAndRotation(Position, Rotation);
+        if (Camera is { } camera)
+        {
+            Pose scene = ScenePose;
+            camera.Transform.SetPositionAndRotation(scene.Position, scene.Rotation);
+            writtenPosition = camera.Transform.Position;
+            writtenRotation = camera.Transform.Rotation;
+            written = true;
+        }
+        PlaceLens();
         DevicePose.Publish(Position, Rotation, SceneObject.World.Clock.TimeAsDouble);
+    }
+
+    private void PlaceLens()
+    {
+        if (lens is null || lens.IsDestroyed) return;
+        lens.Transform.SetPositionAndRotation(Position, Rotation);
+        if (Camera is not { } camera) return;
+        lens.FieldOfView = camera.FieldOfView;
+        lens.NearClip = camera.NearClip;
+        lens.FarClip = camera.FarClip;
+        lens.PixelWidth = camera.PixelWidth;
+        lens.PixelHeight = camera.PixelHeight;
     }
 }

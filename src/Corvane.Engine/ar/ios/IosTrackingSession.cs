@@ -124,18 +124,18 @@ public sealed class IosTrackingSession : Behaviour
         if (frame == now) return;
         frame = now;
         t.Advance();
-        Camera? camera = Device!.Camera;
-        bool tracks = t.State == TrackingState.Tracking && camera is not null;
+        Camera lens = Device!.Lens;
+        bool tracks = t.State == TrackingState.Tracking;
         foreach (SimulatedPicture picture in SimulatedWorld!.Pictures)
         {
             if (!registered.Contains(picture.Name)) continue;
-            bool seen = tracks && PictureRecognition.Check(picture, true, camera!, SimulatedWorld.Solids) == RecognitionResult.Recognised;
+            bool seen = tracks && PictureRecognition.Check(picture, true, lens, SimulatedWorld.Solids) == RecognitionResult.Recognised;
             imageAnchors.TryGetValue(picture.Name, out ImageAnchor? anchor);
             if (seen)
             {
                 bool added = anchor is null;
                 anchor ??= new ImageAnchor(NextIdentifier("image"), picture.Name);
-                anchor.Transform = RightHandedMatrix.FromPose(picture.Center, picture.Rotation);
+                anchor.Transform = RightHandedMatrix.FromPose(Device.ToScene(new Pose(picture.Center, picture.Rotation)));
                 anchor.IsTracked = true;
                 if (added)
                 {
@@ -155,14 +155,14 @@ public sealed class IosTrackingSession : Behaviour
         }
         foreach (SimulatedFace face in SimulatedWorld.Faces)
         {
-            bool seen = tracks && FaceSeen(face, camera!);
+            bool seen = tracks && FaceSeen(face, lens);
             faceAnchors.TryGetValue(face.Name, out FaceAnchor? anchor);
             if (anchor is null && !seen) continue;
             bool added = anchor is null;
             if (!added && !seen && !anchor!.IsTracked) continue;
             anchor ??= new FaceAnchor(NextIdentifier("face"));
             anchor.IsTracked = seen;
-            if (seen) anchor.Transform = RightHandedMatrix.FromPose(face.Position, face.Rotation);
+            if (seen) anchor.Transform = RightHandedMatrix.FromPose(Device.ToScene(new Pose(face.Position, face.Rotation)));
             if (added)
             {
                 faceAnchors.Add(face.Name, anchor);
@@ -175,7 +175,7 @@ public sealed class IosTrackingSession : Behaviour
         }
         var points = new List<Vector3>(t.PointCloud.Count);
         foreach (FeaturePoint point in t.PointCloud) points.Add(new Vector3(point.Position.X, point.Position.Y, -point.Position.Z));
-        IosTracking.RaiseFrame(new IosFrame(RightHandedMatrix.FromPose(Device.Position, Device.Rotation), t.State, points));
+        IosTracking.RaiseFrame(new IosFrame(RightHandedMatrix.FromPose(Device.ScenePose), t.State, points));
     }
 
     private bool FaceSeen(SimulatedFace face, Camera camera)

@@ -3,7 +3,8 @@ namespace Corvane.Engine.AR;
 /// <summary>The tracking both simulated services share, advanced once a frame: the tracking state, the planes found
 /// (the floor slab of the storey the device is on, found after <see cref="PlaneDetectionSeconds"/> of tracking on
 /// it, and kept), the point cloud (feature points on walls within <see cref="PointCloudRange"/>, in view and facing
-/// the camera), and rays against planes and feature points.
+/// the camera), and rays against planes and feature points. What it reports is in the scene's frame, through the
+/// device's session origin; what it sees is what the device's lens sees in the simulated world.
 /// The state is <see cref="TrackingState.None"/> until started, <see cref="TrackingState.Limited"/> for
 /// <see cref="StartUpSeconds"/> after a start or reset and in any frame the device moves faster than
 /// <see cref="FastSpeed"/> or turns faster than <see cref="FastTurnRate"/>, and <see cref="TrackingState.Tracking"/>
@@ -113,7 +114,7 @@ public sealed class SimulatedTracking
         if (storey is not null && Now - storeySince >= PlaneDetectionSeconds - 1e-6 && storey.Outline.Count >= 3
             && !planes.Exists(p => ReferenceEquals(p.Storey, storey)))
         {
-            var plane = new DetectedPlane(nextPlaneId++, storey);
+            var plane = new DetectedPlane(nextPlaneId++, storey, Device);
             planes.Add(plane);
             newPlanes.Add(plane);
         }
@@ -124,18 +125,15 @@ public sealed class SimulatedTracking
     {
         cloud.Clear();
         PointCloudUpdated = true;
-        Camera? camera = Device.Camera;
+        Camera lens = Device.Lens;
         Vector3 eye = Device.Position;
         foreach (FeaturePoint point in World.FeaturePoints)
         {
             Vector3 toEye = eye - point.Position;
             if (toEye.SqrMagnitude > PointCloudRange * PointCloudRange || Vector3.Dot(toEye, point.Normal) <= 0f) continue;
-            if (camera is not null)
-            {
-                Vector3 v = camera.WorldToViewportPoint(point.Position);
-                if (!(v.Z > 0f) || v.X < 0f || v.X > 1f || v.Y < 0f || v.Y > 1f) continue;
-            }
-            cloud.Add(point);
+            Vector3 v = lens.WorldToViewportPoint(point.Position);
+            if (!(v.Z > 0f) || v.X < 0f || v.X > 1f || v.Y < 0f || v.Y > 1f) continue;
+            cloud.Add(new FeaturePoint(Device.ToScene(point.Position), Device.SessionOrigin.Rotation * point.Normal));
             if (cloud.Count == MaxPointCount) break;
         }
     }

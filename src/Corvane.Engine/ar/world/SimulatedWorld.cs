@@ -36,6 +36,7 @@ public sealed class SimulatedWorld : Behaviour
     private readonly List<SimulatedFace> faces = new();
     private readonly List<FeaturePoint> featurePoints = new();
     private Camera? arCamera;
+    private SimulatedDevice? device;
     private float planScale = 1f;
 
     public Scenario? Scenario { get; private set; }
@@ -118,13 +119,16 @@ public sealed class SimulatedWorld : Behaviour
         return found;
     }
 
-    /// <summary>Draws the world as the camera image behind <paramref name="camera"/>: a camera of lower depth that
-    /// follows it, is on while it is, and draws only the world's layer. <paramref name="camera"/> then clears depth only, and no other
-    /// camera draws the world's layer.</summary>
-    public void AttachCameraImage(Camera camera)
+    /// <summary>Draws the world as the camera image behind <paramref name="camera"/>: a camera of lower depth that is
+    /// on while it is, has its optics and viewport and draws only the world's layer. With <paramref name="device"/> it
+    /// is the device's lens, at the tracked pose in this world, whatever the AR camera's place in the scene; without,
+    /// it follows <paramref name="camera"/>. <paramref name="camera"/> then clears depth only, and no other camera
+    /// draws the world's layer.</summary>
+    public void AttachCameraImage(Camera camera, SimulatedDevice? device = null)
     {
         ArgumentNullException.ThrowIfNull(camera);
         arCamera = camera;
+        this.device = device;
         if (CameraImage is null || CameraImage.IsDestroyed)
         {
             var image = new SceneObject("Camera Image");
@@ -133,6 +137,7 @@ public sealed class SimulatedWorld : Behaviour
             CameraImage.ClearFlags = CameraClearFlags.SolidColor;
             CameraImage.BackgroundColor = Daylight;
         }
+        if (device is not null) device.Lens = CameraImage;
         camera.ClearFlags = CameraClearFlags.Depth;
         FollowCamera();
     }
@@ -155,7 +160,8 @@ public sealed class SimulatedWorld : Behaviour
         CameraImage.PixelX = arCamera.PixelX;
         CameraImage.PixelY = arCamera.PixelY;
         CameraImage.ViewportRect = arCamera.ViewportRect;
-        CameraImage.Transform.SetPositionAndRotation(arCamera.Transform.Position, arCamera.Transform.Rotation);
+        if (device is { IsDestroyed: false }) CameraImage.Transform.SetPositionAndRotation(device.Position, device.Rotation);
+        else CameraImage.Transform.SetPositionAndRotation(arCamera.Transform.Position, arCamera.Transform.Rotation);
         foreach (Camera other in Camera.AllCameras)
         {
             if (!ReferenceEquals(other, CameraImage)) other.CullingMask &= ~(1 << Layer);
