@@ -1,10 +1,13 @@
 using Corvane.Engine;
+using Corvane.View.Model;
 using Corvane.View.Scene;
 
 namespace Corvane.Desktop.Scenes;
 
 /// <summary>The view: the venue as a model standing on a map, with its route line, the target and the user marker,
-/// seen by an orbit camera (drag to turn, wheel to zoom; drag a floor's number to lift that floor). Until the host
+/// seen by an orbit camera (drag to turn, wheel to zoom; drag a floor's number to lift that floor) that frames the
+/// drawn model, looking north, in whatever shape the window has; the map's zoom is chosen for each venue so the map
+/// reaches well beyond its plan (<see cref="ZoomFor"/>). Until the host
 /// script drives it, <see cref="ViewSceneDemo"/> draws the bundled demo venue. With the host's controller attached
 /// the view opens on the phone's screen instead, and <see cref="ViewCameraSwitch.ToggleKey"/> switches between the
 /// two; <c>--set camera=orbit</c> starts in the orbit view. The orbit camera draws only the model's layer, so the AR
@@ -13,9 +16,13 @@ namespace Corvane.Desktop.Scenes;
 /// map-tile-address=TEMPLATE</c> from a tile address with {z}, {x} and {y}; without either the map draws its own.</summary>
 public sealed class ViewScene : ISceneSetup
 {
-    /// <summary>Map zoom: at 1024 pixels about 90 m of ground across the 3-unit map at the demo's latitude, so a
-    /// venue of some tens of metres fills a good part of it.</summary>
+    /// <summary>Map zoom for a venue without a plan size: at 1024 pixels about 90 m of ground across the 3-unit map at
+    /// the demo's latitude.</summary>
     public const int MapZoom = 20;
+
+    /// <summary>The map shows at least this many times the plan's diagonal: the venue, turned any way, lies well
+    /// inside it with ground all round (at most twice this, since each zoom step halves the ground).</summary>
+    public const double MapCoverage = 2.0;
 
     /// <summary>Height of a floor label, metres of the model.</summary>
     public const float FloorLabelSize = 2.4f;
@@ -50,6 +57,7 @@ public sealed class ViewScene : ISceneSetup
         CreateLight();
         CVBuildingNode building = CreateBuilding(world);
         camera.CullingMask = 1 << world.Layers.NameToLayer(CVGeometryUtils.LayerName);
+        FrameModel(camera, building);
         var views = new SceneObject("View Cameras").AddComponent<ViewCameraSwitch>();
         views.OrbitCamera = camera;
         views.StartInOrbit = startInOrbit;
@@ -72,10 +80,18 @@ public sealed class ViewScene : ISceneSetup
         OrbitCamera orbit = cameraObject.AddComponent<OrbitCamera>();
         orbit.Target = new Vector3(0f, 0.15f, 0f);
         orbit.Yaw = -5f;
-        orbit.Pitch = 32f;
+        orbit.Pitch = 45f;
         orbit.Distance = 2.6f;
         orbit.Apply();
         return camera;
+    }
+
+    /// <summary>Makes the orbit camera frame <paramref name="building"/>'s model whenever it is drawn, looking north.</summary>
+    public static void FrameModel(Camera camera, CVBuildingNode building)
+    {
+        OrbitCamera orbit = camera.GetComponent<OrbitCamera>() ?? throw new ArgumentException("the camera has no orbit camera", nameof(camera));
+        orbit.FitRoot = building.FloorsNode;
+        orbit.NorthReference = building.Map?.Transform;
     }
 
     public static Light CreateLight()
@@ -116,6 +132,7 @@ public sealed class ViewScene : ISceneSetup
         SceneObject map = Child("Map", root.Transform);
         MapTileView mapView = map.AddComponent<MapTileView>();
         mapView.Zoom = MapZoom;
+        mapView.ChooseZoom = latitude => ZoomFor(node.Building, latitude, mapView.TileSetWidthInPixels);
         node.Map = mapView;
 
         var ghost = new SceneObject("Ghost");
@@ -139,6 +156,19 @@ public sealed class ViewScene : ISceneSetup
         CVGeometryUtils.setLayerRecursively(node.PathLineTemplate.SceneObject, modelLayer, true);
         CVGeometryUtils.setLayerRecursively(node.FloorTextTemplate.SceneObject, modelLayer, true);
         return node;
+    }
+
+    /// <summary>The largest zoom at which <paramref name="pixels"/> of map at <paramref name="latitude"/> cover
+    /// <see cref="MapCoverage"/> times the diagonal of the venue's plan, so a venue of 10 m and one of 500 m both stand
+    /// on a map a little larger than themselves; <see cref="MapZoom"/> for a venue without a usable plan size.</summary>
+    public static int ZoomFor(CVBuilding? venue, double latitude, int pixels)
+    {
+        if (venue is null || !(venue.Mscale > 0f) || !float.IsFinite(venue.Mscale)) return MapZoom;
+        double diagonal = Math.Sqrt((double)venue.Mwidth * venue.Mwidth + (double)venue.Mheight * venue.Mheight) / venue.Mscale;
+        if (!(diagonal > 0) || !double.IsFinite(diagonal)) return MapZoom;
+        for (int zoom = WebMercator.MaxZoom; zoom > 1; zoom--)
+            if (WebMercator.MetresPerPixel(latitude, zoom) * pixels >= MapCoverage * diagonal) return zoom;
+        return 1;
     }
 
     /// <summary>An object with a mesh holder without a mesh, a lit material with colour, mode and emission, a mesh

@@ -31,6 +31,11 @@ public sealed class MapTileView : Behaviour
     /// <summary>Height of the view in map pixels.</summary>
     public int TileSetHeightInPixels = 1024;
 
+    /// <summary>When set, a zoom of 0 given to <see cref="SetPositionAndZoom"/> asks it for the zoom to show at the
+    /// new centre's latitude (the owner knows how much ground it must show); otherwise 0 keeps <see cref="Zoom"/>.
+    /// Answers outside 1 to <see cref="WebMercator.MaxZoom"/> are clamped into it.</summary>
+    public Func<double, int>? ChooseZoom;
+
     /// <summary>Folder of tile pictures laid out as "z/x/y.png"; none when null.</summary>
     public string? TileFolder;
 
@@ -94,7 +99,8 @@ public sealed class MapTileView : Behaviour
 
     /// <summary>
     /// Moves the centre to (longitude, latitude) and sets the zoom. A zoom of 0 keeps the configured
-    /// <see cref="Zoom"/>: the whole world in one tile would make a building invisible. Latitudes are
+    /// <see cref="Zoom"/>, or takes what <see cref="ChooseZoom"/> answers: the whole world in one tile would make a
+    /// building invisible. Latitudes are
     /// clamped to the Mercator range; a non-finite coordinate or a zoom outside 0 to
     /// <see cref="WebMercator.MaxZoom"/> is refused and changes nothing.
     /// </summary>
@@ -107,6 +113,7 @@ public sealed class MapTileView : Behaviour
         Longitude = wrappedLongitude;
         Latitude = clampedLatitude;
         if (zoom != 0) Zoom = zoom;
+        else if (ChooseZoom is { } choose) Zoom = Math.Clamp(choose(clampedLatitude), 1, WebMercator.MaxZoom);
     }
 
     /// <summary>Reads the corners of the shown ground: north-west longitude and latitude, south-east longitude and latitude.</summary>

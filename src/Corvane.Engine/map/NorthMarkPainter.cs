@@ -6,7 +6,7 @@ internal static class NorthMarkPainter
 {
     public static void Paint(Color32[] pixels, int width, int height, Color32 colour)
     {
-        int unit = Math.Max(2, Math.Min(width, height) / 64); // stroke width; the mark is about 1/8 of the picture
+        int unit = Math.Max(2, Math.Min(width, height) / 128); // stroke width; the mark is about 1/16 of the picture
         int centreX = width / 2;
         int apexRow = height - 1 - 2 * unit;
         int arrowHeight = 5 * unit, arrowHalfWidth = 3 * unit;
