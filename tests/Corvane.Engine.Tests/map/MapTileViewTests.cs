@@ -164,12 +164,13 @@ public class MapTileViewTests : IDisposable
         int tiles = view.TileOrigins.Count;
         StepUntilDownloaded(view);
         Assert.All(view.TileOrigins.Values, origin => Assert.Equal(TileOrigin.Drawn, origin));
-        // The first failure is written with its tile's address; the same failure of the other tiles is summed up.
+        // The first failure of each kind is written with its tile's address; the same failure of the other tiles
+        // is summed up, so every tile is accounted for in far fewer lines.
         var warnings = world.Log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Text).ToList();
-        Assert.True(tiles > 1);
-        Assert.Equal(2, warnings.Count);
-        Assert.Contains("127.0.0.1", warnings[0]);
-        Assert.StartsWith($"map: {tiles - 1} more tiles failed the same way: ", warnings[1]);
+        var summary = new System.Text.RegularExpressions.Regex(@"^map: (\d+) more tiles failed the same way: ");
+        int summed = warnings.Select(w => summary.Match(w)).Where(m => m.Success).Sum(m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
+        int named = warnings.Count(w => !summary.IsMatch(w) && w.Contains("127.0.0.1"));
+        Assert.True(tiles > 2 && named + summed == tiles && warnings.Count < tiles / 2, $"{tiles} tiles:\n" + string.Join("\n", warnings));
         Assert.Equal(tiles, server.RequestCount); // failed tiles are not asked for again
         Assert.False(Directory.Exists(folder) && Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Length > 0);
     }
