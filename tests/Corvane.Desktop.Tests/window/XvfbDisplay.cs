@@ -32,7 +32,8 @@ public static class XvfbDisplay
                 RedirectStandardError = true,
                 UseShellExecute = false,
             };
-            foreach (string argument in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+            // -noreset: no reset when the last window closes, so the next test never meets the server mid-reset.
+            foreach (string argument in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" })
                 start.ArgumentList.Add(argument);
             server = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start");
             server.ErrorDataReceived += (_, _) => { };
