@@ -60,7 +60,7 @@ public static class ViewHostWiring
         var northMarker = Child("North Test", root);
         northMarker.SetActive(false);
 
-        var ui = Child("Interface", root).AddComponent<CVUIController>();
+        var ui = ViewInterfaceSetup.Build(root, DebugModeSwitch.StartsOn(options));
 
         var geo = Child("Geo", root).AddComponent<CVGeoController>();
 
@@ -71,10 +71,6 @@ public static class ViewHostWiring
         route.RouteNode = routeNode.Transform;
         route.RouteNodeChild = routeNodeChild.Transform;
         route.TempAnchor = Child("Temp Anchor", routeObject).Transform;
-        route.RouteLineTemplate = RouteLineTemplate();
-
-        var placer = SceneObject.CreateTemplate("Placer");
-
         var videoTemplate = SceneObject.CreateTemplate("Video Player");
         videoTemplate.AddComponent<MeshFilter>();
         videoTemplate.AddComponent<MeshRenderer>().SharedMaterial = new Material("Unlit/Texture");
@@ -91,9 +87,10 @@ public static class ViewHostWiring
         controller.geoController = geo;
         controller.buildingNode = buildingNode;
         controller.world = arWorld.Transform;
-        controller.placerTemplate = placer;
         controller.mediaPlayerTemplate = video;
         route.mainController = controller;
+        ArTemplates.Attach(route, controller);
+        Child("Debug Switch", root).AddComponent<DebugModeSwitch>().Controller = controller;
 
         AttachSimulatedTracking(root, cameraObject, camera, controller);
 
@@ -136,33 +133,19 @@ public static class ViewHostWiring
                 session.Device = device;
                 session.SimulatedWorld = simulated;
                 ios.ARCameraManager = sessionObject.AddComponent<IosCameraManager>();
-                ios.glassesTemplate = Meshed(SceneObject.CreateTemplate("Glasses"), MarkerMeshes.Ball(GlassesSize));
+                ios.glassesTemplate = ArTemplates.GlassesTemplate();
                 break;
             case CVARCoreController android:
                 var arCore = sessionObject.AddComponent<AndroidTrackingSession>();
                 arCore.Device = device;
                 arCore.SimulatedWorld = simulated;
                 android.ARCoreSession = arCore;
-                var imageTemplate = SceneObject.CreateTemplate("Image Visualizer");
-                imageTemplate.AddComponent<TrackedImageVisualizer>();
-                var frame = Meshed(SceneObject.CreateTemplate("Frame"), MarkerMeshes.Disc(0.5f));
-                frame.Transform.SetParent(imageTemplate.Transform, false);
-                android.augmentedImageVisualizerTemplate = imageTemplate;
-                var planeTemplate = Meshed(SceneObject.CreateTemplate("Plane Visualizer"), new Mesh());
-                planeTemplate.AddComponent<TrackedPlaneVisualizer>();
-                android.detectedPlaneTemplate = planeTemplate;
-                android.fitToScanOverlay = Child("Fit To Scan", root);
-                Meshed(controller.SceneObject, new Mesh()); // the point cloud
+                android.augmentedImageVisualizerTemplate = ArTemplates.ImageVisualizerTemplate();
+                android.detectedPlaneTemplate = ArTemplates.PlaneTemplate();
+                android.fitToScanOverlay = ViewInterfaceSetup.BuildFitToScanOverlay(controller.uiController!);
+                ArTemplates.ShowPointCloud(controller.SceneObject);
                 break;
         }
-    }
-
-    private const float GlassesSize = 0.08f; // metres: about a face's width across
-
-    private static SceneObject Meshed(SceneObject target, Mesh mesh)
-    {
-        target.AddComponent<MeshFilter>().Mesh = mesh;
-        return target;
     }
 
     private static SceneObject Child(string name, SceneObject parent)
@@ -170,18 +153,5 @@ public static class ViewHostWiring
         var child = new SceneObject(name);
         child.Transform.SetParent(parent.Transform, false);
         return child;
-    }
-
-    private static CurveLineRenderer RouteLineTemplate()
-    {
-        var template = SceneObject.CreateTemplate("Route Line");
-        template.AddComponent<MeshFilter>();
-        var material = new Material("Unlit/Color") { Name = "Route Line" };
-        material.SetColor(Material.ColorProperty, RouteLineColour);
-        template.AddComponent<MeshRenderer>().SharedMaterial = material;
-        var line = template.AddComponent<CurveLineRenderer>();
-        line.width = RouteLineWidth;
-        line.vertices = new List<Vector3>();
-        return line;
     }
 }

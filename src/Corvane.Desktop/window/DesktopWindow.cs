@@ -95,8 +95,9 @@ public sealed class DesktopWindow : IDisposable
 
         Raylib.BeginDrawing();
         Renderer.Render(world, width, height);
-        GuiOverlay.Draw(ImmediateGui.Commands);
+        // The immediate-mode elements (debug buttons, toasts) go over the interface canvas, as they are drawn last.
         uiOverlay.Draw(world, height);
+        GuiOverlay.Draw(ImmediateGui.Commands);
         FrameCapture? result = capture ? FrameCapture.FromScreen() : null;
         Raylib.EndDrawing();
         return result;
