@@ -37,7 +37,7 @@ public static class ArTemplates
     private static readonly Color PointYellow = new(1f, 0.84f, 0.31f, 1f);
 
     /// <summary>Gives the route controller its templates and offsets and the host controller its placer, video
-    /// player and north marker looks; the bubble goes under the interface canvas of <paramref name="hub"/>.</summary>
+    /// player and north marker looks.</summary>
     public static void Attach(CVRouteController route, CVMainController controller)
     {
         ArgumentNullException.ThrowIfNull(route);
