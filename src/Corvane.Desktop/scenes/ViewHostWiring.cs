@@ -17,11 +17,9 @@ namespace Corvane.Desktop.Scenes;
 public static class ViewHostWiring
 {
     private const float EyeHeight = 1.6f; // metres: where the AR camera starts, a standing user's eyes
-    private const float RouteLineWidth = 0.3f;
     private const float PhoneFieldOfView = 62f; // degrees top to bottom: a phone's main camera held upright
     private const float PhoneNearClip = 0.05f;  // metres: content held close to the phone still shows
     private const float PhoneFarClip = 300f;
-    private static readonly Color RouteLineColour = new(0.1f, 0.55f, 1f, 1f);
 
     /// <summary>Adds the host controller for <paramref name="buildingNode"/> to the scene and returns it (awake).</summary>
     public static CVMainController Attach(World world, DesktopOptions options, CVBuildingNode buildingNode)
@@ -104,9 +102,8 @@ public static class ViewHostWiring
     // The simulated phone: the demo scenario's world drawn as the camera image behind the AR camera, the device
     // moving the AR camera, and the platform's tracking service over both, joined to the controller with the objects
     // it shows (picture and plane visualisers, the fit-to-scan hint, the point cloud, the face glasses). The camera
-    // image is on while the AR camera is. Without a readable scenario the view runs untracked. The
-    // visualisers, point cloud and glasses keep their meshes without renderers: in world space the window's orbit
-    // camera would draw them beside the model, away from anything they mark.
+    // image is on while the AR camera is. Without a readable scenario the view runs untracked. What they show is
+    // drawn by the AR camera only: the orbit camera draws nothing but the model's layer.
     private static void AttachSimulatedTracking(SceneObject root, SceneObject cameraObject, Camera camera, CVMainController controller)
     {
         Scenario scenario;
