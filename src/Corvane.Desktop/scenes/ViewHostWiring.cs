@@ -58,7 +58,7 @@ public static class ViewHostWiring
         var northMarker = Child("North Test", root);
         northMarker.SetActive(false);
 
-        var ui = ViewInterfaceSetup.Build(root, DebugModeSwitch.StartsOn(options));
+        var ui = ViewInterfaceSetup.Build(root, DebugModeSwitch.StartsOn(options), camera);
 
         var geo = Child("Geo", root).AddComponent<CVGeoController>();
 

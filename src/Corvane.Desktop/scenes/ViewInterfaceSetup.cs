@@ -33,8 +33,9 @@ public static class ViewInterfaceSetup
     private const float ThumbnailSize = 64f;
 
     /// <summary>Builds the canvas under <paramref name="parent"/> with the hub on it and returns the hub.
-    /// <paramref name="debugMode"/> is the hub's debug switch.</summary>
-    public static CVUIController Build(SceneObject parent, bool debugMode)
+    /// <paramref name="debugMode"/> is the hub's debug switch; the canvas shows while <paramref name="phoneCamera"/>
+    /// draws.</summary>
+    public static CVUIController Build(SceneObject parent, bool debugMode, Camera phoneCamera)
     {
         ArgumentNullException.ThrowIfNull(parent);
         var canvasObject = new SceneObject("Interface");
@@ -42,6 +43,7 @@ public static class ViewInterfaceSetup
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.ReferenceResolution = ReferenceSize;
         canvas.MatchWidthOrHeight = 0.5f;
+        canvasObject.AddComponent<PhoneScreenCanvas>().PhoneCamera = phoneCamera;
         Transform root = canvasObject.Transform;
 
         var hub = canvasObject.AddComponent<CVUIController>();
