@@ -11,7 +11,7 @@ namespace Corvane.Desktop.Tests.Scenes;
 /// sets on the system's components holds a real object, and every template the system copies from shows something.
 /// The check walks from the scene's components through every object and template their fields name, so a field
 /// added later and left empty is found without this test naming it.</summary>
-public sealed class ViewSceneFieldsTests : IDisposable
+public sealed class ViewSceneFieldsTests
 {
     // Public fields of the system's components that the scene does not set, each with why.
     private static readonly Dictionary<string, string> NotSetByTheScene = new(StringComparer.Ordinal)
@@ -25,17 +25,6 @@ public sealed class ViewSceneFieldsTests : IDisposable
         ["CV3DShapeNode.HexColor"] = "each floor's shape is given its colour when it is made",
         ["CurveLineRenderer.vertices"] = "a line template has no points; each copy is given its own",
     };
-
-    private readonly string settingsFile = Path.Combine(Path.GetTempPath(), "corvane-fields-" + Guid.NewGuid().ToString("N") + ".json");
-    private readonly string previousSettingsFile = StoredSettings.FilePath;
-
-    public ViewSceneFieldsTests() => StoredSettings.FilePath = settingsFile;
-
-    public void Dispose()
-    {
-        StoredSettings.FilePath = previousSettingsFile;
-        File.Delete(settingsFile);
-    }
 
     private static CVMainController BuildView(string platform)
     {
