@@ -17,7 +17,7 @@ namespace Corvane.Desktop.Tests.Scenes;
 public sealed class PhoneInterfaceScreenshotTests : IDisposable
 {
     private const string StartOnTheGroundFloor = "{\"id\": 2076, \"floor\": 101, \"x\": 2000, \"y\": 300, \"building\": 7}";
-    private const string OnTheThirdFloor = "{\"id\": 2072, \"floor\": 103, \"x\": 3800, \"y\": 660, \"building\": 7}";
+    private const long GroundFloor = 101;
     // Where the person stands and looks: in the corridor (plan x 2000) four metres before the turn at plan y 1300,
     // turned a little towards the way out of the turn, looking down at the floor ahead.
     private static readonly Vector3 Standing = new(9f, 1.5f, 20f);
@@ -55,8 +55,9 @@ public sealed class PhoneInterfaceScreenshotTests : IDisposable
             controller = ViewHostWiring.Attach(world, options, world.FindComponents<CVBuildingNode>(includeInactive: true).Single());
             controller.UpdateBuilding(Demo("venue.json"));
             controller.UpdateRouteInfoPoints(Demo("route.json"));
-            controller.UpdateUserPosition(OnTheThirdFloor);
-            controller.UpdateUserPosition(StartOnTheGroundFloor); // a floor change: the AR route is drawn for the ground floor
+            controller.UpdateUserPosition(StartOnTheGroundFloor);
+            // As a floor change onto the ground floor would, without moving the camera from where the test puts it.
+            controller.routeController!.DrawRoute(GroundFloor, controller.building, controller.routeInfos);
             // The person holds still where the test puts them.
             SimulatedDevice device = world.FindComponents<SimulatedDevice>(includeInactive: true).Single();
             device.FollowPath(null);
