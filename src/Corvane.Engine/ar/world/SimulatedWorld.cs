@@ -82,6 +82,7 @@ public sealed class SimulatedWorld : Behaviour
             BuildStorey(floor, storeys.Count, level);
             level += floor.Height;
         }
+        AddGround();
         Solids.Seal(Transform);
         for (int i = 0; i < textures.Count; i++) BuildPicture(scenario.Pictures![i], textures[i]);
         foreach (ScenarioPose face in scenario.Faces ?? new List<ScenarioPose>())
@@ -188,10 +189,11 @@ public sealed class SimulatedWorld : Behaviour
         string name = "Storey " + floor.Id.ToString(CultureInfo.InvariantCulture);
         var root = new SceneObject(name) { Layer = Layer };
         root.Transform.SetParent(Transform, false);
+        Vector3 up = Vector3.Up * floor.Height;
 
         var slab = new List<Vector3>();
-        var floorFaces = new List<Vector3>();
-        var ceilingFaces = new List<Vector3>();
+        var floorFaces = new SurfaceMesh();
+        var ceilingFaces = new SurfaceMesh();
         var outline = new List<Vector3>();
         foreach (VectorGeometry geometry in Tessellate(floor.SvgBackground))
         {
@@ -202,17 +204,20 @@ public sealed class SimulatedWorld : Behaviour
                 slab.Add(a);
                 slab.Add(b);
                 slab.Add(c);
-                AddFacing(floorFaces, a, b, c, Vector3.Up);
-                Vector3 up = Vector3.Up * floor.Height;
-                AddFacing(ceilingFaces, a + up, b + up, c + up, Vector3.Down);
+                floorFaces.AddLevel(a, b, c, InteriorLook.FloorRepeat, Color.White, Vector3.Up);
+                ceilingFaces.AddLevel(a + up, b + up, c + up, InteriorLook.CeilingRepeat, Color.White, Vector3.Down);
                 Solids.Add(a, b, c);
                 Solids.Add(a + up, b + up, c + up);
             }
             List<Vector3> loop = LongestOutline(geometry, points);
             if (Perimeter(loop) > Perimeter(outline)) outline = loop;
         }
+        var storey = new SimulatedStorey(floor.Id, index, level, floor.Height, slab, outline);
 
-        var walls = new List<Vector3>();
+        var walls = new SurfaceMesh();
+        var skirting = new SurfaceMesh();
+        var frames = new SurfaceMesh();
+        var ends = new List<WallEnd>();
         foreach (VectorGeometry geometry in Tessellate(floor.SvgForeground))
         {
             Vector3[] points = ToWorld(geometry, level);
@@ -222,19 +227,112 @@ public sealed class SimulatedWorld : Behaviour
                 Vector3 along = b - a;
                 Vector3 outward = Vector3.Cross(Vector3.Up, along).Normalized;
                 if (Vector3.Dot(outward, inside - a) > 0f) outward = -outward;
-                Vector3 up = Vector3.Up * floor.Height;
-                AddFacing(walls, a, b, b + up, outward);
-                AddFacing(walls, a, b + up, a + up, outward);
+                float length = along.Magnitude;
+                bool end = length <= InteriorLook.MaxWallThickness;
+                if (end) ends.Add(new WallEnd(a, b, outward));
+                // The texture runs along the wall's line, so the pieces of a wall broken by the tessellation join up.
+                float start = Vector3.Dot(a, along.Normalized);
+                (end ? frames : walls).AddUpright(a, b, 0f, floor.Height, outward, start, 1f, InteriorLook.WallFoot, InteriorLook.WallHead);
+                if (!end)
+                {
+                    Vector3 off = outward * InteriorLook.WallStandOff;
+                    skirting.AddUpright(a + off, b + off, 0f, InteriorLook.SkirtingHeight, outward, start, 1f, Color.White, Color.White);
+                }
                 Solids.Add(a, b, b + up);
                 Solids.Add(a, b + up, a + up);
                 SampleFeaturePoints(a, b, floor.Height, outward);
             }
         }
+        if (floor.Height > InteriorLook.DoorHeight + 0.05f) AddLintels(ends, floor.Height, frames);
 
-        AddMeshObject(root, "Floor", floorFaces, new Color(0.55f, 0.53f, 0.50f, 1f));
-        AddMeshObject(root, "Ceiling", ceilingFaces, new Color(0.90f, 0.90f, 0.88f, 1f));
-        AddMeshObject(root, "Walls", walls, new Color(0.93f, 0.91f, 0.86f, 1f));
-        storeys.Add(new SimulatedStorey(floor.Id, index, level, floor.Height, slab, outline));
+        AddMeshObject(root, "Floor", floorFaces, InteriorLook.Floor());
+        AddMeshObject(root, "Ceiling", ceilingFaces, InteriorLook.Ceiling());
+        AddMeshObject(root, "Walls", walls, InteriorLook.Wall());
+        AddMeshObject(root, "Skirting", skirting, InteriorLook.Skirting());
+        AddMeshObject(root, "Door Frames", frames, InteriorLook.DoorFrame());
+        AddMeshObject(root, "Light Panels", LightPanels(storey, level + floor.Height - InteriorLook.PanelDrop), InteriorLook.LightPanel());
+        storeys.Add(storey);
+    }
+
+    /// <summary>The end of a wall: the short edge where it stops, and the way it faces.</summary>
+    private readonly record struct WallEnd(Vector3 A, Vector3 B, Vector3 Outward)
+    {
+        public Vector3 Center => (A + B) * 0.5f;
+
+        public float Thickness => (B - A).Magnitude;
+    }
+
+    /// <summary>Closes every doorway above its door height: two wall ends of about the same thickness that face each
+    /// other across a gap of door width, in line, get a lintel between them (underside and both faces).</summary>
+    private void AddLintels(List<WallEnd> ends, float storeyHeight, SurfaceMesh frames)
+    {
+        var used = new bool[ends.Count];
+        for (int i = 0; i < ends.Count; i++)
+        {
+            if (used[i]) continue;
+            int best = -1;
+            float bestWidth = float.MaxValue;
+            for (int j = 0; j < ends.Count; j++)
+            {
+                if (j == i || used[j]) continue;
+                WallEnd a = ends[i], b = ends[j];
+                Vector3 across = b.Center - a.Center;
+                float width = across.Magnitude;
+                if (width < InteriorLook.MinDoorWidth || width > InteriorLook.MaxDoorWidth || width >= bestWidth) continue;
+                if (Math.Abs(a.Thickness - b.Thickness) > 0.05f) continue;
+                Vector3 direction = across / width;
+                if (Vector3.Dot(a.Outward, direction) < 0.98f || Vector3.Dot(b.Outward, -direction) < 0.98f) continue;
+                best = j;
+                bestWidth = width;
+            }
+            if (best < 0) continue;
+            used[i] = used[best] = true;
+            AddLintel(ends[i], ends[best], storeyHeight, frames);
+        }
+    }
+
+    private void AddLintel(WallEnd a, WallEnd b, float storeyHeight, SurfaceMesh frames)
+    {
+        // Pair each corner of one end with the corner of the other on the same side of the doorway.
+        Vector3 side = Vector3.Cross(Vector3.Up, a.Outward);
+        (Vector3 a1, Vector3 a2) = Vector3.Dot(a.A - a.Center, side) >= 0f ? (a.A, a.B) : (a.B, a.A);
+        (Vector3 b1, Vector3 b2) = Vector3.Dot(b.A - b.Center, side) >= 0f ? (b.A, b.B) : (b.B, b.A);
+        float bottom = InteriorLook.DoorHeight, top = storeyHeight;
+        Vector3 lift = Vector3.Up * bottom;
+        frames.AddUpright(a1, b1, bottom, top, side, 0f, 1f, InteriorLook.WallHead, InteriorLook.WallHead);
+        frames.AddUpright(a2, b2, bottom, top, -side, 0f, 1f, InteriorLook.WallHead, InteriorLook.WallHead);
+        Color shade = InteriorLook.WallFoot;
+        frames.AddLevel(a1 + lift, b1 + lift, b2 + lift, 1f, shade, Vector3.Down);
+        frames.AddLevel(a1 + lift, b2 + lift, a2 + lift, 1f, shade, Vector3.Down);
+        Vector3 head = Vector3.Up * top;
+        Solids.Add(a1 + lift, b1 + lift, b2 + lift);
+        Solids.Add(a1 + lift, b2 + lift, a2 + lift);
+        Solids.Add(a1 + lift, b1 + lift, b1 + head);
+        Solids.Add(a1 + lift, b1 + head, a1 + head);
+        Solids.Add(a2 + lift, b2 + lift, b2 + head);
+        Solids.Add(a2 + lift, b2 + head, a2 + head);
+    }
+
+    /// <summary>Light panels on a grid under the ceiling at <paramref name="height"/>, where the whole panel is over the
+    /// storey's slab.</summary>
+    private static SurfaceMesh LightPanels(SimulatedStorey storey, float height)
+    {
+        var panels = new SurfaceMesh();
+        if (storey.Outline.Count < 3) return panels;
+        Bounds box = new(storey.Outline[0], Vector3.Zero);
+        foreach (Vector3 corner in storey.Outline) box.Encapsulate(corner);
+        float w = InteriorLook.PanelWidth / 2f, l = InteriorLook.PanelLength / 2f, step = InteriorLook.PanelSpacing;
+        for (float x = box.Min.X + step / 2f; x < box.Max.X; x += step)
+        {
+            for (float z = box.Min.Z + step / 2f; z < box.Max.Z; z += step)
+            {
+                Vector3 p00 = new(x - w, height, z - l), p10 = new(x + w, height, z - l), p11 = new(x + w, height, z + l), p01 = new(x - w, height, z + l);
+                if (!storey.ContainsGroundPoint(p00) || !storey.ContainsGroundPoint(p10) || !storey.ContainsGroundPoint(p11) || !storey.ContainsGroundPoint(p01)) continue;
+                panels.AddLevel(p00, p10, p11, 1f, Color.White, Vector3.Down);
+                panels.AddLevel(p00, p11, p01, 1f, Color.White, Vector3.Down);
+            }
+        }
+        return panels;
     }
 
     private void BuildPicture(ScenarioPicture picture, Texture2D texture)
@@ -245,13 +343,42 @@ public sealed class SimulatedWorld : Behaviour
         Quaternion rotation = Quaternion.LookRotation(Vector3.Up, normal);
         pictures.Add(new SimulatedPicture(picture.Name!, texture, width, height, center, rotation));
 
-        var quad = new SceneObject("Picture " + picture.Name) { Layer = Layer };
+        // The picture hangs a little in front of its wall in a dark frame; its pose stays the one tracking reports.
+        const float border = 0.025f;
+        AddPanel("Frame " + picture.Name, center + normal * InteriorLook.WallStandOff, rotation, width + 2f * border, height + 2f * border, InteriorLook.PictureFrame());
+        AddPanel("Picture " + picture.Name, center + normal * (2f * InteriorLook.WallStandOff), rotation, width, height, new Material("Unlit/Texture") { MainTexture = texture });
+    }
+
+    /// <summary>The ground outside, a little below the lowest floor so the two never fight where they overlap.</summary>
+    private void AddGround()
+    {
+        float reach = InteriorLook.GroundReach, y = (storeys.Count > 0 ? storeys[0].FloorLevel : 0f) - 0.02f;
+        Vector3 centre = Vector3.Zero;
+        if (storeys.Count > 0 && storeys[0].Outline.Count > 0)
+        {
+            foreach (Vector3 corner in storeys[0].Outline) centre += corner;
+            centre /= storeys[0].Outline.Count;
+        }
+        var ground = new SurfaceMesh();
+        Vector3 a = new(centre.X - reach, y, centre.Z - reach), b = new(centre.X + reach, y, centre.Z - reach);
+        Vector3 c = new(centre.X + reach, y, centre.Z + reach), d = new(centre.X - reach, y, centre.Z + reach);
+        ground.AddLevel(a, b, c, 1f, Color.White, Vector3.Up);
+        ground.AddLevel(a, c, d, 1f, Color.White, Vector3.Up);
+        var holder = new SceneObject("Ground") { Layer = Layer };
+        holder.Transform.SetParent(Transform, false);
+        AddMeshObject(holder, "Ground", ground, InteriorLook.Ground());
+    }
+
+    /// <summary>A flat rectangle in the local x-z plane of the pose, its face along local +y.</summary>
+    private void AddPanel(string name, Vector3 center, Quaternion rotation, float width, float height, Material material)
+    {
+        var quad = new SceneObject(name) { Layer = Layer };
         quad.Transform.SetParent(Transform, false);
         quad.Transform.SetPositionAndRotation(center, rotation);
         float w = width / 2f, h = height / 2f;
         var mesh = new Mesh
         {
-            Name = "Picture " + picture.Name,
+            Name = name,
             Vertices = new[] { new Vector3(-w, 0f, -h), new Vector3(-w, 0f, h), new Vector3(w, 0f, h), new Vector3(w, 0f, -h) },
             Uv = new[] { new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(1f, 0f) },
         };
@@ -259,22 +386,16 @@ public sealed class SimulatedWorld : Behaviour
         mesh.RecalculateNormals();
         mesh.RecalculateBounds();
         quad.AddComponent<MeshFilter>().SharedMesh = mesh;
-        var material = new Material("Unlit/Texture") { MainTexture = texture };
         quad.AddComponent<MeshRenderer>().SharedMaterial = material;
     }
 
-    private void AddMeshObject(SceneObject parent, string name, List<Vector3> corners, Color color)
+    private void AddMeshObject(SceneObject parent, string name, SurfaceMesh surface, Material material)
     {
+        if (surface.ToMesh(name) is not { } mesh) return;
         var part = new SceneObject(name) { Layer = Layer };
         part.Transform.SetParent(parent.Transform, false);
-        var indices = new int[corners.Count];
-        for (int i = 0; i < indices.Length; i++) indices[i] = i;
-        var mesh = new Mesh { Name = name, Vertices = corners.ToArray() };
-        mesh.SetIndices(indices, MeshTopology.Triangles);
-        mesh.RecalculateNormals();
-        mesh.RecalculateBounds();
         part.AddComponent<MeshFilter>().SharedMesh = mesh;
-        part.AddComponent<MeshRenderer>().SharedMaterial = new Material("Standard") { Color = color };
+        part.AddComponent<MeshRenderer>().SharedMaterial = material;
     }
 
     private void SampleFeaturePoints(Vector3 a, Vector3 b, float height, Vector3 outward)
@@ -310,15 +431,6 @@ public sealed class SimulatedWorld : Behaviour
         var points = new Vector3[geometry.Vertices.Length];
         for (int i = 0; i < points.Length; i++) points[i] = new Vector3(geometry.Vertices[i].Y / planScale, level, geometry.Vertices[i].X / planScale);
         return points;
-    }
-
-    private static void AddFacing(List<Vector3> corners, Vector3 a, Vector3 b, Vector3 c, Vector3 facing)
-    {
-        // Front faces: cross(b - a, c - a) points to the viewer.
-        bool flip = Vector3.Dot(Vector3.Cross(b - a, c - a), facing) < 0f;
-        corners.Add(a);
-        corners.Add(flip ? c : b);
-        corners.Add(flip ? b : c);
     }
 
     /// <summary>Edges that one triangle alone uses (the outline), each with its triangle's third corner.</summary>
