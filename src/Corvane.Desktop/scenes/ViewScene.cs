@@ -28,7 +28,7 @@ public sealed class ViewScene : ISceneSetup
     public const float FloorLabelSize = 2.4f;
 
     /// <summary>Radius of the badge behind a floor number, in label heights: the digits fill its middle.</summary>
-    private const float BadgeRadius = 0.5f;
+    public const float BadgeRadius = 0.5f;
 
     /// <summary>Background of the orbit view.</summary>
     public static readonly Color Sky = new(0.78f, 0.85f, 0.92f, 1f);
@@ -92,6 +92,7 @@ public sealed class ViewScene : ISceneSetup
         OrbitCamera orbit = camera.GetComponent<OrbitCamera>() ?? throw new ArgumentException("the camera has no orbit camera", nameof(camera));
         orbit.FitRoot = building.FloorsNode;
         orbit.NorthReference = building.Map?.Transform;
+        if (building.GetComponent<ModelViewLegibility>() is { } legibility) legibility.View = camera;
     }
 
     public static Light CreateLight()
@@ -112,22 +113,28 @@ public sealed class ViewScene : ISceneSetup
 
         var root = new SceneObject("Building");
         CVBuildingNode node = root.AddComponent<CVBuildingNode>();
+        root.AddComponent<ModelViewLegibility>().Building = node;
         var model = Child("Model", root.Transform);
         node.BuildingTransform = model.Transform;
         node.PivotObject = Child("Pivot", model.Transform);
         node.FloorsNode = Child("Floors", model.Transform).Transform;
         node.PathNode = Child("Path", model.Transform).Transform;
 
+        // Each marker's look stands on the floor point (the user's marker object is at eye height above it), so the
+        // legibility pass can size it for the screen without lifting it off its floor.
         SceneObject user = Child("User", model.Transform);
         node.UserNode = user.AddComponent<CVUserNode>();
-        Show(Child("Head", user.Transform), MarkerMeshes.Ball(0.9f), Marker(UserColor));
-        SceneObject stem = Show(Child("Stem", user.Transform), MarkerMeshes.Pin(0.45f, CVBuildingNode.EyeHeight), Marker(UserColor));
-        stem.Transform.LocalPosition = new Vector3(0f, -CVBuildingNode.EyeHeight, 0f);
+        SceneObject userLook = Child(ModelViewLegibility.MarkerLookName, user.Transform);
+        userLook.Transform.LocalPosition = new Vector3(0f, -CVBuildingNode.EyeHeight, 0f);
+        ShowMarker(Child("Head", userLook.Transform), MarkerMeshes.Ball(0.9f), UserColor).Transform.LocalPosition =
+            new Vector3(0f, CVBuildingNode.EyeHeight, 0f);
+        ShowMarker(Child("Stem", userLook.Transform), MarkerMeshes.Pin(0.45f, CVBuildingNode.EyeHeight), UserColor);
 
         SceneObject target = Child("Target", model.Transform);
         node.TargetNode = target.Transform;
-        Show(Child("Pin", target.Transform), MarkerMeshes.Pin(1.1f, 3.6f), Marker(TargetColor));
-        Show(Child("Head", target.Transform), MarkerMeshes.Ball(1.3f), Marker(TargetColor)).Transform.LocalPosition = new Vector3(0f, 4.2f, 0f);
+        SceneObject targetLook = Child(ModelViewLegibility.MarkerLookName, target.Transform);
+        ShowMarker(Child("Pin", targetLook.Transform), MarkerMeshes.Pin(1.1f, 3.6f), TargetColor);
+        ShowMarker(Child("Head", targetLook.Transform), MarkerMeshes.Ball(1.3f), TargetColor).Transform.LocalPosition = new Vector3(0f, 4.2f, 0f);
 
         SceneObject map = Child("Map", root.Transform);
         MapTileView mapView = map.AddComponent<MapTileView>();
@@ -186,22 +193,33 @@ public sealed class ViewScene : ISceneSetup
         return template.AddComponent<CV3DShapeNode>();
     }
 
-    /// <summary>A flat ribbon facing up with no points and no mesh, drawn over the model.</summary>
+    /// <summary>A flat ribbon facing up with no points and no mesh. It is drawn by two children that share its mesh,
+    /// lifted just above the floor slab it runs on: one solid and hidden where the model stands in front of it, one
+    /// faint and drawn over everything, so a route under upper storeys shows through them faded and reads as lying on
+    /// its own floor.</summary>
     public static CurveLineRenderer PathLineTemplate()
     {
         SceneObject template = SceneObject.CreateTemplate("Path Line");
         template.AddComponent<MeshFilter>();
-        var material = new Material("Unlit/Color") { Color = RouteColor, DrawOnTop = true };
-        material.SetFloat("_Mode", 0f);
-        template.AddComponent<MeshRenderer>().SharedMaterial = material;
-        CurveLineRenderer line = template.AddComponent<CurveLineRenderer>();
-        line.vertices = [];
-        line.normal = Vector3.Up;
-        line.reverseSideEnabled = true;
-        return line;
+        var solid = new Material("Unlit/Color") { Color = RouteColor };
+        solid.SetFloat("_Mode", 0f);
+        SceneObject line = Show(SceneObject.CreateTemplate("Line"), new Mesh(), solid);
+        line.AddComponent<SharedMeshFollower>();
+        line.Transform.SetParent(template.Transform, false);
+        line.Transform.LocalPosition = new Vector3(0f, RouteLift, 0f);
+        SceneObject behind = Show(SceneObject.CreateTemplate("Line Behind"), new Mesh(), Behind(RouteColor, "Unlit/Color"));
+        behind.AddComponent<SharedMeshFollower>();
+        behind.Transform.SetParent(template.Transform, false);
+        behind.Transform.LocalPosition = new Vector3(0f, RouteLift, 0f);
+        CurveLineRenderer route = template.AddComponent<CurveLineRenderer>();
+        route.vertices = [];
+        route.normal = Vector3.Up;
+        route.reverseSideEnabled = true;
+        return route;
     }
 
-    /// <summary>A dark floor number on a white badge that faces the camera and can be picked.</summary>
+    /// <summary>A dark floor number on a white badge that faces the camera, can be picked and is never hidden by the
+    /// model.</summary>
     public static MeshTextLabel FloorTextTemplate()
     {
         SceneObject template = SceneObject.CreateTemplate("Floor Label");
@@ -209,7 +227,11 @@ public sealed class ViewScene : ISceneSetup
         label.Size = FloorLabelSize;
         label.Color = LabelColor;
         label.FaceCamera = true;
-        var badge = new Material("Unlit/Color") { Color = BadgeColor };
+        // Badge and number are drawn over the model, the number after its badge, so no wall hides them.
+        MeshRenderer text = template.AddComponent<MeshRenderer>();
+        text.SharedMaterial = new Material("Unlit") { DrawOnTop = true };
+        text.SortingOrder = 1;
+        var badge = new Material("Unlit/Color") { Color = BadgeColor, DrawOnTop = true };
         badge.SetFloat("_Mode", 0f);
         SceneObject plate = Show(SceneObject.CreateTemplate("Badge"), MarkerMeshes.Disc(FloorLabelSize * BadgeRadius), badge);
         plate.Transform.SetParent(template.Transform, false);
@@ -231,11 +253,29 @@ public sealed class ViewScene : ISceneSetup
         return target;
     }
 
-    /// <summary>A lit marker material drawn over the model, so a marker inside the building still shows.</summary>
-    private static Material Marker(Color color)
+    /// <summary>Metres the route line floats above the floor point it runs through: over the floor slab's top.</summary>
+    public const float RouteLift = 0.25f;
+
+    /// <summary>How much of a marker or the route shows where the model stands in front of it.</summary>
+    public const float BehindOpacity = 0.35f;
+
+    /// <summary>A lit marker, hidden where the model stands in front of it, with a faint copy drawn over everything:
+    /// a marker on a floor under others shows through them faded.</summary>
+    private static SceneObject ShowMarker(SceneObject target, Mesh mesh, Color color)
     {
-        var material = new Material("Standard") { Color = color, DrawOnTop = true };
+        var material = new Material("Standard") { Color = color };
         material.SetFloat("_Mode", 0f);
+        Show(target, mesh, material);
+        SceneObject behind = Show(Child("Behind", target.Transform), mesh, Behind(color, "Standard"));
+        behind.Layer = target.Layer;
+        return target;
+    }
+
+    /// <summary>A faint see-through material drawn over the model.</summary>
+    private static Material Behind(Color color, string shader)
+    {
+        var material = new Material(shader) { Color = new Color(color.R, color.G, color.B, BehindOpacity), DrawOnTop = true };
+        material.SetFloat("_Mode", 3f);
         return material;
     }
 

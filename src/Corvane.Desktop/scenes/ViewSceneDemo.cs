@@ -7,7 +7,8 @@ namespace Corvane.Desktop.Scenes;
 
 /// <summary>Drives the building component with the bundled demo venue until the host script takes over: at its first
 /// update it gives the venue and the route, draws and shows the user at the main doors. Keys: D draws again, C cleans,
-/// I starts inside mode, R puts dragged floors back, G puts the ghost marker at the camera.</summary>
+/// I starts inside mode and, pressed again, leaves it (the go-back button's work: the model returns to where and how
+/// large it was), R puts dragged floors back, G puts the ghost marker at the camera.</summary>
 public sealed class ViewSceneDemo : Behaviour
 {
     public CVBuildingNode? Building;
@@ -15,6 +16,7 @@ public sealed class ViewSceneDemo : Behaviour
     public bool DrawDemoAtStart = true;
 
     private bool started;
+    private (Transform? Parent, Vector3 Position, Quaternion Rotation, Vector3 Scale) outside;
 
     /// <summary>Gives <paramref name="node"/> the demo venue and route, draws it and places the user.</summary>
     public static void DrawDemo(CVBuildingNode node)
@@ -30,6 +32,27 @@ public sealed class ViewSceneDemo : Behaviour
             ? value!
             : throw new InvalidOperationException("the demo " + what + " does not read: " + error);
 
+    private void EnterInsideMode(CVBuildingNode node)
+    {
+        Transform t = node.Transform;
+        outside = (t.Parent, t.LocalPosition, t.LocalRotation, t.LocalScale);
+        node.OnUserButtonClick();
+    }
+
+    /// <summary>What the go-back button does: the model goes back under its parent, at the place, turn and size it
+    /// had before inside mode, and the button hides.</summary>
+    public void LeaveInsideMode(CVBuildingNode node)
+    {
+        if (!node.insideMode) return;
+        node.insideMode = false;
+        Transform t = node.Transform;
+        t.SetParent(outside.Parent is { } parent && SceneObject.IsAlive(parent) ? parent : null, false);
+        t.LocalPosition = outside.Position;
+        t.LocalRotation = outside.Rotation;
+        t.LocalScale = outside.Scale;
+        if (node.GoBackButton is { } button && SceneObject.IsAlive(button)) button.SetActive(false);
+    }
+
     protected internal override void Update()
     {
         if (Building is not { } node || !SceneObject.IsAlive(node)) return;
@@ -40,7 +63,11 @@ public sealed class ViewSceneDemo : Behaviour
         }
         if (Input.GetKeyDown(KeyCode.D)) node.Draw();
         if (Input.GetKeyDown(KeyCode.C)) node.Clean();
-        if (Input.GetKeyDown(KeyCode.I)) node.OnUserButtonClick();
+        if (Input.GetKeyDown(KeyCode.I))
+        {
+            if (node.insideMode) LeaveInsideMode(node);
+            else EnterInsideMode(node);
+        }
         if (Input.GetKeyDown(KeyCode.R)) node.ResetFloors();
         if (Input.GetKeyDown(KeyCode.G)) node.UpdateGhostPosition();
     }

@@ -86,4 +86,59 @@ public class ModelViewScreenshotTests
                      (Math.Max(0, left - 6), middleY), (Math.Min(shot.Width - 1, right + 6), middleY) })
             Assert.False(IsSky(shot.Pixel(x, y)), $"sky at ({x}, {y}) next to the model; " + where);
     }
+
+    /// <summary>A route of two legs on floor <paramref name="floor"/> of a 180 m x 96 m venue: along its length, then
+    /// across.</summary>
+    private static List<CVRouteInfo> Route(long floor) =>
+    [
+        new CVRouteInfo
+        {
+            Route =
+            [
+                new CVGraphPoint { Id = 1, FloorId = floor, X = 2000, Y = 2000 },
+                new CVGraphPoint { Id = 2, FloorId = floor, X = 16000, Y = 2000 },
+                new CVGraphPoint { Id = 3, FloorId = floor, X = 16000, Y = 7600 },
+            ],
+        },
+    ];
+
+    private static bool IsSolidRoute((byte R, byte G, byte B, byte A) p) => p.Near(ViewScene.RouteColor, 30);
+
+    [Fact]
+    public void A_route_on_the_ground_floor_shows_faded_through_the_storeys_above_and_one_on_the_top_floor_shows_solid()
+    {
+        CVBuilding venue = Venue(180f, 96f, 3, 5);
+        venue.Floors!.ForEach(f => f.Z = (f.Id - 1) * 500);
+        FrameCapture bare = Shoot(venue, 540, 960);
+        FrameCapture ground = Shoot(venue, 540, 960, Route(1));
+        FrameCapture top = Shoot(venue, 540, 960, Route(3));
+
+        // Under two storeys: nowhere the solid route colour, yet the line shows (faded) where it runs.
+        Assert.Equal(0, ground.Count(IsSolidRoute));
+        int changed = 0;
+        for (int y = 0; y < ground.Height; y++)
+            for (int x = 0; x < ground.Width; x++)
+            {
+                var a = ground.Pixel(x, y);
+                var b = bare.Pixel(x, y);
+                if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 40) changed++;
+            }
+        Assert.True(changed > 500, $"{changed} pixels show the hidden route");
+
+        // On the top floor: solid, and at least 3 pixels wide across its leg along the venue's length.
+        var runs = new List<int>();
+        for (int y = 0; y < top.Height; y++)
+        {
+            int run = 0, longest = 0;
+            for (int x = 0; x < top.Width; x++)
+            {
+                run = IsSolidRoute(top.Pixel(x, y)) ? run + 1 : 0;
+                longest = Math.Max(longest, run);
+            }
+            if (longest > 0) runs.Add(longest);
+        }
+        Assert.True(runs.Count > 100, $"{runs.Count} rows show the solid route");
+        runs.Sort();
+        Assert.True(runs[runs.Count / 2] >= 3, $"the route is {runs[runs.Count / 2]} pixels wide");
+    }
 }
