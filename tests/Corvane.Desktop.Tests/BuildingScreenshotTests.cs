@@ -91,7 +91,7 @@ public class BuildingScreenshotTests : IDisposable
     private static string Text((byte R, byte G, byte B, byte A) p) => $"({p.R}, {p.G}, {p.B})";
 
     [Fact]
-    public void From_above_the_top_slab_shows_lit_like_an_upward_face_and_the_route_below_it_shows_over_it()
+    public void From_above_the_top_slab_shows_lit_like_an_upward_face_and_the_route_below_it_shows_through_it_faded()
     {
         // Route on the ground floor, under the first floor's slab.
         var route = new List<CVRouteInfo>
@@ -118,10 +118,14 @@ public class BuildingScreenshotTests : IDisposable
         Assert.True(slab.Near(new Color(expected.R / 255f, expected.G / 255f, expected.B / 255f, 1f), 12),
             $"inside of the top slab {Text(slab)}, an upward face of its colour is {Text(expected)}");
 
+        // The route under the upper slab shows through it faded: bluer than the slab beside it, never the solid colour
+        // it has where nothing covers it.
         var (lineX, lineY) = ModelPixel(camera, node, new Vector3(5f, 0f, 6f));
-        shot.AssertPixel(lineX, lineY, ViewScene.RouteColor, "route under the upper slab");
         var (besideX, besideY) = ModelPixel(camera, node, new Vector3(7.5f, 3.1f, 6f));
-        Assert.False(shot.Pixel(besideX, besideY).Near(ViewScene.RouteColor), "beside the route");
+        var (line, beside) = (shot.Pixel(lineX, lineY), shot.Pixel(besideX, besideY));
+        Assert.False(line.Near(ViewScene.RouteColor), $"route under the upper slab {Text(line)} is not drawn solid over it");
+        Assert.True(line.B > beside.B + 30 && line.R < beside.R - 30, $"route under the upper slab {Text(line)}, the slab beside it {Text(beside)}");
+        Assert.False(beside.Near(ViewScene.RouteColor), "beside the route");
     }
 
     [Fact]
@@ -177,7 +181,9 @@ public class BuildingScreenshotTests : IDisposable
         Assert.Empty(node.PathLineTemplate!.vertices);
         Assert.Null(node.PathLineTemplate.GetComponent<MeshFilter>()!.SharedMesh);
         Assert.Null(node.ShapeNodeTemplate!.GetComponent<MeshFilter>()!.SharedMesh);
-        Assert.True(node.PathLineTemplate.GetComponent<MeshRenderer>()!.SharedMaterial!.DrawOnTop);
+        // The line is drawn by its children: solid where nothing covers it, faded over everything.
+        MeshRenderer[] drawers = node.PathLineTemplate.GetComponentsInChildren<MeshRenderer>(true);
+        Assert.Equal([false, true], drawers.Select(r => r.SharedMaterial!.DrawOnTop));
         world.Step();
 
         ViewSceneDemo.DrawDemo(node);
@@ -189,6 +195,8 @@ public class BuildingScreenshotTests : IDisposable
         Assert.True(new Vector3(6.6f, 7f, 16f) == line.vertices[^1], $"last point {line.vertices[^1]}");
         Assert.True(line.vertices[^1] == node.TargetNode!.LocalPosition);
         Assert.True(line.GetComponent<MeshFilter>()!.SharedMesh!.VertexCount > 0, "the line has its ribbon");
+        Assert.All(line.GetComponentsInChildren<MeshRenderer>(), r => Assert.Same(line.GetComponent<MeshFilter>()!.SharedMesh,
+            r.GetComponent<MeshFilter>()!.SharedMesh));
         Assert.True(new Vector3(3f, 1.6f, 20f) == node.UserNode!.Transform.LocalPosition);
         int layer = world.Layers.NameToLayer(CVGeometryUtils.LayerName);
         Assert.All(node.SceneObject.GetComponentsInChildren<Transform>(true), t => Assert.Equal(layer, t.SceneObject.Layer));
