@@ -43,14 +43,15 @@ public sealed class CVARAssetLoadJob
 
     // ---- texture step ----
 
-    /// <summary>The Android texture step: the reference picture and the preview, decoded on a worker thread, then made
+    /// <summary>The Android texture step: the reference picture and the preview (their paths resolved as
+    /// <see cref="CVARAssetPicturePath"/> says), decoded on a worker thread, then made
     /// into textures on the main thread; a decoded preview also gives the asset its place in the interface. The step
     /// is done (<see cref="areTexturesLoaded"/>) when the task completes; the result is false when anything went wrong
     /// (the textures that could be made are kept).</summary>
     public Task<bool> loadTextures()
     {
-        string? picturePath = asset.TargetImagePath;
-        string? previewPath = asset.ImagePath;
+        string? picturePath = CVARAssetPicturePath.resolveExisting(asset, asset.TargetImagePath);
+        string? previewPath = CVARAssetPicturePath.resolveExisting(asset, asset.ImagePath);
         Func<CVARAssetImageData>? decode = null;
         if (!string.IsNullOrEmpty(picturePath) && !string.IsNullOrEmpty(previewPath)) decode = () => decodeImageAndThumbnail(picturePath, previewPath);
         else if (!string.IsNullOrEmpty(previewPath)) decode = () => decodeThumbnail(previewPath);
@@ -62,8 +63,9 @@ public sealed class CVARAssetLoadJob
     /// With neither path the step is done at once and the result is false.</summary>
     public Task<bool> loadThumbnail()
     {
-        string? path = !string.IsNullOrEmpty(asset.ImagePath) ? asset.ImagePath : asset.TargetImagePath;
-        if (string.IsNullOrEmpty(path))
+        string? path = CVARAssetPicturePath.resolveExisting(asset,
+            !string.IsNullOrEmpty(asset.ImagePath) ? asset.ImagePath : asset.TargetImagePath);
+        if (path is null)
         {
             areTexturesLoaded = true;
             return Task.FromResult(false);

@@ -194,16 +194,18 @@ public class CVARKitController : CVMainController
         sendReferenceImages(buildReferenceImageList(listed));
     }
 
-    /// <summary>UUID, picture path and printed width of every asset that has both a picture path and a picture name,
-    /// all joined by ",".</summary>
+    /// <summary>UUID, picture file and printed width of every asset that has both a picture path and a picture name,
+    /// all joined by ",". The file is the path resolved as on Android (<see cref="CVARAssetPicturePath"/>): a relative
+    /// path under the streaming-assets folder; an asset whose path would leave it is left out.</summary>
     public static string buildReferenceImageList(IEnumerable<CVARAsset> assets)
     {
         var text = new StringBuilder();
         foreach (var asset in assets)
         {
             if (string.IsNullOrEmpty(asset.TargetImagePath) || string.IsNullOrEmpty(asset.TargetImage)) continue;
+            if (CVARAssetPicturePath.resolve(asset, asset.TargetImagePath) is not { } file) continue;
             if (text.Length > 0) text.Append(',');
-            text.Append(asset.UUID).Append(',').Append(asset.TargetImagePath).Append(',')
+            text.Append(asset.UUID).Append(',').Append(file).Append(',')
                 .Append(asset.TargetImageWidth.ToString(CultureInfo.InvariantCulture));
         }
         return text.ToString();

@@ -119,6 +119,62 @@ public sealed class LoadJobTests : IDisposable
         Assert.False(await step);
     }
 
+    // A relative picture path names a file in the streaming-assets folder on Android as on iOS and may not leave it;
+    // an absolute path is the host's own file (the tests above use them).
+    [Fact]
+    public void Relative_picture_paths_resolve_under_the_streaming_assets_folder_and_may_not_leave_it()
+    {
+        string folder = Path.GetDirectoryName(scene.Picture("target.png", 30, 30, 0, 255, 0))!;
+        Directory.CreateDirectory(Path.Combine(folder, "pictures"));
+        scene.Picture(Path.Combine("pictures", "sign.png"), 20, 20, 0, 0, 255);
+        StreamingAssets.Path = folder;
+        try
+        {
+            var android = LoadJobScene.Asset(1, picture: "target.png", preview: "pictures/sign.png");
+            var job = new CVARAssetLoadJob(android);
+            Assert.True(Finish(job.loadTextures(), job));
+            Assert.Equal(new Color32(0, 255, 0, 255), android.TargetImageTexture!.GetPixel32(0, 0));
+            Assert.Equal(new Color32(0, 0, 255, 255), android.ThumbnailTexture!.GetPixel32(0, 0));
+
+            var ios = LoadJobScene.Asset(2, picture: "pictures/../target.png");
+            var iosJob = new CVARAssetLoadJob(ios);
+            Assert.True(Finish(iosJob.loadThumbnail(), iosJob));
+            Assert.Equal(new Color32(0, 255, 0, 255), ios.ThumbnailTexture!.GetPixel32(0, 0));
+
+            foreach (bool onAndroid in new[] { true, false })
+            {
+                var escaping = LoadJobScene.Asset(onAndroid ? 3 : 4, picture: "../../etc/shadow");
+                var escapingJob = new CVARAssetLoadJob(escaping);
+                Finish(onAndroid ? escapingJob.loadTextures() : escapingJob.loadThumbnail(), escapingJob);
+                Assert.Null(escaping.ThumbnailTexture);
+                Assert.Contains(scene.World.Log.Entries, e => e.Level == LogLevel.Error
+                    && e.Text == $"AR asset {escaping.Id}: picture path \"../../etc/shadow\" leaves the streaming-assets folder; it is not read.");
+            }
+
+            var missing = LoadJobScene.Asset(5, preview: "pictures/gone.png");
+            var missingJob = new CVARAssetLoadJob(missing);
+            Finish(missingJob.loadTextures(), missingJob);
+            Assert.Null(missing.ThumbnailTexture);
+            string gone = Path.Combine(folder, "pictures", "gone.png");
+            Assert.Contains(scene.World.Log.Entries, e => e.Level == LogLevel.Warning
+                && e.Text == $"AR asset 5: picture file \"{gone}\" is missing (path \"pictures/gone.png\").");
+
+            // The iOS tracking service is given the same files: resolved, and none outside the folder.
+            var listed = new[] { Named(android, "a"), Named(LoadJobScene.Asset(6, picture: "/host/own.png"), "b"), Named(LoadJobScene.Asset(7, picture: "../x.png"), "c") };
+            Assert.Equal($"uuid-1,{Path.Combine(folder, "target.png")},0.2,uuid-6,/host/own.png,0.2", CVARKitController.buildReferenceImageList(listed));
+        }
+        finally
+        {
+            StreamingAssets.Path = null;
+        }
+    }
+
+    private static CVARAsset Named(CVARAsset asset, string pictureName)
+    {
+        asset.TargetImage = pictureName;
+        return asset;
+    }
+
     private string Bundle()
     {
         ModelRoot model = ModelRoot.CreateModel();
