@@ -8,69 +8,77 @@ namespace Corvane.Engine;
 /// at the origin, north along +z, at latitude, longitude and altitude zero.</summary>
 public static class DevicePose
 {
-    private static readonly object Gate = new();
-    private static Vector3 position;
-    private static Quaternion rotation = Quaternion.Identity;
-    private static float trueNorthYawDegrees;
-    private static (double Latitude, double Longitude, double Altitude) geoOrigin;
-    private static double time;
+    /// <summary>One world's published pose: the identity at the origin, north along +z, until a device publishes.</summary>
+    private sealed class State
+    {
+        public readonly object Gate = new();
+        public Vector3 Position;
+        public Quaternion Rotation = Quaternion.Identity;
+        public float TrueNorthYawDegrees;
+        public double Time;
+        public (double Latitude, double Longitude, double Altitude) GeoOrigin;
+    }
+
+    // Read before any world exists (a test without one) lands here and is not carried into a world.
+    private static readonly State Detached = new();
+    private static State S => World.CurrentOrNull?.Service<State>() ?? Detached;
 
     /// <summary>The device's camera position in the world (metres).</summary>
     public static Vector3 Position
     {
-        get { lock (Gate) return position; }
-        set { lock (Gate) position = value; }
+        get { lock (S.Gate) return S.Position; }
+        set { lock (S.Gate) S.Position = value; }
     }
 
     /// <summary>The device's camera rotation in the world; the camera looks along its +z, its top along +y.</summary>
     public static Quaternion Rotation
     {
-        get { lock (Gate) return rotation; }
-        set { lock (Gate) rotation = value; }
+        get { lock (S.Gate) return S.Rotation; }
+        set { lock (S.Gate) S.Rotation = value; }
     }
 
     /// <summary>The turn about up from the world's +z to geographic north, in degrees.</summary>
     public static float TrueNorthYawDegrees
     {
-        get { lock (Gate) return trueNorthYawDegrees; }
-        set { lock (Gate) trueNorthYawDegrees = value; }
+        get { lock (S.Gate) return S.TrueNorthYawDegrees; }
+        set { lock (S.Gate) S.TrueNorthYawDegrees = value; }
     }
 
     /// <summary>Latitude and longitude (degrees) and altitude (metres) of the world's origin.</summary>
     public static (double Latitude, double Longitude, double Altitude) GeoOrigin
     {
-        get { lock (Gate) return geoOrigin; }
-        set { lock (Gate) geoOrigin = value; }
+        get { lock (S.Gate) return S.GeoOrigin; }
+        set { lock (S.Gate) S.GeoOrigin = value; }
     }
 
     /// <summary>Engine time (seconds) at which the pose was last published.</summary>
     public static double Time
     {
-        get { lock (Gate) return time; }
-        set { lock (Gate) time = value; }
+        get { lock (S.Gate) return S.Time; }
+        set { lock (S.Gate) S.Time = value; }
     }
 
     /// <summary>Publishes a whole pose at once, so a reader on another thread never sees half of one.</summary>
     public static void Publish(Vector3 devicePosition, Quaternion deviceRotation, double poseTime)
     {
-        lock (Gate)
+        lock (S.Gate)
         {
-            position = devicePosition;
-            rotation = deviceRotation;
-            time = poseTime;
+            S.Position = devicePosition;
+            S.Rotation = deviceRotation;
+            S.Time = poseTime;
         }
     }
 
     /// <summary>Back to the pose before any device ran (for tests and a fresh scenario).</summary>
     public static void Reset()
     {
-        lock (Gate)
+        lock (S.Gate)
         {
-            position = Vector3.Zero;
-            rotation = Quaternion.Identity;
-            trueNorthYawDegrees = 0f;
-            geoOrigin = (0d, 0d, 0d);
-            time = 0d;
+            S.Position = Vector3.Zero;
+            S.Rotation = Quaternion.Identity;
+            S.TrueNorthYawDegrees = 0f;
+            S.GeoOrigin = (0d, 0d, 0d);
+            S.Time = 0d;
         }
     }
 }

@@ -8,9 +8,36 @@ namespace Corvane.Engine;
 /// towards the user (right-handed), the camera looking along -z. Gravity is the unit vector of the pull (in g), the raw
 /// magnetometer the field in microtesla, the rotation rate in radians per second, anticlockwise about each axis as seen
 /// from its tip.</para>
-/// <para>A test (or a scripted device) may pin a reading by setting it; pinned readings hold until <see cref="Reset"/>.</para></summary>
+/// <para>A test (or a scripted device) may pin a reading by setting it; pinned readings hold until <see cref="Reset"/>.</para>
+/// <para>Switches, fixes and pinned readings belong to the current <see cref="World"/>: a new world's phone is just
+/// switched on.</para></summary>
 public static class DeviceSensors
 {
+    /// <summary>One world's sensors: switches, the last fix, pinned readings and the gyroscope's last pose.</summary>
+    private sealed class State
+    {
+        public readonly object Gate = new();
+        public bool LocationServiceRunning;
+        public bool GyroscopeEnabled;
+        public LocationFix LastFix;
+        public LocationFix? PinnedFix;
+        public float? PinnedMagneticHeading;
+        public Vector3? PinnedRawVector;
+        public Vector3? PinnedGravity;
+        public DeviceOrientation? PinnedOrientation;
+        public bool HasRotationSample;
+        public Quaternion LastRotation = Quaternion.Identity;
+        public double LastRotationTime;
+        public Vector3 RotationRate;
+        public TimeProvider TimeSource = TimeProvider.System;
+        public bool CompassEnabled;
+        public bool GyroscopeSupported = true;
+    }
+
+    // Read before any world exists (a test without one) lands here and is not carried into a world.
+    private static readonly State Detached = new();
+    private static State S => World.CurrentOrNull?.Service<State>() ?? Detached;
+
     /// <summary>Metres per degree of latitude on the sphere of 6371 km the location service maps the scenario on.</summary>
     public const double MetresPerDegree = 6371000.0 * Math.PI / 180.0;
 
@@ -21,51 +48,36 @@ public static class DeviceSensors
     // A latitude this close to a pole keeps the metres-per-degree of longitude finite.
     private const double PoleLatitudeLimit = 89.999999;
 
-    private static readonly object Gate = new();
-    private static bool locationServiceRunning;
-    private static bool gyroscopeEnabled;
-    private static LocationFix lastFix;
-    private static LocationFix? pinnedFix;
-    private static float? pinnedMagneticHeading;
-    private static Vector3? pinnedRawVector;
-    private static Vector3? pinnedGravity;
-    private static DeviceOrientation? pinnedOrientation;
-    private static bool hasRotationSample;
-    private static Quaternion lastRotation = Quaternion.Identity;
-    private static double lastRotationTime;
-    private static Vector3 rotationRate;
-    private static TimeProvider timeSource = TimeProvider.System;
-
-    public static bool CompassEnabled { get; set; }
+    public static bool CompassEnabled { get => S.CompassEnabled; set => S.CompassEnabled = value; }
 
     /// <summary>Switching the gyroscope on starts its rate afresh from the next pose.</summary>
     public static bool GyroscopeEnabled
     {
-        get { lock (Gate) return gyroscopeEnabled; }
+        get { lock (S.Gate) return S.GyroscopeEnabled; }
         set
         {
-            lock (Gate)
+            lock (S.Gate)
             {
-                if (value && !gyroscopeEnabled) ForgetRotationSamples();
-                gyroscopeEnabled = value;
+                if (value && !S.GyroscopeEnabled) ForgetRotationSamples();
+                S.GyroscopeEnabled = value;
             }
         }
     }
 
     /// <summary>Whether the phone has a gyroscope (and so gravity and rotation rate); true unless a test says not.</summary>
-    public static bool GyroscopeSupported { get; set; } = true;
+    public static bool GyroscopeSupported { get => S.GyroscopeSupported; set => S.GyroscopeSupported = value; }
 
     /// <summary>Where the sensors take today's date (the model's date and the fixes' timestamps); tests set one.</summary>
     public static TimeProvider TimeSource
     {
-        get => timeSource;
-        set => timeSource = value ?? throw new ArgumentNullException(nameof(value));
+        get => S.TimeSource;
+        set => S.TimeSource = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>True once the location service was started.</summary>
     public static bool LocationServiceRunning
     {
-        get { lock (Gate) return locationServiceRunning; }
+        get { lock (S.Gate) return S.LocationServiceRunning; }
     }
 
     /// <summary>The location service's state: running from its start (the simulated receiver has a fix at once).</summary>
@@ -75,16 +87,16 @@ public static class DeviceSensors
     /// <summary>Starts the location service with the default accuracy and update distance.</summary>
     public static void StartLocationService()
     {
-        lock (Gate) locationServiceRunning = true;
+        lock (S.Gate) S.LocationServiceRunning = true;
     }
 
     /// <summary>Stops the location service; its last data stay as they were at the stop.</summary>
     public static void StopLocationService()
     {
-        lock (Gate)
+        lock (S.Gate)
         {
-            if (locationServiceRunning) lastFix = CurrentFix();
-            locationServiceRunning = false;
+            if (S.LocationServiceRunning) S.LastFix = CurrentFix();
+            S.LocationServiceRunning = false;
         }
     }
 
@@ -108,18 +120,18 @@ public static class DeviceSensors
     {
         get
         {
-            lock (Gate)
+            lock (S.Gate)
             {
-                if (pinnedFix is { } pinned) return pinned;
-                if (locationServiceRunning) lastFix = CurrentFix();
-                return lastFix;
+                if (S.PinnedFix is { } pinned) return pinned;
+                if (S.LocationServiceRunning) S.LastFix = CurrentFix();
+                return S.LastFix;
             }
         }
         set
         {
             if (!double.IsFinite(value.Latitude) || !double.IsFinite(value.Longitude) || !double.IsFinite(value.Altitude))
                 throw new ArgumentOutOfRangeException(nameof(value), "a location fix needs finite coordinates");
-            lock (Gate) pinnedFix = value;
+            lock (S.Gate) S.PinnedFix = value;
         }
     }
 
@@ -130,14 +142,14 @@ public static class DeviceSensors
         get
         {
             if (!CompassEnabled) return 0f;
-            lock (Gate)
-                if (pinnedMagneticHeading is { } pinned) return pinned;
+            lock (S.Gate)
+                if (S.PinnedMagneticHeading is { } pinned) return pinned;
             return Wrap360(ForwardTrueHeading() - (float)FieldHere().Declination);
         }
         set
         {
             if (!float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), "a heading must be finite");
-            lock (Gate) pinnedMagneticHeading = Wrap360(value);
+            lock (S.Gate) S.PinnedMagneticHeading = Wrap360(value);
         }
     }
 
@@ -149,8 +161,8 @@ public static class DeviceSensors
         get
         {
             if (!CompassEnabled) return 0f;
-            lock (Gate)
-                if (pinnedMagneticHeading is { } pinned) return Wrap360(pinned + (float)FieldHere().Declination);
+            lock (S.Gate)
+                if (S.PinnedMagneticHeading is { } pinned) return Wrap360(pinned + (float)FieldHere().Declination);
             return ForwardTrueHeading();
         }
     }
@@ -161,8 +173,8 @@ public static class DeviceSensors
         get
         {
             if (!CompassEnabled) return Vector3.Zero;
-            lock (Gate)
-                if (pinnedRawVector is { } pinned) return pinned;
+            lock (S.Gate)
+                if (S.PinnedRawVector is { } pinned) return pinned;
             GeomagneticField here = FieldHere();
             (Vector3 north, Vector3 east) = GroundAxes();
             const double MicroteslaPerNanotesla = 1e-3;
@@ -174,7 +186,7 @@ public static class DeviceSensors
         set
         {
             if (!value.IsFinite) throw new ArgumentOutOfRangeException(nameof(value), "a field must be finite");
-            lock (Gate) pinnedRawVector = value;
+            lock (S.Gate) S.PinnedRawVector = value;
         }
     }
 
@@ -190,7 +202,7 @@ public static class DeviceSensors
         set
         {
             if (!value.IsFinite) throw new ArgumentOutOfRangeException(nameof(value), "gravity must be finite");
-            lock (Gate) pinnedGravity = value;
+            lock (S.Gate) S.PinnedGravity = value;
         }
     }
 
@@ -201,10 +213,10 @@ public static class DeviceSensors
         get
         {
             if (!GyroscopeEnabled || !GyroscopeSupported) return Vector3.Zero;
-            lock (Gate)
+            lock (S.Gate)
             {
                 ObservePose();
-                return rotationRate;
+                return S.RotationRate;
             }
         }
     }
@@ -214,8 +226,8 @@ public static class DeviceSensors
     {
         get
         {
-            lock (Gate)
-                if (pinnedOrientation is { } pinned) return pinned;
+            lock (S.Gate)
+                if (S.PinnedOrientation is { } pinned) return pinned;
             Vector3 g = PullInDeviceFrame();
             float x = Math.Abs(g.X), y = Math.Abs(g.Y), z = Math.Abs(g.Z);
             if (y >= x && y >= z) return g.Y <= 0f ? DeviceOrientation.Portrait : DeviceOrientation.PortraitUpsideDown;
@@ -224,7 +236,7 @@ public static class DeviceSensors
         }
         set
         {
-            lock (Gate) pinnedOrientation = value;
+            lock (S.Gate) S.PinnedOrientation = value;
         }
     }
 
@@ -232,36 +244,36 @@ public static class DeviceSensors
     /// nobody reads may call it once a frame so the rate spans one frame.</summary>
     public static void Sample()
     {
-        lock (Gate) ObservePose();
+        lock (S.Gate) ObservePose();
     }
 
     /// <summary>Back to a phone just switched on: sensors off, service stopped, no fix, nothing pinned, the gyroscope
     /// present and the system clock (for tests).</summary>
     public static void Reset()
     {
-        lock (Gate)
+        lock (S.Gate)
         {
             CompassEnabled = false;
-            gyroscopeEnabled = false;
+            S.GyroscopeEnabled = false;
             GyroscopeSupported = true;
-            timeSource = TimeProvider.System;
-            locationServiceRunning = false;
-            lastFix = default;
-            pinnedFix = null;
-            pinnedMagneticHeading = null;
-            pinnedRawVector = null;
-            pinnedGravity = null;
-            pinnedOrientation = null;
+            S.TimeSource = TimeProvider.System;
+            S.LocationServiceRunning = false;
+            S.LastFix = default;
+            S.PinnedFix = null;
+            S.PinnedMagneticHeading = null;
+            S.PinnedRawVector = null;
+            S.PinnedGravity = null;
+            S.PinnedOrientation = null;
             ForgetRotationSamples();
         }
     }
 
     private static void ForgetRotationSamples()
     {
-        hasRotationSample = false;
-        lastRotation = Quaternion.Identity;
-        lastRotationTime = 0d;
-        rotationRate = Vector3.Zero;
+        S.HasRotationSample = false;
+        S.LastRotation = Quaternion.Identity;
+        S.LastRotationTime = 0d;
+        S.RotationRate = Vector3.Zero;
     }
 
     /// <summary>Where the device stands: the scenario's geographic origin moved by the device's position.</summary>
@@ -312,8 +324,8 @@ public static class DeviceSensors
 
     private static Vector3 PullInDeviceFrame()
     {
-        lock (Gate)
-            if (pinnedGravity is { } pinned) return pinned;
+        lock (S.Gate)
+            if (S.PinnedGravity is { } pinned) return pinned;
         return ToDeviceFrame(Vector3.Down);
     }
 
@@ -329,21 +341,21 @@ public static class DeviceSensors
     {
         double time = DevicePose.Time;
         Quaternion rotation = DevicePose.Rotation;
-        if (hasRotationSample && time > lastRotationTime)
+        if (S.HasRotationSample && time > S.LastRotationTime)
         {
-            rotationRate = RateOfTurn(lastRotation, rotation, time - lastRotationTime);
+            S.RotationRate = RateOfTurn(S.LastRotation, rotation, time - S.LastRotationTime);
         }
-        else if (hasRotationSample && time == lastRotationTime)
+        else if (S.HasRotationSample && time == S.LastRotationTime)
         {
             return;
         }
         else
         {
-            rotationRate = Vector3.Zero; // first pose, or the pose's time went back (a new scenario)
+            S.RotationRate = Vector3.Zero; // first pose, or the pose's time went back (a new scenario)
         }
-        hasRotationSample = true;
-        lastRotation = rotation;
-        lastRotationTime = time;
+        S.HasRotationSample = true;
+        S.LastRotation = rotation;
+        S.LastRotationTime = time;
     }
 
     /// <summary>The turn from one rotation to the next over <paramref name="seconds"/>, in the phone's frame. In the

@@ -4,18 +4,15 @@ using Corvane.View.Tests.Host;
 
 namespace Corvane.View.Tests.AR;
 
-/// <summary>The view's host scene with the phone's sensors and pose back at their start, and put back afterwards, so
-/// readings pinned by one test never reach another.</summary>
+/// <summary>The view's host scene on a fixed date; its world starts with the phone's sensors and pose at their start,
+/// so readings pinned by one test never reach another.</summary>
 public sealed class GeoScene : IDisposable
 {
     public static readonly DateTimeOffset Today = new(2026, 6, 1, 12, 0, 0, TimeSpan.Zero);
 
     public GeoScene()
     {
-        DeviceSensors.Reset();
-        DevicePose.Reset();
-        DeviceSensors.TimeSource = new FixedTime(Today);
-        Host = HostScene.Create();
+        Host = HostScene.Create(configureWorld: () => DeviceSensors.TimeSource = new FixedTime(Today));
     }
 
     public HostScene Host { get; }
@@ -32,8 +29,6 @@ public sealed class GeoScene : IDisposable
 
     public void Dispose()
     {
-        DeviceSensors.Reset();
-        DevicePose.Reset();
     }
 
     /// <summary>The smallest turn from <paramref name="expected"/> to <paramref name="actual"/>, in degrees.</summary>

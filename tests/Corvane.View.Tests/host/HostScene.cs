@@ -23,12 +23,16 @@ public sealed class HostScene
     /// <summary>A new world holding the scene with the test controller.</summary>
     public static HostScene Create() => Create<TestController>();
 
+    /// <summary>As <see cref="Create()"/>, with <paramref name="configureWorld"/> run in the new world before the scene
+    /// wakes (to pin a sensor's clock, say).</summary>
+    public static HostScene Create(Action configureWorld) => Create<TestController>(configureWorld: configureWorld);
+
     /// <summary>A new world holding the scene with a controller of type <typeparamref name="T"/>; the world builds it
     /// again when the scene is reloaded.</summary>
-    public static HostScene Create<T>(bool debugMode = false) where T : CVMainController, new()
+    public static HostScene Create<T>(bool debugMode = false, Action? configureWorld = null) where T : CVMainController, new()
     {
         var world = new World();
-        world.MakeCurrent();
+        configureWorld?.Invoke();
         HostScene? scene = null;
         world.SceneLoader = w => scene = Build<T>(w, debugMode);
         world.LoadSceneNow();
