@@ -21,7 +21,9 @@ public static class IosTracking
         public (IosRunConfiguration Configuration, IosRunOptions Options)? HeldRun;
     }
 
-    private static State S => World.Current.Service<State>();
+    // Subscribed before any world exists (a test without one) lands here and is not carried into a world.
+    private static readonly State Detached = new();
+    private static State S => World.CurrentOrNull?.Service<State>() ?? Detached;
 
     public static event Action<FaceAnchor>? FaceAnchorAdded
     {
@@ -66,7 +68,7 @@ public static class IosTracking
     }
 
     /// <summary>The simulated session in the scene, or null.</summary>
-    public static IosTrackingSession? Session { get => World.CurrentOrNull?.Service<State>().Session; private set => S.Session = value; }
+    public static IosTrackingSession? Session { get => S.Session; private set => S.Session = value; }
 
     /// <summary>Runs the session with <paramref name="configuration"/> (copied) and <paramref name="options"/>.</summary>
     public static void Run(IosRunConfiguration configuration, IosRunOptions options)
