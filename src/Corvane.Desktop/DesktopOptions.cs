@@ -19,7 +19,8 @@ public sealed class DesktopOptions
         "  --frames N           run N frames of 1/60 s without waiting, then exit\n" +
         "  --screenshot P.png   write the last drawn frame to P.png (its folder must exist)\n" +
         "  --size WxH           window size in pixels (default 540x960)\n" +
-        "  --set NAME=VALUE     a setting the scene reads (the view: map-tiles=FOLDER, map-tile-address=TEMPLATE)\n" +
+        "  --set NAME=VALUE     a setting the scene reads (the view: camera=orbit|phone, debug=true, map-tiles=FOLDER,\n" +
+        "                       map-tile-address=TEMPLATE; the shapes scene: path, scale, stroke, depth)\n" +
         "  --verbose            log the stack trace of every exception, also of those caused by bad input\n" +
         "  --help, -h           print this and exit";
 

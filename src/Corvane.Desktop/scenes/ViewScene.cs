@@ -43,7 +43,7 @@ public sealed class ViewScene : ISceneSetup
     public string Name => "view";
 
     /// <summary>The <c>--set</c> names the view reads.</summary>
-    public IReadOnlyCollection<string> SettingNames => [MapTilesSetting, MapTileAddressSetting, CameraSetting];
+    public IReadOnlyCollection<string> SettingNames => [MapTilesSetting, MapTileAddressSetting, CameraSetting, DebugModeSwitch.OptionName];
 
     public const string CameraSetting = "camera";
     public const string MapTilesSetting = "map-tiles";
