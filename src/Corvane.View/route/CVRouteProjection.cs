@@ -8,7 +8,8 @@ namespace Corvane.View.Route;
 /// floor included), measured by the distance along it from its first anchor. Each frame the camera is projected onto
 /// the legs of that line near the leg it was on last (a window of a few metres along the route), so a later leg that
 /// passes close by is not taken for the one the user walks; only a user far from every leg of the window is looked
-/// for along the whole route. A frame costs a few dozen leg tests whatever the route's length, and allocates nothing.
+/// for along the whole route, at most every tenth frame while they stay off it. A frame costs a few dozen leg tests
+/// whatever the route's length, and allocates nothing.
 /// <para>Legs are compared by their horizontal distance to the camera; heights count only beyond the user's body (the
 /// camera is at eye height above the floor the route is drawn on), so a staircase is followed by where the user
 /// stands on it and a leg of another storey stays far.</para></summary>
@@ -20,6 +21,7 @@ internal sealed class CVRouteProjection
     private const float ForwardWindow = 15f;    // metres along the route ahead of it
     private const int MaxLegsPerSide = 256;     // bounds a frame on a route of many tiny legs
     private const float LostDistance = 3f;      // beyond this from every leg of the window, the whole route is searched
+    private const int LostSearchInterval = 10;  // frames between two such searches while the user stays off the route
     private const float FreeStep = 1.5f;        // metres along the route a projection may move in a frame unhindered
     private const float StepPenalty = 0.5f;     // metres of cost per metre moved beyond that, so nearby legs far
                                                 // along the route lose against the leg the user walks
@@ -29,6 +31,7 @@ internal sealed class CVRouteProjection
     private int[] runEnd = Array.Empty<int>();          // index of the last anchor of anchor i's run of its segment
     private readonly Dictionary<CVRouteInfo, float> segmentEnds = new(ReferenceEqualityComparer.Instance);
     private bool hasProjection;
+    private int framesToLostSearch;
 
     /// <summary>The leg (from anchor <see cref="Leg"/> to the next) of the latest projection.</summary>
     public int Leg { get; private set; }
@@ -62,6 +65,7 @@ internal sealed class CVRouteProjection
             if (runEnds) segmentEnds.TryAdd(anchors[i].segment, along[i]); // the last run of a segment counts
         }
         if (newRoute || n == 0) hasProjection = false;
+        framesToLostSearch = 0;
         Leg = Math.Clamp(Leg, 0, Math.Max(0, n - 2));
         if (hasProjection) Along = Math.Clamp(Along, 0f, n == 0 ? 0f : along[n - 1]);
     }
@@ -96,8 +100,10 @@ internal sealed class CVRouteProjection
         for (int j = Leg + 1, count = 0; j < legs && count < MaxLegsPerSide && along[j] <= Along + ForwardWindow; j++, count++)
             Consider(j, camera, ref best, ref bestCost, ref bestLateral, ref bestT);
 
-        if (bestLateral > LostDistance)
+        if (framesToLostSearch > 0) framesToLostSearch--;
+        if (bestLateral > LostDistance && framesToLostSearch == 0)
         {
+            framesToLostSearch = LostSearchInterval;
             // Far from where the route went on: the user was moved (a relocalisation, a floor change) or took a
             // shortcut. The nearest leg of the whole route wins when it is clearly nearer.
             int keptLeg = Leg;
