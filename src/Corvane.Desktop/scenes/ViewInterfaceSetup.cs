@@ -29,6 +29,7 @@ public static class ViewInterfaceSetup
     private const float ProgressHeight = 118f;
     private const float ButtonSize = 64f;
     private const float PromptHeight = 92f;
+    private const float InstructionsHeight = 96f;
     private const float Corner = 16f;
     private const float ThumbnailSize = 64f;
 
@@ -50,16 +51,26 @@ public static class ViewInterfaceSetup
         hub.debugMode = debugMode;
         BuildPrompt(hub, root);
         hub.userInstructions = BuildInstructions(root);
-        hub.arAssetPreviewHolder = Holder("AR Asset Previews", root, new Vector2(1f, 1f), new Vector2(1f, 1f),
-            new Vector2(ThumbnailSize, 4f * (ThumbnailSize + 8f)), new Vector2(-Margin, -Margin - PromptHeight - 130f), columns: 1);
+        var layout = canvasObject.AddComponent<InterfaceLayout>();
+
+        // Portrait: the thumbnails down the right edge below the instructions, the buttons in a row above the panel
+        // and the tips above them. Landscape: the thumbnails from the top right, the buttons beside the panel and
+        // the tips straight above it, so the middle of the wide screen stays on the camera view.
+        var topRight = new Vector2(1f, 1f);
+        var previews = new Vector2(ThumbnailSize, 4f * (ThumbnailSize + 8f));
+        hub.arAssetPreviewHolder = Holder("AR Asset Previews", root, layout, columns: 1,
+            new(topRight, topRight, previews, new Vector2(-Margin, -(Margin + PromptHeight + Margin + InstructionsHeight + Margin))),
+            new(topRight, topRight, previews, new Vector2(-Margin, -Margin)));
         hub.arAssetImagesTemplate = PreviewTemplate();
-        hub.arAssetButtonsHolder = Holder("AR Asset Buttons", root, Vector2.Zero, Vector2.Zero,
-            new Vector2(4f * (ButtonSize + 8f), ButtonSize), new Vector2(Margin, Margin + ProgressHeight + Margin), columns: 4);
+        float aboveThePanel = Margin + ProgressHeight + Margin;
+        hub.arAssetButtonsHolder = Holder("AR Asset Buttons", root, layout, columns: 0,
+            new(Vector2.Zero, Vector2.Zero, new Vector2(4f * (ButtonSize + 8f), ButtonSize), new Vector2(Margin, aboveThePanel)),
+            new(Vector2.Zero, Vector2.Zero, new Vector2(2f * (ButtonSize + 8f), ButtonSize), new Vector2(Margin, Margin)));
         hub.arAssetButtonTemplate = ButtonTemplate();
-        hub.buildingButton = BuildBuildingButton(root);
-        BuildTips(root);
+        hub.buildingButton = BuildBuildingButton(root, layout, aboveThePanel);
+        BuildTips(root, layout, aboveThePanel);
         hub.uiRouteProgressDescription = BuildProgressPanel(root);
-        BuildDebugRows(hub, root);
+        BuildDebugRows(hub, root, layout);
         return hub;
     }
 
@@ -90,13 +101,13 @@ public static class ViewInterfaceSetup
     {
         ArgumentNullException.ThrowIfNull(hub);
         Transform root = hub.Transform;
-        RectTransform overlay = Element("Fit To Scan", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(220f, 220f), new Vector2(0f, 40f));
+        RectTransform overlay = Element("Fit To Scan", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(300f, 160f), new Vector2(0f, 30f));
         overlay.Transform.SetSiblingIndex(0); // under everything else of the interface
-        Icon(Element("Frame", overlay.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(170f, 170f), Vector2.Zero),
-            InterfaceSprites.ScanFrame, new Color(1f, 1f, 1f, 0.75f));
-        RectTransform caption = Element("Caption", overlay.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(360f, 34f), Vector2.Zero);
-        Panel(caption, new Color(0f, 0f, 0f, 0.45f), 17f);
-        LocalizedLabel(Filling("Text", caption.Transform), "hint_fit_to_scan", "Point the camera at a picture", 16f, Color.White, UiTextAlignment.MiddleCenter);
+        Icon(Element("Frame", overlay.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(120f, 120f), Vector2.Zero),
+            InterfaceSprites.ScanFrame, new Color(1f, 1f, 1f, 0.6f));
+        RectTransform caption = Element("Caption", overlay.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(300f, 30f), Vector2.Zero);
+        Panel(caption, new Color(0f, 0f, 0f, 0.35f), 15f);
+        LocalizedLabel(Filling("Text", caption.Transform), "hint_fit_to_scan", "Point the camera at a picture", 15f, Color.White, UiTextAlignment.MiddleCenter);
         return overlay.SceneObject;
     }
 
@@ -114,7 +125,7 @@ public static class ViewInterfaceSetup
 
     private static SceneObject BuildInstructions(Transform root)
     {
-        RectTransform panel = Element("User Instructions", root, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(PanelWidth, 96f),
+        RectTransform panel = Element("User Instructions", root, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(PanelWidth, InstructionsHeight),
             new Vector2(0f, -Margin - PromptHeight - Margin));
         Panel(panel, PanelGround, Corner);
         LocalizedLabel(Element("Text", panel.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(PanelWidth - 120f, 80f), new Vector2(16f, 0f)),
@@ -132,11 +143,14 @@ public static class ViewInterfaceSetup
         return panel.SceneObject;
     }
 
-    private static Transform Holder(string name, Transform root, Vector2 anchor, Vector2 pivot, Vector2 size, Vector2 position, int columns)
+    // A grid of thumbnails: one column (columns 1) or as many as its width holds (columns 0).
+    private static Transform Holder(string name, Transform root, InterfaceLayout layout, int columns, InterfaceLayout.Place portrait,
+        InterfaceLayout.Place landscape)
     {
-        RectTransform holder = Element(name, root, anchor, pivot, size, position);
+        RectTransform holder = Element(name, root, portrait.Anchor, portrait.Pivot, portrait.Size, portrait.Position);
+        layout.Add(holder, portrait, landscape);
         var grid = holder.SceneObject.AddComponent<GridLayoutGroup>();
-        grid.CellSize = new Vector2(columns == 1 ? size.X : ButtonSize, columns == 1 ? ThumbnailSize : ButtonSize);
+        grid.CellSize = columns == 1 ? new Vector2(portrait.Size.X, ThumbnailSize) : new Vector2(ButtonSize, ButtonSize);
         grid.Spacing = new Vector2(8f, 8f);
         return holder.Transform;
     }
@@ -173,10 +187,12 @@ public static class ViewInterfaceSetup
     }
 
     // Shows or hides the building model at the placer: the view's own command for it.
-    private static SceneObject BuildBuildingButton(Transform root)
+    private static SceneObject BuildBuildingButton(Transform root, InterfaceLayout layout, float aboveThePanel)
     {
-        RectTransform button = Element("Building Button", root, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(ButtonSize, ButtonSize),
-            new Vector2(-Margin, Margin + ProgressHeight + Margin));
+        var bottomRight = new Vector2(1f, 0f);
+        var size = new Vector2(ButtonSize, ButtonSize);
+        RectTransform button = Element("Building Button", root, bottomRight, bottomRight, size, Vector2.Zero);
+        layout.Add(button, new(bottomRight, bottomRight, size, new Vector2(-Margin, aboveThePanel)), new(bottomRight, bottomRight, size, new Vector2(-Margin, Margin)));
         var ground = button.SceneObject.AddComponent<UiImage>();
         ground.Sprite = InterfaceSprites.Circle;
         ground.Color = Color.White;
@@ -190,10 +206,12 @@ public static class ViewInterfaceSetup
     }
 
     // The tips: the card is the tips' button, its first text the tip, and a tap brings the next one.
-    private static void BuildTips(Transform root)
+    private static void BuildTips(Transform root, InterfaceLayout layout, float aboveThePanel)
     {
-        RectTransform card = Element("Tips", root, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(PanelWidth, 96f),
-            new Vector2(0f, Margin + ProgressHeight + Margin + ButtonSize + Margin));
+        var bottom = new Vector2(0.5f, 0f);
+        var size = new Vector2(PanelWidth, 96f);
+        RectTransform card = Element("Tips", root, bottom, bottom, size, Vector2.Zero);
+        layout.Add(card, new(bottom, bottom, size, new Vector2(0f, aboveThePanel + ButtonSize + Margin)), new(bottom, bottom, size, new Vector2(0f, aboveThePanel)));
         Panel(card, new Color(0.1f, 0.13f, 0.16f, 0.85f), Corner);
         var button = card.SceneObject.AddComponent<UiButton>();
         const float tipWidth = PanelWidth - 110f, nextWidth = 84f;
@@ -245,10 +263,15 @@ public static class ViewInterfaceSetup
 
     // The debug rows: a dark column below the debug buttons, its first two children fixed (a title and a button
     // that clears the rows), the rows after them newest first.
-    private static void BuildDebugRows(CVUIController hub, Transform root)
+    private static void BuildDebugRows(CVUIController hub, Transform root, InterfaceLayout layout)
     {
         const float width = 300f, rowHeight = 22f;
-        RectTransform container = Element("Debug", root, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(width, 420f), new Vector2(-Margin, -320f));
+        var topRight = new Vector2(1f, 1f);
+        var size = new Vector2(width, 290f);
+        RectTransform container = Element("Debug", root, topRight, topRight, size, Vector2.Zero);
+        // Below the debug buttons, which take the top left of the screen in pixels; in landscape left of the thumbnails.
+        layout.Add(container, new(topRight, topRight, size, new Vector2(-Margin, -320f)),
+            new(topRight, topRight, size, new Vector2(-Margin - ThumbnailSize - Margin, -Margin - PromptHeight - Margin)));
         container.SceneObject.AddComponent<UiImage>().Color = new Color(0f, 0f, 0f, 0.6f);
         var grid = container.SceneObject.AddComponent<GridLayoutGroup>();
         grid.CellSize = new Vector2(width - 12f, rowHeight);

@@ -20,8 +20,9 @@ public sealed class PhoneInterfaceScreenshotTests : IDisposable
     private const long GroundFloor = 101;
     // Where the person stands and looks: in the corridor (plan x 2000) four metres before the turn at plan y 1300,
     // turned a little towards the way out of the turn, looking down at the floor ahead.
-    private static readonly Vector3 Standing = new(9f, 1.5f, 20f);
-    private const float Yaw = 70f, Pitch = 7f;
+    private static readonly Pose BeforeTheFirstTurn = new(new Vector3(9f, 1.5f, 20f), 70f, 7f);
+    // Past the second left turn, five metres before the lift (plan 3800, 660), looking down the corridor towards it.
+    private static readonly Pose BeforeTheLift = new(new Vector3(12f, 1.5f, 38f), 270f, 5f);
     private const int Frames = 80; // the prompt is refreshed every 25th frame; by frame 75 the projection has settled
 
     private static readonly string SettingsFile = Path.Combine(Path.GetTempPath(), "corvane-phone-ui-" + Guid.NewGuid().ToString("N") + ".json");
@@ -37,9 +38,13 @@ public sealed class PhoneInterfaceScreenshotTests : IDisposable
 
     private sealed record Shown(FrameCapture Shot, CVMainController Controller, Camera Camera);
 
+    private sealed record Pose(Vector3 Position, float Yaw, float Pitch);
+
     private static string Demo(string file) => File.ReadAllText(Path.Combine(StreamingAssets.Path, "demo", file));
 
-    private static Shown ShowFirstTurn(int width, int height, params string[] args)
+    private static Shown ShowFirstTurn(int width, int height, params string[] args) => ShowRoute(BeforeTheFirstTurn, width, height, args);
+
+    private static Shown ShowRoute(Pose standing, int width, int height, params string[] args)
     {
         DesktopOptions options = DesktopOptions.Parse(args);
         SystemInfo.Language = SystemInfo.ParseLanguage(options.Language ?? "en");
@@ -61,7 +66,7 @@ public sealed class PhoneInterfaceScreenshotTests : IDisposable
             // The person holds still where the test puts them.
             SimulatedDevice device = world.FindComponents<SimulatedDevice>(includeInactive: true).Single();
             device.FollowPath(null);
-            device.SetPose(Standing, Yaw, Pitch);
+            device.SetPose(standing.Position, standing.Yaw, standing.Pitch);
         }, width, height, Frames);
         return new Shown(shot, controller!, controller!.firstPersonCamera!);
     }
@@ -110,6 +115,31 @@ public sealed class PhoneInterfaceScreenshotTests : IDisposable
         shown.Shot.AssertPixel((int)(panel.XMin + panel.Width * 0.05f), shown.Shot.Height - 1 - (int)panel.Center.Y, building, "the prompt's ground");
         Assert.True(CountIn(shown.Shot, hub.uiNearestArrowPointer.GetComponent<RectTransform>()!.ScreenRect, NearWhite) > 200, "the prompt's icon is drawn");
         Assert.True(CountIn(shown.Shot, prompt.GetComponent<RectTransform>()!.ScreenRect, NearWhite) > 100, "the prompt's distance is drawn");
+    }
+
+    [Fact]
+    public void The_lifts_floor_change_bubble_stands_over_its_arrow_with_the_lift_icon_and_the_distance()
+    {
+        Shown shown = ShowRoute(BeforeTheLift, 540, 960);
+        shown.Shot.WritePng(Path.Combine(Path.GetTempPath(), "corvane-phone-lift-bubble.png"));
+        CVRouteArrow lift = shown.Controller.routeController!.Pointers.OfType<CVRouteArrow>().Single(a => a.RouteInfo!.Direction == "UP");
+        SceneObject bubble = lift.UiRoutePointerBubble!;
+        Assert.True(bubble.ActiveInHierarchy, "the bubble shows while its arrow is in view");
+
+        // The tip of its tail is on the point above the arrow's turn, as the camera sees it.
+        Vector3 above = shown.Camera.WorldToScreenPoint(lift.Position + shown.Controller.routeController.uiRoutePointerBubbleOffset);
+        Rect rect = bubble.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(Math.Abs(rect.Center.X - above.X) < 2f && Math.Abs(rect.YMin - above.Y) < 2f,
+            $"the bubble's tail is at ({rect.Center.X}, {rect.YMin}), the point above the arrow at ({above.X}, {above.Y})");
+        Color building = new(0x2E / 255f, 0x7D / 255f, 1f, 1f);
+        shown.Shot.AssertPixel((int)(rect.XMin + 8f), shown.Shot.Height - 1 - (int)(rect.YMin + rect.Height * 0.6f), building, "the bubble's ground");
+
+        UiImage icon = bubble.GetComponentsInChildren<UiImage>()[1];
+        Assert.Same(InterfaceSprites.ForDirection(RouteDirection.UP), icon.Sprite);
+        Assert.True(CountIn(shown.Shot, icon.GetComponent<RectTransform>()!.ScreenRect, NearWhite) > 60, "the lift icon is drawn");
+        ITextLabel label = lift.UiArrowBubbleLabel!;
+        Assert.Matches(@"^<size=30>[45](\.\d)?</size><size=30>m</size>$", label.Text);
+        Assert.True(CountIn(shown.Shot, ((Component)label).GetComponent<RectTransform>()!.ScreenRect, NearWhite) > 60, "the distance is drawn");
     }
 
     [Fact]
