@@ -51,6 +51,8 @@ public sealed class ViewScene : ISceneSetup
 
     public void Build(World world, DesktopOptions options)
     {
+        // The device's language belongs to the world: this one speaks the language the command line names.
+        if (options.Language is { } language) SystemInfo.Language = SystemInfo.ParseLanguage(language);
         options.Extra.TryGetValue(CameraSetting, out string? startView);
         bool startInOrbit = ViewCameraSwitch.ParseStartView(startView);
         Camera camera = CreateCamera();

@@ -7,11 +7,23 @@ namespace Corvane.Engine;
 /// fail as a missing Java class would.</summary>
 public static class JavaBridge
 {
-    private static readonly ConcurrentDictionary<string, Func<string, object?[], object?>> Classes = new(StringComparer.Ordinal);
-    private static readonly ConcurrentDictionary<string, Func<object?[], Func<string, object?[], object?>>> ObjectClasses = new(StringComparer.Ordinal);
+    /// <summary>One world's Java side: a new world starts with the classes registered before any world existed (the
+    /// plugins the build ships with).</summary>
+    private sealed class State
+    {
+        public readonly ConcurrentDictionary<string, Func<string, object?[], object?>> Classes =
+            new(Detached?.Classes ?? Enumerable.Empty<KeyValuePair<string, Func<string, object?[], object?>>>(), StringComparer.Ordinal);
+        public readonly ConcurrentDictionary<string, Func<object?[], Func<string, object?[], object?>>> ObjectClasses =
+            new(Detached?.ObjectClasses ?? Enumerable.Empty<KeyValuePair<string, Func<object?[], Func<string, object?[], object?>>>>(), StringComparer.Ordinal);
+    }
+
+    private static readonly State? Detached = new();
+    private static State Current => World.CurrentOrNull?.Service<State>() ?? Detached!;
+    private static ConcurrentDictionary<string, Func<string, object?[], object?>> Classes => Current.Classes;
+    private static ConcurrentDictionary<string, Func<object?[], Func<string, object?[], object?>>> ObjectClasses => Current.ObjectClasses;
 
     // The plugins an Android build of the view ships with are there from the start, as their classes would be.
-    static JavaBridge() => MagneticDeclinationPlugin.Register();
+    static JavaBridge() => Detached!.ObjectClasses[MagneticDeclinationPlugin.ClassName] = MagneticDeclinationPlugin.Construct;
 
     /// <summary>Makes <paramref name="className"/> answer static calls with <paramref name="handler"/>(method, arguments).</summary>
     public static void Register(string className, Func<string, object?[], object?> handler)

@@ -9,11 +9,14 @@ public static class MagneticDeclinationPlugin
     public const string ClassName = "com.qartel.magneticdeclination.MagneticDeclination";
     public const string MethodName = "GetMagneticDeclination";
 
-    /// <summary>Registers (again) the plugin's class with the bridge.</summary>
-    public static void Register() => JavaBridge.RegisterObjectClass(ClassName, arguments =>
+    /// <summary>Registers (again) the plugin's class with the bridge of the current world.</summary>
+    public static void Register() => JavaBridge.RegisterObjectClass(ClassName, Construct);
+
+    /// <summary>What making an object of the plugin's class does: no arguments, or no such constructor.</summary>
+    internal static Func<string, object?[], object?> Construct(object?[] arguments) =>
         arguments.Length == 0
             ? Call
-            : throw new MissingMethodException($"{ClassName} has no constructor taking {arguments.Length} arguments"));
+            : throw new MissingMethodException($"{ClassName} has no constructor taking {arguments.Length} arguments");
 
     /// <summary>The declination in degrees at a place (latitude, longitude in degrees, altitude in metres above the
     /// WGS-84 ellipsoid) and an instant.</summary>

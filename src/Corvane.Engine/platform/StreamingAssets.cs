@@ -3,10 +3,17 @@ using System.Diagnostics.CodeAnalysis;
 namespace Corvane.Engine;
 
 /// <summary>The application's read-only data folder: the program's output holds the repository's assets/ as
-/// StreamingAssets/. Tests point <see cref="Path"/> at a folder of their own.</summary>
+/// StreamingAssets/. Tests point <see cref="Path"/> of their world at a folder of their own.</summary>
 public static class StreamingAssets
 {
-    private static string? path;
+    /// <summary>One world's folder: a new world starts with the folder set before any world existed, if any.</summary>
+    private sealed class State
+    {
+        public string? Path = Detached?.Path;
+    }
+
+    private static readonly State? Detached = new();
+    private static State Current => World.CurrentOrNull?.Service<State>() ?? Detached!;
 
     /// <summary>The folder the application was built with: StreamingAssets beside the program.</summary>
     public static string DefaultPath => System.IO.Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
@@ -16,8 +23,8 @@ public static class StreamingAssets
     [AllowNull]
     public static string Path
     {
-        get => path ?? DefaultPath;
-        set => path = string.IsNullOrEmpty(value) ? null : System.IO.Path.TrimEndingDirectorySeparator(value);
+        get => Current.Path ?? DefaultPath;
+        set => Current.Path = string.IsNullOrEmpty(value) ? null : System.IO.Path.TrimEndingDirectorySeparator(value);
     }
 
     /// <summary>Joins <see cref="Path"/> and a relative name with the platform's separator. Returns false (and no

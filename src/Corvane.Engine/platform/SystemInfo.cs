@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Corvane.Engine;
 
 /// <summary>What the device tells about itself. The desktop program sets <see cref="Language"/> from its
-/// <c>--lang</c> option; tests set it directly.</summary>
+/// <c>--lang</c> option before it makes a world; tests set it in their own world.</summary>
 public static class SystemInfo
 {
     // Two-letter (ISO 639-1) codes of the listed languages. Norwegian Bokmål and Nynorsk count as Norwegian.
@@ -26,9 +26,20 @@ public static class SystemInfo
         ["tr"] = SystemLanguage.Turkish, ["uk"] = SystemLanguage.Ukrainian, ["vi"] = SystemLanguage.Vietnamese,
     };
 
-    /// <summary>The device's system language. Until something sets it, the language of the user interface culture
-    /// the process was started under (<see cref="SystemLanguage.Unknown"/> when that is not a listed language).</summary>
-    public static SystemLanguage Language { get; set; } = FromCulture(CultureInfo.InstalledUICulture);
+    /// <summary>One world's device: a new world starts with what was set before any world existed (the program's
+    /// <c>--lang</c>), else the language of the culture the process was started under.</summary>
+    private sealed class State
+    {
+        public SystemLanguage Language = Detached?.Language ?? FromCulture(CultureInfo.InstalledUICulture);
+    }
+
+    private static readonly State? Detached = new();
+    private static State Current => World.CurrentOrNull?.Service<State>() ?? Detached!;
+
+    /// <summary>The device's system language in the current world. Until something sets it, the language of the user
+    /// interface culture the process was started under (<see cref="SystemLanguage.Unknown"/> when that is not a listed
+    /// language); set before any world exists, it is the language every new world starts with.</summary>
+    public static SystemLanguage Language { get => Current.Language; set => Current.Language = value; }
 
     /// <summary>The language of a code as a command line gives it: a two-letter code ("de"), a tag with a region or
     /// script ("pt-BR", "zh_Hant": the first part counts) or a language's name ("German"), in any case.</summary>

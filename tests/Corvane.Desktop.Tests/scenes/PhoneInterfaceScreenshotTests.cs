@@ -47,10 +47,10 @@ public sealed class PhoneInterfaceScreenshotTests : IDisposable
     private static Shown ShowRoute(Pose standing, int width, int height, params string[] args)
     {
         DesktopOptions options = DesktopOptions.Parse(args);
-        SystemInfo.Language = SystemInfo.ParseLanguage(options.Language ?? "en");
         CVMainController? controller = null;
         FrameCapture shot = SceneShot.Run(world =>
         {
+            SystemInfo.Language = SystemInfo.ParseLanguage(options.Language ?? "en"); // the device of this world
             StoredSettings.FilePath = SettingsFile; // the settings of this world, not the user's
             StoredSettings.SetInt(ViewInterfaceSetup.InstructionsWasViewedKey, 1);
             StoredSettings.SetInt(CVUITipsSwitcher.TipsWasViewedKey, 1);

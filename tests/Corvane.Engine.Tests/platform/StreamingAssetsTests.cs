@@ -1,12 +1,13 @@
 namespace Corvane.Engine.Tests.Platform;
 
-public sealed class StreamingAssetsTests : IDisposable
+public sealed class StreamingAssetsTests
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "corvane-assets-" + Guid.NewGuid().ToString("N"));
-
-    public StreamingAssetsTests() => StreamingAssets.Path = root + Path.DirectorySeparatorChar;
-
-    public void Dispose() => StreamingAssets.Path = null;
+    public StreamingAssetsTests()
+    {
+        new World(); // the folder belongs to the world: a new one starts at the default
+        StreamingAssets.Path = root + Path.DirectorySeparatorChar;
+    }
 
     [Theory]
     [InlineData("Localization_en.json", "Localization_en.json")]

@@ -83,23 +83,15 @@ public class GeoAlignmentTests
     [Fact]
     public void Without_the_declination_plugin_north_is_magnetic_north_and_alignment_goes_on()
     {
-        JavaBridge.Unregister(CVGeoController.DeclinationClassName);
-        try
-        {
-            using var s = new GeoScene();
-            s.Geo.applyCompassTiltCompensationOnAndroid = false;
-            s.Geo.averageValueNumber = 1;
-            DeviceSensors.LastLocation = (52.5f, 13.4f, 40f);
-            DeviceSensors.MagneticHeading = 90f;
-            s.Host.World.Step(2);
-            Assert.Equal(0f, s.Geo.magneticDeclination);
-            Assert.True(s.Host.World.Log.Contains(LogLevel.Warning, "Magnetic declination unavailable"));
-            Assert.Equal(270f, s.Geo.GetNorthHeading(), 3);
-        }
-        finally
-        {
-            MagneticDeclinationPlugin.Register();
-        }
+        using var s = new GeoScene(() => JavaBridge.Unregister(CVGeoController.DeclinationClassName));
+        s.Geo.applyCompassTiltCompensationOnAndroid = false;
+        s.Geo.averageValueNumber = 1;
+        DeviceSensors.LastLocation = (52.5f, 13.4f, 40f);
+        DeviceSensors.MagneticHeading = 90f;
+        s.Host.World.Step(2);
+        Assert.Equal(0f, s.Geo.magneticDeclination);
+        Assert.True(s.Host.World.Log.Contains(LogLevel.Warning, "Magnetic declination unavailable"));
+        Assert.Equal(270f, s.Geo.GetNorthHeading(), 3);
     }
 
     [Fact]

@@ -10,9 +10,14 @@ public sealed class GeoScene : IDisposable
 {
     public static readonly DateTimeOffset Today = new(2026, 6, 1, 12, 0, 0, TimeSpan.Zero);
 
-    public GeoScene()
+    /// <summary>The scene; <paramref name="configureWorld"/> runs in its new world before the scene wakes.</summary>
+    public GeoScene(Action? configureWorld = null)
     {
-        Host = HostScene.Create(configureWorld: () => DeviceSensors.TimeSource = new FixedTime(Today));
+        Host = HostScene.Create(configureWorld: () =>
+        {
+            DeviceSensors.TimeSource = new FixedTime(Today);
+            configureWorld?.Invoke();
+        });
     }
 
     public HostScene Host { get; }

@@ -10,26 +10,18 @@ public class PlatformControllerTests
     public void The_android_controller_starts_the_load_loop_and_tells_the_host_it_started()
     {
         var received = new List<string>();
-        JavaBridge.Register(CVARCoreController.ActivityClassName, (method, arguments) =>
+        var scene = HostScene.Create<CVARCoreController>(configureWorld: () => JavaBridge.Register(CVARCoreController.ActivityClassName, (method, arguments) =>
         {
             received.Add(method + " " + arguments[0]);
             return null;
-        });
-        try
-        {
-            var scene = HostScene.Create<CVARCoreController>();
-            Assert.Equal(NullHandling.Fail, scene.Controller.jsonSettings);
-            Assert.True(DeviceSensors.CompassEnabled && DeviceSensors.GyroscopeEnabled && DeviceSensors.LocationServiceRunning);
-            scene.World.Step();
-            Assert.Equal(["receiveMessage Started"], received);
-            scene.Controller.UpdateMapARAssets(HostJson.Assets(1));
-            scene.World.StepSeconds(1.5f);
-            Assert.Single(scene.Controller.mapARAssets);
-        }
-        finally
-        {
-            JavaBridge.Unregister(CVARCoreController.ActivityClassName);
-        }
+        }));
+        Assert.Equal(NullHandling.Fail, scene.Controller.jsonSettings);
+        Assert.True(DeviceSensors.CompassEnabled && DeviceSensors.GyroscopeEnabled && DeviceSensors.LocationServiceRunning);
+        scene.World.Step();
+        Assert.Equal(["receiveMessage Started"], received);
+        scene.Controller.UpdateMapARAssets(HostJson.Assets(1));
+        scene.World.StepSeconds(1.5f);
+        Assert.Single(scene.Controller.mapARAssets);
     }
 
     [Fact]

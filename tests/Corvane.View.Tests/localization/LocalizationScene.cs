@@ -8,7 +8,6 @@ namespace Corvane.View.Tests.Localization;
 public sealed class LocalizationScene : IDisposable
 {
     private const int MaxFramesForFile = 2000;
-    private readonly SystemLanguage previousLanguage = SystemInfo.Language;
 
     public World World { get; }
     public string Folder { get; }
@@ -18,9 +17,8 @@ public sealed class LocalizationScene : IDisposable
     {
         Folder = Path.Combine(Path.GetTempPath(), "corvane-l10n-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
-        StreamingAssets.Path = Folder;
         World = new World();
-        World.MakeCurrent();
+        StreamingAssets.Path = Folder;
         World.Clock.FrameDelta = 1f / 60f;
     }
 
@@ -64,8 +62,6 @@ public sealed class LocalizationScene : IDisposable
     public void Dispose()
     {
         if (Controller is not null && SceneObject.IsAlive(Controller)) SceneObject.DestroyImmediate(Controller.SceneObject);
-        StreamingAssets.Path = null;
-        SystemInfo.Language = previousLanguage;
         try
         {
             Directory.Delete(Folder, recursive: true);

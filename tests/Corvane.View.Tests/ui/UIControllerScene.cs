@@ -26,9 +26,9 @@ public sealed class UIControllerScene : IDisposable
 
     public UIControllerScene()
     {
+        World = new World();
         // No language file: the unit words keep their defaults unless a test hands the controller a table.
         StreamingAssets.Path = Path.Combine(Path.GetTempPath(), "corvane-ui-none-" + Guid.NewGuid().ToString("N"));
-        World = new World();
         StoredSettings.FilePath = settingsFile;
         World.Clock.FrameDelta = 1f / 60f;
     }
@@ -95,7 +95,6 @@ public sealed class UIControllerScene : IDisposable
 
     public void Dispose()
     {
-        StreamingAssets.Path = null;
         File.Delete(settingsFile);
     }
 }
