@@ -126,11 +126,13 @@ public class ARCoreControllerTests
         scene.LookFrom(new Vector3(5f, 1.5f, 5f), new Vector3(5f, 0f, 7f));
         scene.World.Step(20); // still starting up: nothing
         Assert.Null(controller.placerTransform);
+        Assert.Null(controller.trackedFloorHeight(scene.Host.Camera.Transform.Position));
         Assert.Equal(0, controller.PointCloudMesh!.VertexCount);
 
         scene.World.StepSeconds(1.5f);
         var plane = Assert.Single(controller.SceneObject.GetComponentsInChildren<TrackedPlaneVisualizer>());
         Assert.NotNull(plane.Plane);
+        Assert.Equal(0f, controller.trackedFloorHeight(scene.Host.Camera.Transform.Position)!.Value, 3); // the floor under the user
         Assert.True(controller.placerTransform!.Position == new Vector3(5f, 0f, 7f), controller.placerTransform.Position.ToString("F3", System.Globalization.CultureInfo.InvariantCulture));
         Mesh mesh = controller.PointCloudMesh;
         Assert.Equal(61440, mesh.VertexCount);

@@ -98,8 +98,11 @@ public class ARKitControllerTests
         scene.LookFrom(new Vector3(5f, 1.5f, 5f), new Vector3(5f, 0f, 7f));
         scene.World.Step(20);
         Assert.Null(controller.placerTransform); // no plane yet
+        Assert.Null(controller.trackedFloorHeight(scene.Host.Camera.Transform.Position));
         scene.World.StepSeconds(1.5f);
         Assert.True(controller.placerTransform!.Position == new Vector3(5f, 0f, 7f), controller.placerTransform.Position.ToString("F3", System.Globalization.CultureInfo.InvariantCulture));
+        // Geo content stands on the floor found in front of the user's feet.
+        Assert.Equal(0f, controller.trackedFloorHeight(scene.Host.Camera.Transform.Position)!.Value, 3);
     }
 
     [Fact]
