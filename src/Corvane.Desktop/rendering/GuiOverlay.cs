@@ -1,16 +1,18 @@
+using Corvane.Desktop.Text;
 using Corvane.Engine;
 using Raylib_cs;
 
 namespace Corvane.Desktop.Rendering;
 
 /// <summary>Draws the immediate-mode elements of the last frame over the scene: boxes and buttons as
-/// translucent panels with their caption, labels as plain text. Rectangles are in pixels from the top left.</summary>
+/// translucent panels with their caption, labels as plain text, in the interface's font. Rectangles are in pixels
+/// from the top left.</summary>
 internal static class GuiOverlay
 {
     const int FontSize = 18;
     const int Padding = 4;
 
-    public static void Draw(IReadOnlyList<GuiCommand> commands)
+    public static void Draw(IReadOnlyList<GuiCommand> commands, RaylibTextRasterizer text)
     {
         foreach (GuiCommand command in commands)
         {
@@ -19,15 +21,15 @@ internal static class GuiOverlay
             {
                 case GuiCommandKind.Box:
                     Raylib.DrawRectangleRec(rect, new Raylib_cs.Color(0, 0, 0, 150));
-                    DrawCaption(command.Text, rect, centred: true);
+                    DrawCaption(text, command.Text, rect, centred: true);
                     break;
                 case GuiCommandKind.Button:
                     Raylib.DrawRectangleRec(rect, command.Pressed ? new Raylib_cs.Color(90, 90, 90, 220) : new Raylib_cs.Color(50, 50, 50, 200));
                     Raylib.DrawRectangleLinesEx(rect, 1, new Raylib_cs.Color(200, 200, 200, 255));
-                    DrawCaption(command.Text, rect, centred: true);
+                    DrawCaption(text, command.Text, rect, centred: true);
                     break;
                 default:
-                    DrawLabel(command.Text, rect);
+                    DrawLabel(text, command.Text, rect);
                     break;
             }
         }
@@ -37,7 +39,7 @@ internal static class GuiOverlay
 
     /// <summary>A label's text wrapped at word breaks to its rectangle, at the largest font size (from
     /// <see cref="FontSize"/> down to <see cref="SmallestFontSize"/>) whose lines all fit it.</summary>
-    static void DrawLabel(string text, Rectangle rect)
+    static void DrawLabel(RaylibTextRasterizer font, string text, Rectangle rect)
     {
         if (string.IsNullOrEmpty(text)) return;
         string[] paragraphs = text.Replace("\r\n", "\n").Replace('\r', '\n').Split('\n');
@@ -46,17 +48,17 @@ internal static class GuiOverlay
         int size = FontSize;
         for (; size >= SmallestFontSize; size--)
         {
-            lines = Wrap(paragraphs, width, size);
-            if (lines.Count * LineStep(size) <= height + (LineStep(size) - size) && lines.All(l => Raylib.MeasureText(l, size) <= width)) break;
+            lines = Wrap(font, paragraphs, width, size);
+            if (lines.Count * LineStep(size) <= height + (LineStep(size) - size) && lines.All(l => font.Measure(l, size).X <= width)) break;
         }
         size = Math.Max(size, SmallestFontSize);
         for (int i = 0; i < lines.Count; i++)
-            Raylib.DrawText(lines[i], (int)rect.X + Padding, (int)rect.Y + Padding + i * LineStep(size), size, Raylib_cs.Color.White);
+            font.Draw(lines[i], rect.X + Padding, rect.Y + Padding + i * LineStep(size), size, Raylib_cs.Color.White);
     }
 
     static int LineStep(int size) => size + size / 4 + 1;
 
-    static List<string> Wrap(string[] paragraphs, int width, int size)
+    static List<string> Wrap(RaylibTextRasterizer font, string[] paragraphs, int width, int size)
     {
         var lines = new List<string>();
         foreach (string paragraph in paragraphs)
@@ -65,7 +67,7 @@ internal static class GuiOverlay
             foreach (string word in paragraph.Split(' '))
             {
                 string longer = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && Raylib.MeasureText(longer, size) > width)
+                if (line.Length > 0 && font.Measure(longer, size).X > width)
                 {
                     lines.Add(line);
                     line = word;
@@ -77,13 +79,13 @@ internal static class GuiOverlay
         return lines;
     }
 
-    static void DrawCaption(string text, Rectangle rect, bool centred)
+    static void DrawCaption(RaylibTextRasterizer font, string text, Rectangle rect, bool centred)
     {
         if (string.IsNullOrEmpty(text)) return;
         text = text.Replace("\r\n", "\n").Replace('\r', '\n'); // the font has no glyph for a carriage return
-        int width = Raylib.MeasureText(text, FontSize);
-        int x = centred ? (int)(rect.X + (rect.Width - width) / 2) : (int)rect.X + Padding;
-        int y = centred ? (int)(rect.Y + (rect.Height - FontSize) / 2) : (int)rect.Y + Padding;
-        Raylib.DrawText(text, x, y, FontSize, Raylib_cs.Color.White);
+        System.Numerics.Vector2 size = font.Measure(text, FontSize);
+        float x = centred ? MathF.Round(rect.X + (rect.Width - size.X) / 2) : rect.X + Padding;
+        float y = centred ? MathF.Round(rect.Y + (rect.Height - size.Y) / 2) : rect.Y + Padding;
+        font.Draw(text, x, y, FontSize, Raylib_cs.Color.White);
     }
 }

@@ -82,6 +82,27 @@ internal sealed unsafe class RaylibTextRasterizer : IDisposable
         }
     }
 
+    /// <summary>The size <paramref name="text"/> takes drawn <paramref name="pixelHeight"/> pixels high, in pixels.</summary>
+    public System.Numerics.Vector2 Measure(string text, int pixelHeight)
+    {
+        int size = Math.Clamp(pixelHeight, SmallestPixelHeight, LargestPixelHeight);
+        if (string.IsNullOrEmpty(text)) return new System.Numerics.Vector2(0f, size);
+        if (fontFile is not null && FontFor(text, size) is { Glyphs: not null } font) return Raylib.MeasureTextEx(font, text, size, 0f);
+        return new System.Numerics.Vector2(Raylib.MeasureText(text, size), size);
+    }
+
+    /// <summary>Draws <paramref name="text"/> straight into the frame, its top left at (<paramref name="x"/>,
+    /// <paramref name="y"/>) pixels from the top left, lines <paramref name="pixelHeight"/> pixels high.</summary>
+    public void Draw(string text, float x, float y, int pixelHeight, Color tint)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        int size = Math.Clamp(pixelHeight, SmallestPixelHeight, LargestPixelHeight);
+        if (fontFile is not null && FontFor(text, size) is { Glyphs: not null } font)
+            Raylib.DrawTextEx(font, text, new System.Numerics.Vector2(x, y), size, 0f, tint);
+        else
+            Raylib.DrawText(text, (int)x, (int)y, size, tint);
+    }
+
     public void Dispose()
     {
         foreach (SizedFont font in fonts.Values) Raylib.UnloadFont(font.Font);

@@ -97,7 +97,7 @@ public sealed class DesktopWindow : IDisposable
         Renderer.Render(world, width, height);
         // The immediate-mode elements (debug buttons, toasts) go over the interface canvas, as they are drawn last.
         uiOverlay.Draw(world, height);
-        GuiOverlay.Draw(ImmediateGui.Commands);
+        GuiOverlay.Draw(ImmediateGui.Commands, textRasterizer);
         FrameCapture? result = capture ? FrameCapture.FromScreen() : null;
         Raylib.EndDrawing();
         return result;
