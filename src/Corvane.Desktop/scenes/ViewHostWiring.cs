@@ -54,6 +54,7 @@ public static class ViewHostWiring
         ViewCameraSwitch.JoinPhoneCamera(world, camera);
 
         var arWorld = Child("AR World", root);
+        arWorld.AddComponent<ArContentLayer>();
 
         var northMarker = Child("North Test", root);
         northMarker.SetActive(false);

@@ -88,4 +88,34 @@ public sealed class PhoneScreenScreenshotTests : IDisposable
         double ceiling = Brightness(shot, 0, Height / 12), floor = Brightness(shot, Height * 9 / 10, Height);
         Assert.True(Math.Abs(ceiling - floor) > 15, $"ceiling {ceiling:F0} and floor {floor:F0} look alike");
     }
+
+    [Fact]
+    public void A_model_placed_in_the_tracked_world_shows_on_the_phone_screen_and_not_in_the_orbit_view()
+    {
+        var world = new World();
+        world.MakeCurrent();
+        DesktopOptions options = DesktopOptions.Parse([]);
+        new ViewScene().Build(world, options);
+        CVBuildingNode building = world.FindComponents<CVBuildingNode>(includeInactive: true).Single();
+        var controller = ViewHostWiring.Attach(world, options, building);
+        world.Step();
+
+        // As the asset loading does: a copy of the bundle's model under the tracked world, on the model's layer.
+        int modelLayer = world.Layers.NameToLayer(CVGeometryUtils.LayerName);
+        var placed = new SceneObject("Bundle Model") { Layer = modelLayer };
+        placed.Transform.SetParent(controller.world, false);
+        var part = new SceneObject("Part") { Layer = modelLayer };
+        part.Transform.SetParent(placed.Transform, false);
+        world.Step();
+
+        Camera orbit = world.FindComponents<Camera>(includeInactive: true).Single(c => c.SceneObject.Name == "Main Camera");
+        Camera phone = controller.firstPersonCamera!;
+        foreach (SceneObject shown in new[] { placed, part })
+        {
+            Assert.True(LayerMask.Contains(phone.CullingMask, shown.Layer), $"{shown.Name} on the phone's screen");
+            Assert.False(LayerMask.Contains(orbit.CullingMask, shown.Layer), $"{shown.Name} in the orbit view");
+        }
+        Assert.True(LayerMask.Contains(orbit.CullingMask, building.SceneObject.Layer), "the model itself in the orbit view");
+        Assert.True(LayerMask.Contains(phone.CullingMask, building.SceneObject.Layer), "the model where it is placed, on the phone's screen");
+    }
 }
