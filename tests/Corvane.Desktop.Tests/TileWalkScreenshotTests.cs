@@ -90,4 +90,16 @@ public class TileWalkScreenshotTests : IDisposable
         int drawn = after.Count(p => p.Near(TileWalkScene.PathColor, 40));
         Assert.InRange(drawn, 150, 4000);
     }
+
+    [Fact]
+    public void TheHelpTextStaysInsideItsBox()
+    {
+        FrameCapture shot = Shoot(null, out _);
+        Rect box = CameraControl.HelpBox;
+        static bool Text((byte R, byte G, byte B, byte A) p) => p.R > 200 && p.G > 200 && p.B > 200;
+        // The white glyphs show inside the box, and none run out of its right or bottom edge over the dark background.
+        Assert.True(shot.Count(Text, (int)box.X, (int)box.Y, (int)box.XMax, (int)box.YMax) > 200, "the help text shows");
+        Assert.Equal(0, shot.Count(Text, (int)box.XMax + 1, (int)box.Y, Width, (int)box.YMax));
+        Assert.Equal(0, shot.Count(Text, (int)box.X, (int)box.YMax + 1, (int)box.XMax, (int)box.YMax + 40));
+    }
 }

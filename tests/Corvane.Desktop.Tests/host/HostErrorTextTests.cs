@@ -36,6 +36,7 @@ public partial class HostErrorTextTests
         { "UpdateRouteInfoPoints [{\"route\": [{\"floor\": true}]}]", ["'[0].route[0].floor'", "is not a number"] },
         { "UpdateMapARPoints [{\"id\": 1.5}]", ["'[0].id'", "whole number"] },
         { "UpdateUserPosition null", ["UpdateUserPosition", "null"] },
+        { "UpdateBuilding {\"id\": \uFEFF7}", ["'id'", "byte-order mark", "line 1, column 8"] },
         { "UpdateBuilding {\"flors\": []}", ["\"flors\"", "venue key", "did you mean \"floors\""] },
         { "UpdateMapARPoints [{\"id\": 1, \"asets\": 4}]", ["\"asets\"", "map AR point key", "did you mean \"asset\""] },
         { VenueWith("#D0D0D0", "D0D0D0"), ["floor_background_color", "\"D0D0D0\"", "not a colour"] },
@@ -57,8 +58,7 @@ public partial class HostErrorTextTests
         var errors = new StringWriter();
         string folder = Path.GetTempPath();
         using var channel = new HostChannel(new ListLineSource(folder, "# the venue first", line, "DrawBuilding"), new StringWriter(), errors);
-        channel.Pump(world);
-        world.Step();
+        PumpToTheEnd(world, channel);
 
         Assert.Equal("", errors.ToString());
         // Reading problems come from the line itself, drawing problems from the DrawBuilding after it.
@@ -71,6 +71,17 @@ public partial class HostErrorTextTests
         Assert.True(entry.Exception is null || EngineLog.IsInputError(entry.Exception), all);
     }
 
+    // The lines of a frame share a time budget, so a slow first run may spread them over frames.
+    private static void PumpToTheEnd(World world, HostChannel channel)
+    {
+        for (int frame = 0; frame < 100 && !channel.Finished; frame++)
+        {
+            channel.Pump(world);
+            world.Step();
+        }
+        Assert.True(channel.Finished);
+    }
+
     [Fact]
     public void A_byte_order_mark_before_a_record_is_passed_over()
     {
@@ -79,7 +90,7 @@ public partial class HostErrorTextTests
         ViewHostWiring.Attach(world, DesktopOptions.Parse([]), ViewScene.CreateBuilding(world));
         world.Step();
         using var channel = new HostChannel(new ListLineSource(Path.GetTempPath(), "UpdateBuilding \uFEFF" + Venue), new StringWriter(), new StringWriter());
-        channel.Pump(world);
+        PumpToTheEnd(world, channel);
         Assert.Equal(100f, CVMainController.MainController!.building!.Mscale);
         Assert.DoesNotContain(world.Log.Entries, e => e.Level != LogLevel.Info && e.Text.StartsWith("test:", StringComparison.Ordinal));
     }

@@ -1,0 +1,43 @@
+using Corvane.Desktop.Scenes;
+using Corvane.Engine;
+using Corvane.View.Scene;
+
+namespace Corvane.Desktop.Tests.Scenes;
+
+public class InsideModeTests : IDisposable
+{
+    public void Dispose() => Corvane.Engine.Input.Reset();
+
+    private static void Press(World world, KeyCode key)
+    {
+        Corvane.Engine.Input.SetKey(key, true);
+        world.Step();
+        Corvane.Engine.Input.SetKey(key, false);
+        world.Step();
+    }
+
+    [Fact]
+    public void Key_I_enters_inside_mode_and_pressed_again_puts_the_model_back_as_it_was()
+    {
+        var world = new World();
+        world.MakeCurrent();
+        ViewScene.CreateCamera();
+        CVBuildingNode node = ViewScene.CreateBuilding(world);
+        new SceneObject("Demo").AddComponent<ViewSceneDemo>().Building = node;
+        world.Step(2);
+        Transform t = node.Transform;
+        (Vector3 position, Quaternion rotation, Vector3 scale) = (t.Position, t.Rotation, t.LocalScale);
+        Assert.True(node.IsBuildingPlaced);
+
+        Press(world, KeyCode.I);
+        Assert.True(node.insideMode);
+        Assert.True(node.GoBackButton!.ActiveSelf);
+        Assert.True(t.LocalScale.X > scale.X * 10f, $"inside, the model shows at full size: scale {t.LocalScale}");
+
+        Press(world, KeyCode.I);
+        Assert.False(node.insideMode);
+        Assert.False(node.GoBackButton.ActiveSelf);
+        Assert.Equal(scale, t.LocalScale);
+        Assert.True(position == t.Position && rotation == t.Rotation, $"back at {t.Position}, {t.Rotation.EulerAngles}");
+    }
+}
