@@ -3,201 +3,138 @@ using System.Globalization;
 using Corvane.Desktop.Scenes;
 using Corvane.Desktop.Window;
 using Corvane.Engine;
-using Corvane.Engine.VectorGraphics;
-using Corvane.View.Demo;
 using Corvane.View.Model;
 using Corvane.View.Scene;
 
 namespace Corvane.Bench;
 
-/// <summary>Drawing the venue model: <see cref="CVBuildingNode.Draw"/> for venues of 1, 5 and 20 storeys made from
-/// the demo venue's three storeys in turn, headless, with the share of it spent tessellating the floors' shapes and
-/// extruding them (measured stage by stage over the same documents, as the shape node runs them); then, in a
-/// 1280x720 window, the first frame after drawing the 20-storey venue (which sends every mesh and picture to the
-/// GPU) against the steady frame that follows.</summary>
+/// <summary>Drawing the venue model as a user meets it: in a fresh process (this program started again, so the
+/// figure includes compiling the code on its first run), in a 540x960 window, the venue text is read, then
+/// <see cref="CVBuildingNode.Draw"/> runs and the first frame is drawn, which draws the storey labels' text and
+/// sends every mesh and picture to the GPU. "First" is Draw plus that frame; "warm" is the same again in the same
+/// process (median of the later draws). Cases: five realistic storeys (each a 300-vertex outline with curves and
+/// 3,036 wall segments), five of the demo's light storeys, and 50 realistic storeys from reading their text to the
+/// first frame. Every case runs in several fresh processes; the worst run is printed beside the median.</summary>
 public sealed class DrawVenueBenchmark : IBenchmark
 {
-    private const double TargetMs = 100; // five storeys drawn in this feel instant
-    private const int Runs = 9;
-    private const int WarmUpMs = 2000;
-    private const int SteadyFrames = 120;
-    private static readonly int[] StoreyCounts = [1, 5, 20];
+    private const double FirstTargetMs = 100, WarmTargetMs = 30, LargeTargetMs = 1000;
+    private const int FreshRuns = 5;
+    private const int WarmDraws = 9;
+    private const int Width = 540, Height = 960;
 
     public string Name => "draw-venue";
-    public string Description => "Draw() of 1, 5 and 20 storeys (tessellation, extrusion, upload) and the 20-storey frame (target: 5 storeys < 100 ms)";
+    public string Description => "first and warm Draw() + first frame of 5 realistic storeys in a fresh process, and 50 storeys loaded and shown (target: 100 ms first, 30 ms warm, 1 s for 50)";
 
     public void Run()
     {
-        CVBuilding demo = Read<CVBuilding>(DemoVenue.VenueJson);
-        // The very first draw in a process also compiles the code it runs: what a user waits for once.
-        double cold = DrawMs(Venue(demo, 5), out _, out _);
-        Console.WriteLine(F(" 5 storeys, first draw in the process (code still being compiled): {0:F1} ms", cold));
-        var warmUp = Stopwatch.StartNew();
-        while (warmUp.ElapsedMilliseconds < WarmUpMs)
+        if (FreshProcess.ChildArguments(Name) is { } child)
         {
-            foreach (int storeys in StoreyCounts) DrawMs(Venue(demo, storeys), out _, out _);
-            ShapeStagesMs(Venue(demo, 1));
-        }
-        double fiveStoreys = double.NaN;
-        foreach (int storeys in StoreyCounts)
-        {
-            CVBuilding venue = Venue(demo, storeys);
-            double draw = MedianDrawMs(venue);
-            var (tessellation, extrusion) = ShapeStagesMs(venue);
-            Console.WriteLine(F("{0,2} storeys: Draw {1,8:F1} ms = tessellation {2,7:F1} + extrusion {3,7:F1} + the rest (objects, map, labels) {4,6:F1}",
-                storeys, draw, tessellation, extrusion, draw - tessellation - extrusion));
-            if (storeys == 5) fiveStoreys = draw;
+            Child(child[0], int.Parse(child[1], CultureInfo.InvariantCulture), child[2]);
+            return;
         }
 
+        var files = new List<string>();
         try
         {
-            var (first, steady, meshes, textures) = WindowFramesMs(Venue(demo, 20));
-            Console.WriteLine(F("20 storeys at 1280x720: first frame after Draw {0:F1} ms ({1} meshes, {2} pictures sent), steady frame {3:F2} ms; upload about {4:F1} ms",
-                first, meshes, textures, steady, first - steady));
+            var realistic = Runs("realistic", 5, FreshRuns, files);
+            Report("realistic floors (300-vertex outline with curves, 3,036 wall segments), 5 storeys", realistic);
+            var demo = Runs("demo", 5, FreshRuns, files);
+            Report("demo floors (about 100 wall segments), 5 storeys", demo);
+            var large = Runs("realistic", 50, 3, files);
+            double largeWorst = large.Max(r => r.Load + r.First);
+            Console.WriteLine(F("realistic floors, 50 storeys: read {0:F0} ms + Draw and first frame {1:F0} ms = {2:F0} ms worst of {3} (target {4:F0} ms); peak working set {5:F0} MiB",
+                large.Max(r => r.Load), large.Max(r => r.First), largeWorst, large.Count, LargeTargetMs, large.Max(r => r.PeakMiB)));
+            double firstWorst = realistic.Max(r => r.First), warmWorst = realistic.Max(r => r.Warm);
+            Console.WriteLine(F("five realistic storeys: first {0:F1} ms (target {1:F0} ms), warm {2:F1} ms (target {3:F0} ms); 50 storeys {4:F0} ms (target {5:F0} ms)",
+                firstWorst, FirstTargetMs, warmWorst, WarmTargetMs, largeWorst, LargeTargetMs));
+            Console.WriteLine(F("{0}: {1:F1} ms (target {2:F0} ms)", Name, firstWorst, FirstTargetMs));
         }
-        catch (InvalidOperationException error)
+        finally
         {
-            Console.WriteLine("no window for the frame figures (" + error.Message + "); run under xvfb-run");
+            foreach (string file in files) File.Delete(file);
         }
-        Console.WriteLine(F("draw-venue: {0:F1} ms (target {1:F0} ms)", fiveStoreys, TargetMs));
     }
 
-    /// <summary>The demo venue with <paramref name="storeys"/> storeys: the demo's three in turn, each standing on the
-    /// ones below, and no route.</summary>
-    private static CVBuilding Venue(CVBuilding demo, int storeys)
+    private sealed record Result(double Load, double Draw, double Frame, double First, double Warm, int Meshes, int Pictures, double PeakMiB);
+
+    private List<Result> Runs(string kind, int storeys, int runs, List<string> files)
     {
-        CVBuilding venue = Read<CVBuilding>(DemoVenue.VenueJson);
-        venue.Floors = [];
-        float z = 0f;
-        for (int i = 0; i < storeys; i++)
+        CVBuilding venue = kind == "realistic" ? RealisticFloor.Venue(storeys) : RealisticFloor.DemoVenue(storeys);
+        string file = Path.Combine(Path.GetTempPath(), $"corvane-bench-venue-{Environment.ProcessId}-{kind}-{storeys}.json");
+        File.WriteAllText(file, JsonText.Write(venue));
+        files.Add(file);
+        var results = new List<Result>();
+        for (int run = 0; run < runs; run++)
         {
-            CVFloor source = demo.Floors![i % demo.Floors.Count];
-            venue.Floors.Add(new CVFloor
-            {
-                Id = 1000 + i, Number2 = i + 1, Height = source.Height, Z = z,
-                SvgBackground = source.SvgBackground, SvgForeground = source.SvgForeground,
-            });
-            z += source.Height * venue.Mscale;
+            List<string> lines = FreshProcess.Run(Name, "--child", kind, storeys.ToString(CultureInfo.InvariantCulture), file);
+            results.Add(new Result(FreshProcess.Value(lines, "load"), FreshProcess.Value(lines, "draw"), FreshProcess.Value(lines, "frame"),
+                FreshProcess.Value(lines, "first"), FreshProcess.Value(lines, "warm"), (int)FreshProcess.Value(lines, "meshes"),
+                (int)FreshProcess.Value(lines, "pictures"), FreshProcess.Value(lines, "peak")));
         }
-        return venue;
+        return results;
     }
 
-    private static double MedianDrawMs(CVBuilding venue)
+    private static void Report(string what, List<Result> results)
     {
-        DrawMs(venue, out World world, out CVBuildingNode node);
-        var times = new List<double>();
-        for (int run = 0; run < Runs; run++)
-        {
-            world.Step(); // the previous model goes at the end of the frame
-            GC.Collect();
-            var clock = Stopwatch.StartNew();
-            node.Draw();
-            times.Add(clock.Elapsed.TotalMilliseconds);
-        }
-        return Median(times);
+        Result worst = results.MaxBy(r => r.First)!;
+        Console.WriteLine(F("{0}, {1} fresh processes:", what, results.Count));
+        Console.WriteLine(F("  first Draw + first frame: median {0,6:F1} ms, worst {1,6:F1} ms (worst run: Draw {2:F1} ms, frame {3:F1} ms sending {4} meshes and {5} pictures; read before it {6:F1} ms)",
+            Median(results.Select(r => r.First)), worst.First, worst.Draw, worst.Frame, worst.Meshes, worst.Pictures, worst.Load));
+        Console.WriteLine(F("  warm Draw + first frame:  median {0,6:F1} ms, worst {1,6:F1} ms",
+            Median(results.Select(r => r.Warm)), results.Max(r => r.Warm)));
     }
 
-    /// <summary>One draw of <paramref name="venue"/> by a new building component in a new world.</summary>
-    private static double DrawMs(CVBuilding venue, out World world, out CVBuildingNode node)
+    /// <summary>The fresh process: window and scene first (not timed), then the venue's text read, drawn and shown.</summary>
+    private static void Child(string kind, int storeys, string file)
     {
-        world = new World();
-        node = ViewScene.CreateBuilding(world);
-        world.Step();
-        node.Init(venue);
-        var clock = Stopwatch.StartNew();
-        node.Draw();
-        return clock.Elapsed.TotalMilliseconds;
-    }
-
-    /// <summary>Tessellation (import and tessellate) and extrusion (mesh filling and extruding) of every shape the
-    /// venue's Draw builds, with the shape node's documents and options.</summary>
-    private static (double Tessellation, double Extrusion) ShapeStagesMs(CVBuilding venue)
-    {
-        float s = venue.Mscale;
-        var shapes = new List<(string Svg, float Depth)>();
-        foreach (CVFloor floor in venue.Floors!)
-        {
-            shapes.Add((F(CV3DShapeNode.fillTemplate, venue.Mwidth, venue.Mheight, floor.SvgBackground!), s * 0.1f));
-            shapes.Add((F(CV3DShapeNode.strokeTemplate, venue.Mwidth, venue.Mheight, floor.SvgBackground!, s * 0.2f), s * 0.1f));
-            shapes.Add((F(CV3DShapeNode.fillTemplate, venue.Mwidth, venue.Mheight, floor.SvgForeground!), (floor.Height - 0.1f) * s));
-        }
-        var options = new TessellationOptions { StepDistance = 100f, MaxCordDeviation = 0.5f, MaxTanAngleDeviation = 0.1f, SamplingStepSize = 0.01f };
-        var geometries = new List<VectorGeometry>[shapes.Count];
-        void Tessellate()
-        {
-            for (int i = 0; i < shapes.Count; i++)
-            {
-                VectorScene scene = VectorGraphicsService.ImportSvg(shapes[i].Svg, 0f, 1f, (int)venue.Mwidth, (int)venue.Mheight, false);
-                geometries[i] = VectorGraphicsService.Tessellate(scene, options);
-            }
-        }
-        void Extrude()
-        {
-            Quaternion rotation = Quaternion.LookRotation(Vector3.Left, Vector3.Left);
-            for (int i = 0; i < shapes.Count; i++)
-            {
-                var mesh = new Mesh();
-                VectorGraphicsService.FillMesh(mesh, geometries[i], 1f, false);
-                CVMeshEdge[] edges = CVMeshExtruder.findBoundaryEdges(mesh);
-                Matrix4x4[] sections = [Matrix4x4.TRS(Vector3.Zero, rotation, Vector3.One), Matrix4x4.TRS(new Vector3(shapes[i].Depth, 0f, 0f), rotation, Vector3.One)];
-                CVMeshExtruder.extrudeMesh(mesh, mesh, sections, edges, true);
-            }
-        }
-        Tessellate();
-        Extrude();
-        return (MedianMs(Tessellate), MedianMs(Extrude));
-    }
-
-    private static (double First, double Steady, int Meshes, int Textures) WindowFramesMs(CVBuilding venue)
-    {
-        using var window = new DesktopWindow(1280, 720, DesktopRun.Title);
+        string text = File.ReadAllText(file);
+        using var window = new DesktopWindow(Width, Height, DesktopRun.Title);
         var world = new World();
         world.MakeCurrent();
         ViewScene.CreateCamera().GetComponent<OrbitCamera>()!.Distance = 6f;
         ViewScene.CreateLight();
         CVBuildingNode node = ViewScene.CreateBuilding(world);
-        window.RunFrame(world, DesktopWindow.HeadlessFrameDelta);
+        world.RunPendingStarts();
+
+        var clock = Stopwatch.StartNew();
+        CVBuilding venue = JsonText.TryRead(text, NullHandling.Ignore, out CVBuilding? read, out string error)
+            ? read! : throw new InvalidOperationException(error);
+        double load = clock.Elapsed.TotalMilliseconds;
+        if (venue.Floors?.Count != storeys) throw new InvalidOperationException($"the {kind} venue has not {storeys} storeys");
+        int meshes = window.Renderer.MeshUploads, pictures = window.Renderer.TextureUploads;
+        clock.Restart();
         node.Init(venue);
         node.Draw();
-        world.RunPendingStarts(); // the labels draw their text here, not in the timed frame
-        int meshes = window.Renderer.MeshUploads, textures = window.Renderer.TextureUploads;
-        var clock = Stopwatch.StartNew();
+        double draw = clock.Elapsed.TotalMilliseconds;
         window.RunFrame(world, DesktopWindow.HeadlessFrameDelta);
         double first = clock.Elapsed.TotalMilliseconds;
         meshes = window.Renderer.MeshUploads - meshes;
-        textures = window.Renderer.TextureUploads - textures;
-        for (int i = 0; i < 10; i++) window.RunFrame(world, DesktopWindow.HeadlessFrameDelta);
-        var frames = new List<double>();
-        for (int i = 0; i < SteadyFrames; i++)
-        {
-            clock.Restart();
-            window.RunFrame(world, DesktopWindow.HeadlessFrameDelta);
-            frames.Add(clock.Elapsed.TotalMilliseconds);
-        }
-        return (first, Median(frames), meshes, textures);
-    }
+        pictures = window.Renderer.TextureUploads - pictures;
 
-    private static double MedianMs(Action action)
-    {
-        var times = new List<double>();
-        for (int i = 0; i < Runs; i++)
+        var warm = new List<double>();
+        for (int i = 0; i < WarmDraws; i++)
         {
             GC.Collect();
-            var clock = Stopwatch.StartNew();
-            action();
-            times.Add(clock.Elapsed.TotalMilliseconds);
+            clock.Restart();
+            node.Draw();
+            window.RunFrame(world, DesktopWindow.HeadlessFrameDelta);
+            warm.Add(clock.Elapsed.TotalMilliseconds);
         }
-        return Median(times);
+        Console.WriteLine(F("load={0:R}", load));
+        Console.WriteLine(F("draw={0:R}", draw));
+        Console.WriteLine(F("frame={0:R}", first - draw));
+        Console.WriteLine(F("first={0:R}", first));
+        Console.WriteLine(F("warm={0:R}", Median(warm)));
+        Console.WriteLine(F("meshes={0}", meshes));
+        Console.WriteLine(F("pictures={0}", pictures));
+        Console.WriteLine(F("peak={0:R}", Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0)));
     }
 
-    private static double Median(List<double> values)
+    private static double Median(IEnumerable<double> values)
     {
-        values.Sort();
-        return values[values.Count / 2];
+        var sorted = values.OrderBy(v => v).ToList();
+        return sorted[sorted.Count / 2];
     }
-
-    private static T Read<T>(string text) where T : class =>
-        JsonText.TryRead(text, NullHandling.Ignore, out T? value, out string error) ? value! : throw new InvalidOperationException(error);
 
     private static string F(string format, params object[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
 }

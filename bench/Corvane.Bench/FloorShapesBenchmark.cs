@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text;
 using Corvane.Engine;
 using Corvane.Engine.VectorGraphics;
 using Corvane.View.Scene;
@@ -24,8 +23,8 @@ public sealed class FloorShapesBenchmark : IBenchmark
     public void Run()
     {
         _ = new World();
-        string outline = OutlinePath(300);
-        string walls = WallsPath(columns: 24, rows: 15, cell: 150f, thickness: 10f, out int wallSegments);
+        string outline = RealisticFloor.OutlinePath(300);
+        string walls = RealisticFloor.WallsPath(RealisticFloor.Columns, RealisticFloor.Rows, out int wallSegments);
         var nodes = new (string Name, string Svg, float Depth)[]
         {
             ("slab", Fill(outline), Scale * 0.1f),
@@ -78,59 +77,6 @@ public sealed class FloorShapesBenchmark : IBenchmark
         Matrix4x4[] sections = [Matrix4x4.TRS(Vector3.Zero, rotation, Vector3.One), Matrix4x4.TRS(new Vector3(depth, 0f, 0f), rotation, Vector3.One)];
         CVMeshExtruder.extrudeMesh(mesh, mesh, sections, edges, true);
         return mesh;
-    }
-
-    /// <summary>A closed floor outline of <paramref name="vertices"/> path points around an uneven ellipse,
-    /// every sixth piece a curve bowing outwards by a fifth of its length.</summary>
-    private static string OutlinePath(int vertices)
-    {
-        var text = new StringBuilder();
-        (double X, double Y) Point(int i)
-        {
-            double angle = 2 * Math.PI * i / vertices, radius = 1 + 0.04 * Math.Sin(7 * angle);
-            return (2000 + 1900 * radius * Math.Cos(angle), 1300 + 1200 * radius * Math.Sin(angle));
-        }
-        var first = Point(0);
-        text.Append(F("M {0:F1} {1:F1}", first.X, first.Y));
-        for (int i = 1; i <= vertices; i++)
-        {
-            var p = Point(i % vertices);
-            if (i % 6 == 0)
-            {
-                var q = Point(i - 1);
-                // The outline runs counter-clockwise, so outwards is to the right of the piece.
-                double dx = p.X - q.X, dy = p.Y - q.Y, nx = dy * 0.2, ny = -dx * 0.2;
-                text.Append(F(" C {0:F1} {1:F1} {2:F1} {3:F1} {4:F1} {5:F1}",
-                    q.X + dx / 3 + nx, q.Y + dy / 3 + ny, q.X + 2 * dx / 3 + nx, q.Y + 2 * dy / 3 + ny, p.X, p.Y));
-            }
-            else
-            {
-                text.Append(F(" L {0:F1} {1:F1}", p.X, p.Y));
-            }
-        }
-        return text.Append(" Z").ToString();
-    }
-
-    /// <summary>One closed wall piece per grid edge, each reaching half a thickness past its ends so that
-    /// pieces overlap at the junctions.</summary>
-    private static string WallsPath(int columns, int rows, float cell, float thickness, out int segments)
-    {
-        var text = new StringBuilder();
-        float h = thickness / 2;
-        int count = 0;
-        void Piece(float x0, float y0, float x1, float y1)
-        {
-            text.Append(F("M {0} {1} L {2} {1} L {2} {3} L {0} {3} Z ", x0, y0, x1, y1));
-            count += 4;
-        }
-        for (int r = 0; r <= rows; r++)
-            for (int c = 0; c < columns; c++)
-                Piece(200 + c * cell - h, 200 + r * cell - h, 200 + (c + 1) * cell + h, 200 + r * cell + h);
-        for (int c = 0; c <= columns; c++)
-            for (int r = 0; r < rows; r++)
-                Piece(200 + c * cell - h, 200 + r * cell - h, 200 + c * cell + h, 200 + (r + 1) * cell + h);
-        segments = count;
-        return text.ToString();
     }
 
     private static string Fill(string path) => F(CV3DShapeNode.fillTemplate, 4000, 3000, path);

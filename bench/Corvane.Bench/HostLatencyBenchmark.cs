@@ -15,17 +15,21 @@ namespace Corvane.Bench;
 /// <summary>From a host line in hand to the end of the frame that shows its effect, through the host channel, the
 /// command table, the controller and the building component, headless: UpdateBuilding plus DrawBuilding with a venue
 /// of about 1 MB (the demo venue with its rooms, routing graph and cells repeated), and UpdateRouteInfoPoints with 500
-/// points. Beside it, in the same run: the bare parse of the same text, and the same parse, building component calls
-/// and frame made directly. What the bridge adds is the difference, given as a share of the parse.</summary>
+/// points. Beside it, in the same rounds: the bare parse of the same text, and the same parse, building component calls
+/// and frame made directly. The bridge's own dispatch is also timed directly: the same 1 MB line and a one-point
+/// UpdateUserPosition line through the channel, the command table and the controller, with an argument the reader
+/// refuses at its first character, so that nothing but the dispatch (and one log line) runs. Every figure is given
+/// with its spread over the rounds (fastest, median, slowest); the headline is the slowest round's dispatch of the
+/// 1 MB line as a share of the median bare parse.</summary>
 public sealed class HostLatencyBenchmark : IBenchmark
 {
     public string Name => "host-latency";
-    public string Description => "host line to frame vs bare parse of the same text (target: bridge adds < 10%)";
+    public string Description => "host line to frame vs bare parse, and the bridge's own dispatch timed directly (target: dispatch < 10% of the parse)";
 
     private const int TargetVenueCharacters = 1_000_000;
     private const int RoutePoints = 500;
     private const int PointsPerSegment = 10;
-    private const int Rounds = 15;
+    private const int Rounds = 21;
     private const double TargetPercent = 10.0;
 
     public void Run()
@@ -39,7 +43,7 @@ public sealed class HostLatencyBenchmark : IBenchmark
         world.Step();
 
         string venue = LargeVenue();
-        string route = LongRoute();
+        string route = DemoRoute.Json(RoutePoints, PointsPerSegment);
         Console.WriteLine($"venue text: {venue.Length / 1e6:F2} M characters; route text: {route.Length / 1e3:F0} k characters, {RoutePoints} points");
         string venueLine = "UpdateBuilding " + venue;
         string routeLine = "UpdateRouteInfoPoints " + route;
@@ -47,7 +51,7 @@ public sealed class HostLatencyBenchmark : IBenchmark
         // The building is cleaned between rounds (outside the timing) so that each DrawBuilding draws it anew.
         void Unplace() { node.Clean(); world.Step(); }
 
-        var frame = Measure([() => world.Step()], null)[0];
+        double[] frame = Measure([() => world.Step()], null)[0];
         var building = Measure(
         [
             () =>
@@ -90,23 +94,47 @@ public sealed class HostLatencyBenchmark : IBenchmark
         ], null);
         Check(CVMainController.MainController!.routeInfos?.Count == RoutePoints / PointsPerSegment, "the route did not arrive");
 
-        double buildingAdded = Report("UpdateBuilding + DrawBuilding", building[0], building[1], building[2], frame);
-        double routeAdded = Report("UpdateRouteInfoPoints", routing[0], routing[1], routing[2], frame);
-        double worst = Math.Max(buildingAdded, routeAdded);
-        Console.WriteLine($"{Name}: {worst.ToString("F1", CultureInfo.InvariantCulture)} % added to the parse by the bridge " +
+        // Lines the reader refuses at once ("!" cannot start JSON): the channel, the table and the controller run in
+        // full, the parse stops at its first character and nothing is drawn.
+        string refusedVenueLine = "UpdateBuilding !" + venue[1..];
+        const string refusedPointLine = "UpdateUserPosition !\"id\": 2007, \"floor\": 101, \"x\": 2000, \"y\": 1300}";
+        var dispatch = Measure(
+        [
+            () => { source.Add(refusedVenueLine); channel.Pump(world); },
+            () => { source.Add(refusedPointLine); channel.Pump(world); },
+            () => Read<CVBuilding>(venue),
+        ], null);
+
+        Report("UpdateBuilding + DrawBuilding", building, frame);
+        Report("UpdateRouteInfoPoints", routing, frame);
+        Console.WriteLine($"bridge dispatch of the 1 MB UpdateBuilding line, timed directly: {Spread(dispatch[0])}");
+        Console.WriteLine($"bridge dispatch of a one-point UpdateUserPosition line, timed directly: {Spread(dispatch[1])}");
+        Console.WriteLine($"bare parse of the 1 MB venue in the same rounds: {Spread(dispatch[2])}");
+        double worst = dispatch[0].Max() / Median(dispatch[2]) * 100.0;
+        Console.WriteLine($"{Name}: {worst.ToString("F1", CultureInfo.InvariantCulture)} % of the parse for the bridge's own dispatch, slowest round " +
                           $"(target {TargetPercent.ToString("F0", CultureInfo.InvariantCulture)} %)");
     }
 
-    // The bridge's share: the line through channel, command table and controller, less the same parse, the same
-    // building component calls and the same frame made directly.
-    private static double Report(string what, double total, double direct, double parse, double frame)
+    // The line through channel, command table and controller against the same parse, the same building component calls
+    // and the same frame made directly, round by round: the difference of each round's pair, with its spread.
+    private static void Report(string what, double[][] times, double[] frame)
     {
+        double[] total = times[0], direct = times[1], parse = times[2];
         // Signed: within the noise of a run the bridge's path can come out faster than the direct one.
-        double added = total - direct;
-        double percent = added / parse * 100.0;
-        Console.WriteLine($"{what}: line to frame {total:F2} ms median; direct (parse, component, frame) {direct:F2} ms; " +
-                          $"bare parse {parse:F2} ms; empty frame {frame:F3} ms; bridge adds {added:F3} ms = {percent:F1} % of the parse");
-        return percent;
+        double[] added = total.Zip(direct, (t, d) => t - d).ToArray();
+        Console.WriteLine($"{what}: line to frame {Spread(total)}; direct (parse, component, frame) {Spread(direct)}; bare parse {Spread(parse)}; " +
+                          $"empty frame {Median(frame):F3} ms; line less direct, round by round {Spread(added)} " +
+                          $"= {Median(added) / Median(parse) * 100.0:F1} % of the median parse");
+    }
+
+    private static string Spread(double[] times) =>
+        FormattableString.Invariant($"{times.Min():F3} / {Median(times):F3} / {times.Max():F3} ms (fastest / median / slowest of {times.Length})");
+
+    private static double Median(double[] times)
+    {
+        double[] sorted = (double[])times.Clone();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
     }
 
     private static T Read<T>(string text) where T : class =>
@@ -117,9 +145,9 @@ public sealed class HostLatencyBenchmark : IBenchmark
         if (!condition) throw new InvalidOperationException(problem);
     }
 
-    // Median milliseconds of one round of each piece of work. The pieces take turns within every round, so that the
+    // Milliseconds of each round of each piece of work. The pieces take turns within every round, so that the
     // heap, the caches and the machine's load are alike for each; the reset runs after each piece, outside the timing.
-    private static double[] Measure(Action[] work, Action? reset)
+    private static double[][] Measure(Action[] work, Action? reset)
     {
         for (int i = 0; i < 3; i++)
         {
@@ -143,11 +171,7 @@ public sealed class HostLatencyBenchmark : IBenchmark
                 reset?.Invoke();
             }
         }
-        return times.Select(t =>
-        {
-            Array.Sort(t);
-            return t[Rounds / 2];
-        }).ToArray();
+        return times;
     }
 
     // The demo venue with copies of its rooms, routing graph and cells under new ids until the text is about 1 MB.
@@ -170,30 +194,5 @@ public sealed class HostLatencyBenchmark : IBenchmark
             }
         }
         return venue.ToJsonString();
-    }
-
-    // 500 points on the ground floor of the demo venue, in segments of ten, each starting where the last ended.
-    private static string LongRoute()
-    {
-        var segments = new JsonArray();
-        int segmentCount = RoutePoints / PointsPerSegment;
-        for (int s = 0; s < segmentCount; s++)
-        {
-            var points = new JsonArray();
-            for (int i = 0; i < PointsPerSegment; i++)
-            {
-                int k = s * PointsPerSegment + i;
-                points.Add(new JsonObject
-                {
-                    ["id"] = 5000 + k, ["floor"] = 101, ["x"] = 300 + k * 7 % 3800, ["y"] = 300 + k * 13 % 2400, ["building"] = 7,
-                });
-            }
-            segments.Add(new JsonObject
-            {
-                ["angle"] = 90, ["direction"] = s == segmentCount - 1 ? "TARGET" : "LEFT", ["distance"] = 4.5,
-                ["total_distance"] = 4.5 * (segmentCount - s), ["route"] = points,
-            });
-        }
-        return segments.ToJsonString();
     }
 }
