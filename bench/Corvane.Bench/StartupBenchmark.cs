@@ -5,7 +5,7 @@ using StbImageSharp;
 namespace Corvane.Bench;
 
 /// <summary>Start-up as a person meets it: the README's run command (the launcher script, on a built tree) playing
-/// the bundled demo script, from starting the command to the program's exit after the first frame that shows the
+/// the bundled demo script in the orbit view of the model, from starting the command to the program's exit after the first frame that shows the
 /// demo venue. Which frame that is: a screenshot of frame N is compared with one of frame N with an empty script
 /// (nothing drawn); the first N where enough of the picture differs counts. Timed five times after one untimed start
 /// (which builds when the tree is not built, and fills the file cache); the figure is the slowest.</summary>
@@ -16,6 +16,8 @@ public sealed class StartupBenchmark : IBenchmark
     // The demo venue with its map covers much of the window; an empty view differs from itself nowhere.
     private const double LeastChangedShare = 0.05;
     private const int MostFrames = 3;
+    // The view opens on the phone's screen; the model of the venue is in the orbit view.
+    private const string OrbitView = "camera=orbit";
 
     public string Name => "startup";
     public string Description => "README run command to the end of the first frame showing the demo venue (target < 1.5 s)";
@@ -23,7 +25,7 @@ public sealed class StartupBenchmark : IBenchmark
     public void Run()
     {
         string launcher = DesktopProgram.Launcher;
-        RunToExit(launcher, "--frames", "1");
+        RunToExit(launcher, "--frames", "1", "--set", OrbitView);
 
         int frames = 0;
         string shown = Path.Combine(Path.GetTempPath(), $"corvane-startup-{Environment.ProcessId}-demo.png");
@@ -35,8 +37,8 @@ public sealed class StartupBenchmark : IBenchmark
             for (int n = 1; n <= MostFrames && frames == 0; n++)
             {
                 string count = n.ToString(CultureInfo.InvariantCulture);
-                RunToExit(launcher, "--frames", count, "--screenshot", shown);
-                RunToExit(launcher, "--frames", count, "--script", emptyScript, "--screenshot", empty);
+                RunToExit(launcher, "--frames", count, "--set", OrbitView, "--screenshot", shown);
+                RunToExit(launcher, "--frames", count, "--set", OrbitView, "--script", emptyScript, "--screenshot", empty);
                 double changed = ChangedShare(shown, empty);
                 Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "frame {0}: {1:P1} of the picture differs from an empty view's", n, changed));
                 if (changed >= LeastChangedShare) frames = n;
@@ -52,9 +54,9 @@ public sealed class StartupBenchmark : IBenchmark
 
         var times = new List<double>();
         string frameCount = frames.ToString(CultureInfo.InvariantCulture);
-        for (int i = 0; i < Runs; i++) times.Add(RunToExit(launcher, "--frames", frameCount));
+        for (int i = 0; i < Runs; i++) times.Add(RunToExit(launcher, "--frames", frameCount, "--set", OrbitView));
         times.Sort();
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "bash scripts/run.sh --frames " + frameCount + ": fastest {0:F0} ms, median {1:F0} ms, slowest {2:F0} ms of {3}",
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "bash scripts/run.sh --frames " + frameCount + " --set " + OrbitView + ": fastest {0:F0} ms, median {1:F0} ms, slowest {2:F0} ms of {3}",
             times[0], times[times.Count / 2], times[^1], times.Count));
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}: {1:F0} ms (target {2:F0} ms)", Name, times[^1], TargetMs));
     }
