@@ -7,7 +7,7 @@ using Raylib_cs;
 namespace Corvane.Desktop.Host;
 
 /// <summary>Runs a scene driven by the host channel: the scene is built from its set-up (and built again on
-/// <c>Reset</c>), the channel's due lines run between frames from the first frame on, and the run ends when the view
+/// <c>Reset</c>), the channel's due lines run before each frame, the first included, and the run ends when the view
 /// is unloaded, the window is closed, or the given number of frames has run.</summary>
 public static class HostedViewRun
 {
@@ -66,24 +66,26 @@ public static class HostedViewRun
         using var window = new DesktopWindow(options.Width, options.Height, DesktopRun.Title);
         var world = CreateWorld(options, scene, window);
         using var channel = new HostChannel(source, output, errors);
+        // The scene's components start now, as the first frame would start them, so that the lines due at once run
+        // before the first frame and it already shows what they draw.
+        world.RunPendingStarts();
         FrameCapture? capture = null;
         if (options.Frames is int count)
         {
             for (int frame = 1; frame <= count && !world.QuitRequested; frame++)
             {
-                if (frame > 1) channel.Pump(world);
+                channel.Pump(world);
                 capture = window.RunFrame(world, DesktopWindow.HeadlessFrameDelta, captureLastFrame && (frame == count || world.QuitRequested));
             }
             return capture;
         }
-        Raylib.SetTargetFPS(InteractiveFramesPerSecond);
-        bool first = true;
+        var pacer = new FramePacer(InteractiveFramesPerSecond);
         while (!window.CloseRequested && !world.QuitRequested)
         {
-            if (!first) channel.Pump(world);
-            first = false;
+            channel.Pump(world);
             // The frame after the view was unloaded is the last one drawn: that is the screenshot.
             capture = window.RunFrame(world, null, capture: captureLastFrame && world.QuitRequested) ?? capture;
+            pacer.Wait();
         }
         return captureLastFrame && !world.QuitRequested ? window.RunFrame(world, null, capture: true) : capture;
     }
