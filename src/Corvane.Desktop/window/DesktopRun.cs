@@ -34,11 +34,12 @@ public static class DesktopRun
             }
             return capture;
         }
-        Raylib.SetTargetFPS(InteractiveFramesPerSecond);
+        var pacer = new FramePacer(InteractiveFramesPerSecond);
         while (!window.CloseRequested)
         {
             window.RunFrame(world, null);
             afterFrame?.Invoke(world, window);
+            pacer.Wait();
         }
         return captureLastFrame ? window.RunFrame(world, null, capture: true) : null;
     }

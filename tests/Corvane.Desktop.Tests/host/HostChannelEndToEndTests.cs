@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Corvane.Desktop.Host;
+using Corvane.Desktop.Scenes;
 using Corvane.Desktop.Tests.Window;
 using Corvane.View.Demo;
 
@@ -7,6 +9,17 @@ namespace Corvane.Desktop.Tests.Host;
 public class HostChannelEndToEndTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("corvane-e2e-").FullName;
+
+    [Fact]
+    public void The_lines_due_at_the_start_run_before_the_first_frame()
+    {
+        XvfbDisplay.Ensure();
+        var output = new StringWriter();
+        DesktopOptions options = DesktopOptions.Parse(["--frames", "1", "--size", "120x200"]);
+        using var source = new ListLineSource(folder, "dump");
+        HostedViewRun.Run(options, SceneCatalog.Create(options.Scene), source, output, TextWriter.Null, captureLastFrame: false);
+        Assert.Contains(output.ToString().Split('\n'), line => line.StartsWith("state ", StringComparison.Ordinal));
+    }
 
     [Fact]
     public void A_script_drives_the_program_and_a_bad_line_midway_leaves_the_rest_running()

@@ -51,28 +51,6 @@ public class ProgramRunTests
     }
 
     [Fact]
-    public void The_first_frame_already_shows_what_the_scripts_opening_lines_draw()
-    {
-        XvfbDisplay.Ensure();
-        string folder = Directory.CreateTempSubdirectory("corvane-first-").FullName;
-        try
-        {
-            string empty = Path.Combine(folder, "empty.script");
-            File.WriteAllText(empty, "# nothing\n");
-            string demoShot = Path.Combine(folder, "demo.png"), emptyShot = Path.Combine(folder, "empty.png");
-            string[] firstFrame = ["--frames", "1", "--set", "camera=orbit", "--size", "120x200", "--screenshot"];
-            // The bundled demo script draws the venue in its opening lines, before any wait.
-            Assert.Equal(0, Desktop.Program.Main([.. firstFrame, demoShot]));
-            Assert.Equal(0, Desktop.Program.Main([.. firstFrame, emptyShot, "--script", empty]));
-            Assert.NotEqual(File.ReadAllBytes(emptyShot), File.ReadAllBytes(demoShot));
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-    }
-
-    [Fact]
     public void The_png_is_the_picture_as_seen_upright()
     {
         FrameCapture shot = SceneShot.Run(world =>
