@@ -118,4 +118,36 @@ public sealed class PhoneScreenScreenshotTests : IDisposable
         Assert.True(LayerMask.Contains(orbit.CullingMask, building.SceneObject.Layer), "the model itself in the orbit view");
         Assert.True(LayerMask.Contains(phone.CullingMask, building.SceneObject.Layer), "the model where it is placed, on the phone's screen");
     }
+
+    [Fact]
+    public void The_floor_change_move_of_the_AR_camera_lasts_and_the_walk_goes_on_from_it()
+    {
+        var world = new World();
+        world.MakeCurrent();
+        world.Clock.FrameDelta = 1f / 60f;
+        DesktopOptions options = DesktopOptions.Parse([]);
+        new ViewScene().Build(world, options);
+        CVBuildingNode building = world.FindComponents<CVBuildingNode>(includeInactive: true).Single();
+        var controller = ViewHostWiring.Attach(world, options, building);
+        foreach (var demo in world.FindComponents<ViewSceneDemo>(includeInactive: true)) demo.DrawDemoAtStart = false;
+        world.Step();
+        controller.UpdateBuilding(Corvane.View.Demo.DemoVenue.VenueJson);
+        controller.UpdateUserPosition("""{"id": 2001, "floor": 101, "x": 2000, "y": 1000, "building": 7}""");
+        world.StepSeconds(0.5f);
+
+        // The lift: the system puts the AR camera at the new floor's point.
+        controller.UpdateUserPosition("""{"id": 2072, "floor": 103, "x": 3800, "y": 660, "building": 7}""");
+        Camera camera = controller.firstPersonCamera!;
+        Vector3 moved = camera.Transform.Position;
+        SimulatedDevice device = camera.GetComponent<SimulatedDevice>()!;
+        Vector3 trackedAtMove = device.Position;
+        world.StepSeconds(1f);
+
+        // The camera has gone on from the moved pose by as much as the phone walked, not back to the phone's own place.
+        Vector3 walked = device.Position - trackedAtMove;
+        Vector3 expected = moved + device.SessionOrigin.Rotation * walked;
+        Assert.True(walked.Magnitude > 0.1f, $"the scenario walk moves the phone ({walked})");
+        Assert.True((camera.Transform.Position - expected).Magnitude < 1e-3f, $"camera at {camera.Transform.Position}, expected {expected}");
+        Assert.True((camera.Transform.Position - device.Position).Magnitude > 1f, "the camera is not back at the phone's own place");
+    }
 }
