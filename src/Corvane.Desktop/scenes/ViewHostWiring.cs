@@ -17,7 +17,7 @@ namespace Corvane.Desktop.Scenes;
 public static class ViewHostWiring
 {
     private const float EyeHeight = 1.6f; // metres: where the AR camera starts, a standing user's eyes
-    private const float PhoneFieldOfView = 62f; // degrees top to bottom: a phone's main camera held upright
+    private const float PhoneFieldOfView = 62f; // degrees along the screen's long side: a phone's main camera
     private const float PhoneNearClip = 0.05f;  // metres: content held close to the phone still shows
     private const float PhoneFarClip = 300f;
 
@@ -120,6 +120,7 @@ public static class ViewHostWiring
         var simulated = Child("Simulated World", root).AddComponent<SimulatedWorld>();
         simulated.Build(scenario);
         var device = cameraObject.AddComponent<SimulatedDevice>();
+        device.LongSideFieldOfView = PhoneFieldOfView;
         device.Load(scenario, simulated);
         simulated.AttachCameraImage(camera, device);
 

@@ -86,4 +86,19 @@ public class SessionOriginTests
         for (int i = 0; i < session.PointCloud.PointCount; i++)
             Assert.InRange(session.PointCloud.GetPoint(i).Y, 10f - 0.01f, 13f + 0.01f);
     }
+
+    [Theory]
+    [InlineData(540, 960, 62f)]    // upright: the long side is the height
+    [InlineData(1280, 720, 37.35f)] // turned: 62 degrees across, about 37 from top to bottom
+    [InlineData(600, 600, 62f)]
+    public void The_phone_camera_keeps_its_field_of_view_along_the_long_side_in_any_screen_shape(int width, int height, float vertical)
+    {
+        using var room = new SimulatedRoom();
+        room.Device.LongSideFieldOfView = 62f;
+        room.Camera.PixelWidth = width;
+        room.Camera.PixelHeight = height;
+        room.GameWorld.Step();
+        Assert.InRange(room.Camera.FieldOfView, vertical - 0.1f, vertical + 0.1f);
+        Assert.Equal(room.Camera.FieldOfView, room.Device.Lens.FieldOfView);
+    }
 }

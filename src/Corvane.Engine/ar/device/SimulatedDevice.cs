@@ -24,6 +24,11 @@ public sealed class SimulatedDevice : Behaviour
     /// <summary>The AR camera the device moves; the camera on this object when not set.</summary>
     public Camera? ArCamera;
 
+    /// <summary>The phone camera's field of view along the screen's long side, degrees; when set, the device gives the
+    /// AR camera the vertical field of view that keeps it so in any screen shape (upright or turned). Null leaves the
+    /// camera's own.</summary>
+    public float? LongSideFieldOfView;
+
     /// <summary>A move of the AR camera by less than this (metres, or degrees of turn) is rounding, not a move.</summary>
     public const float MoveTolerance = 1e-4f;
 
@@ -194,10 +199,20 @@ public sealed class SimulatedDevice : Behaviour
         SessionOrigin = new Pose(at - rotation * Position, rotation);
     }
 
+    /// <summary>The vertical field of view (degrees) of a camera of <paramref name="aspect"/> (width over height) whose
+    /// long side spans <paramref name="longSide"/> degrees.</summary>
+    public static float VerticalFieldOfView(float longSide, float aspect)
+    {
+        if (!(aspect > 1f)) return longSide;
+        float half = MathF.Tan(longSide * 0.5f * MathUtil.Deg2Rad) / aspect;
+        return 2f * MathF.Atan(half) * MathUtil.Rad2Deg;
+    }
+
     private void Publish()
     {
         if (Camera is { } camera)
         {
+            if (LongSideFieldOfView is float longSide) camera.FieldOfView = VerticalFieldOfView(longSide, camera.Aspect);
             Pose scene = ScenePose;
             camera.Transform.SetPositionAndRotation(scene.Position, scene.Rotation);
             writtenPosition = camera.Transform.Position;
