@@ -49,7 +49,10 @@ public static class CVGeometryUtils
     {
         ArgumentNullException.ThrowIfNull(building);
         var floor = building.findFloorById(floorId)
-            ?? throw new ArgumentException($"{what} lies on floor {Text(floorId)}, which the building does not have");
+            ?? throw new ArgumentException($"{what} lies on floor {Text(floorId)} (its \"floor\"), which the venue does not have; " +
+                (building.Floors is { Count: > 0 } floors
+                    ? "the venue's floor ids are " + string.Join(", ", floors.Where(f => f is not null).Select(f => Text(f.Id)).Distinct().Take(12))
+                    : "the venue has no floors"));
         float scale = building.Mscale;
         if (!float.IsFinite(scale) || scale <= 0f)
         {

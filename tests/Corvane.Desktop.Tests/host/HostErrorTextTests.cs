@@ -34,6 +34,7 @@ public partial class HostErrorTextTests
         { "UpdateBuilding {\"id\": 1} {\"id\": 2}", ["UpdateBuilding", "after a single JSON value", "line 1, column 11"] },
         { "UpdateRouteInfoPoints {\"route\": []}", ["UpdateRouteInfoPoints", "an object is not a list"] },
         { "UpdateRouteInfoPoints [{\"route\": [{\"floor\": true}]}]", ["'[0].route[0].floor'", "is not a number"] },
+        { "UpdateUserPosition {\"id\": 5, \"floor\": 99, \"x\": 1, \"y\": 1}", ["plan point 5", "floor 99", "\"floor\"", "floor ids are 11"] },
         { "UpdateMapARPoints [{\"id\": 1.5}]", ["'[0].id'", "whole number"] },
         { "UpdateUserPosition null", ["UpdateUserPosition", "null"] },
         { "UpdateBuilding {\"id\": \uFEFF7}", ["'id'", "byte-order mark", "line 1, column 8"] },
@@ -57,7 +58,7 @@ public partial class HostErrorTextTests
         world.Step();
         var errors = new StringWriter();
         string folder = Path.GetTempPath();
-        using var channel = new HostChannel(new ListLineSource(folder, "# the venue first", line, "DrawBuilding"), new StringWriter(), errors);
+        using var channel = new HostChannel(new ListLineSource(folder, "UpdateBuilding " + Venue, line, "DrawBuilding"), new StringWriter(), errors);
         PumpToTheEnd(world, channel);
 
         Assert.Equal("", errors.ToString());
