@@ -79,7 +79,8 @@ public class GeometryUtilsTests
 
             point.FloorId = -3;
             error = Assert.Throws<ArgumentException>(() => CVGeometryUtils.graphPointToScene(point, building));
-            Assert.Contains("floor -3,", error.Message);
+            Assert.Contains("floor -3 (", error.Message);
+            Assert.Contains("floor ids are 2", error.Message);
         }
         finally
         {
