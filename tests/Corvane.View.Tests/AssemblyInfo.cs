@@ -1,2 +1,1 @@
-// These tests share one scene world at a time, so they run one after another.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Every test makes its own world, which holds all the state a view has, so tests run side by side.

@@ -25,8 +25,9 @@ internal static class OutlineTriangulator
     // The library's working lists, kept between shapes so that each shape reuses them.
     [ThreadStatic] private static CVObjectPool? workingLists;
 
-    /// <summary>How often the sweep's result was not taken and ear clipping ran instead (tests read it).</summary>
-    internal static int EarClippingRuns;
+    /// <summary>How often the sweep's result was not taken and ear clipping ran instead on this thread (tests read it;
+    /// counted per thread so that shapes triangulated elsewhere at the same time do not show).</summary>
+    [ThreadStatic] internal static int EarClippingRuns;
 
     public static GridMesh Triangulate(PolyTree64 tree)
     {
@@ -37,7 +38,7 @@ internal static class OutlineTriangulator
     /// <summary>The fallback alone: each outer ring with its holes by ear clipping.</summary>
     internal static GridMesh TriangulateByEarClipping(PolyTree64 tree)
     {
-        Interlocked.Increment(ref EarClippingRuns);
+        EarClippingRuns++;
         int largest = LargestPolygon(tree);
         if (largest > MaxEarClippingPoints)
             throw new ShapeGeometryException(

@@ -2,7 +2,7 @@ using Corvane.Engine;
 
 namespace Corvane.Engine.Tests.Gestures;
 
-public class VerticalDragTests : IDisposable
+public class VerticalDragTests
 {
     private readonly World world = new();
     private readonly Camera camera;
@@ -11,7 +11,6 @@ public class VerticalDragTests : IDisposable
 
     public VerticalDragTests()
     {
-        Input.Reset();
         world.Clock.FrameDelta = 1f / 60f;
         var eye = new SceneObject("camera") { Tag = Camera.MainCameraTag };
         eye.Transform.Position = new Vector3(0f, 1f, -10f);
@@ -20,8 +19,6 @@ public class VerticalDragTests : IDisposable
         camera.PixelHeight = 960;
         floors = new SceneObject("floors");
     }
-
-    public void Dispose() => Input.Reset();
 
     /// <summary>A floor root at x with a label one unit up: the label's selectable drives the root's drag.</summary>
     private (SceneObject Root, Selectable Selectable, SmoothVerticalDrag Drag) Floor(float x)

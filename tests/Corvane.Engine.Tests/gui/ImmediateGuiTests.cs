@@ -2,19 +2,16 @@ using Corvane.Engine;
 
 namespace Corvane.Engine.Tests.Gui;
 
-public sealed class ImmediateGuiTests : IDisposable
+public sealed class ImmediateGuiTests
 {
     private readonly World world = new();
     private readonly GuiPanel panel;
 
     public ImmediateGuiTests()
     {
-        Input.Reset();
         Screen.SetSize(540, 960);
         panel = new SceneObject("panel").AddComponent<GuiPanel>();
     }
-
-    public void Dispose() => Input.Reset();
 
     // Screen pixels from the top left, as the layout gives them; the mouse is kept from the bottom left.
     private void Frame(float x, float yFromTop, bool down)

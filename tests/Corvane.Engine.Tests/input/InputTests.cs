@@ -2,11 +2,9 @@ using Corvane.Engine;
 
 namespace Corvane.Engine.Tests.InputState;
 
-public sealed class InputTests : IDisposable
+public sealed class InputTests
 {
-    public InputTests() => Input.Reset();
-
-    public void Dispose() => Input.Reset();
+    public InputTests() => new World(); // nothing held: input belongs to the world
 
     [Fact]
     public void PressesAreDownForOneFrameHeldUntilReleasedThenUpForOneFrame()

@@ -2,25 +2,18 @@ using Corvane.Engine;
 
 namespace Corvane.Engine.Tests.Sensors;
 
-public sealed class DeviceSensorsTests : IDisposable
+public sealed class DeviceSensorsTests
 {
     private static readonly DateTimeOffset Today = new(2026, 6, 1, 12, 0, 0, TimeSpan.Zero);
     private const double BoulderLatitude = 40.015, BoulderLongitude = -105.27, BoulderAltitude = 1655;
 
     public DeviceSensorsTests()
     {
-        DeviceSensors.Reset();
-        DevicePose.Reset();
+        new World(); // a phone just switched on: the sensors and the pose belong to the world
         DeviceSensors.TimeSource = new FixedTimeSource(Today);
         DevicePose.GeoOrigin = (BoulderLatitude, BoulderLongitude, BoulderAltitude);
         DeviceSensors.CompassEnabled = true;
         DeviceSensors.GyroscopeEnabled = true;
-    }
-
-    public void Dispose()
-    {
-        DeviceSensors.Reset();
-        DevicePose.Reset();
     }
 
     private static double DeclinationAtOrigin() =>

@@ -16,7 +16,6 @@ public sealed class StoredSettingsTests : IDisposable
 
     public void Dispose()
     {
-        StoredSettings.FilePath = StoredSettings.DefaultFilePath;
         if (Directory.Exists(folder)) Directory.Delete(folder, true);
     }
 
