@@ -4,10 +4,9 @@ namespace Corvane.Engine;
 /// benchmark steps it one frame at a time with <see cref="Step()"/>.</summary>
 public sealed class World
 {
-    // The current world of this flow of work (a test, the window's loop, and the worker tasks they start), falling
-    // back to the world made current last anywhere, for threads that started outside such a flow.
+    // The current world of this flow of work: the window's loop or a test, and the worker tasks they start. A flow that
+    // made no world sees none, so two worlds side by side never reach into each other.
     private static readonly AsyncLocal<World?> current = new();
-    private static volatile World? lastCurrent;
     private readonly Dictionary<Type, object> services = new();
     private readonly List<SceneObject> roots = new();
     private readonly List<Behaviour> behaviours = new();
@@ -32,7 +31,7 @@ public sealed class World
     /// <summary>The world that new objects join and the static services use.</summary>
     public static World Current => CurrentOrNull ?? throw new InvalidOperationException("No world has been made yet: create a World first.");
 
-    internal static World? CurrentOrNull => current.Value ?? lastCurrent;
+    internal static World? CurrentOrNull => current.Value;
 
     /// <summary>This world's instance of a platform service's state (input, screen, settings, interface pointer, ...),
     /// made on first use. Everything a running view holds lives in its world this way, so a new world starts from
@@ -69,7 +68,6 @@ public sealed class World
     public void MakeCurrent()
     {
         current.Value = this;
-        lastCurrent = this;
     }
 
     /// <summary>Builds the scene's objects; <see cref="ReloadScene"/> calls it again after clearing the scene.

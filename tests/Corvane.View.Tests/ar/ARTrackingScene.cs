@@ -34,7 +34,6 @@ internal sealed class ARTrackingScene : IDisposable
 
     public static ARTrackingScene Create<T>(bool withFace = false) where T : CVMainController, new()
     {
-        IosTracking.Reset();
         var host = HostScene.Create<T>();
         host.World.Clock.FrameDelta = 1f / 60f;
         string folder = Path.Combine(Path.GetTempPath(), "corvane-view-ar-" + Guid.NewGuid().ToString("N"));
