@@ -52,4 +52,21 @@ public class ScriptedPathTests
         // Facing plan +y (world +x) at the path's end: a second of walking goes 1.4 m along +x.
         Assert.True(room.Device.Position == end + new Vector3(1.4f, 0f, 0f), room.Device.Position.ToString());
     }
+
+    [Fact]
+    public void The_keys_walk_the_phone_only_while_its_camera_is_on()
+    {
+        using var room = new SimulatedRoom();
+        Vector3 start = room.Device.Position;
+        room.Camera.Enabled = false;
+        Input.Reset();
+        Input.BeginFrame();
+        Input.SetKey(KeyCode.W, true);
+        room.GameWorld.StepSeconds(0.5f);
+        Assert.True(room.Device.Position == start, $"moved to {room.Device.Position} with its camera off");
+        room.Camera.Enabled = true;
+        room.GameWorld.StepSeconds(0.5f);
+        Input.Reset();
+        Assert.InRange((room.Device.Position - start).Magnitude, 0.6f, 0.8f);
+    }
 }

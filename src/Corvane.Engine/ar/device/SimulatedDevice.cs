@@ -1,8 +1,8 @@
 namespace Corvane.Engine.AR;
 
 /// <summary>The simulated phone: its camera's pose in the simulated world, driven by a scripted path while one runs,
-/// else by keyboard and mouse (the "Horizontal" and "Vertical" axes walk, Q and E lower and raise the phone, the
-/// mouse turns it while the right button is held). As on a phone, the tracked pose (<see cref="Position"/>,
+/// else by keyboard and mouse while its AR camera is on (the "Horizontal" and "Vertical" axes walk, Q and E lower and
+/// raise the phone, the mouse turns it while the right button is held). As on a phone, the tracked pose (<see cref="Position"/>,
 /// <see cref="Rotation"/>) is relative to the tracking session's origin, and the scene sees it through that origin:
 /// once a frame the device writes the origin times the tracked pose to the AR camera's transform. The session's
 /// frame is the simulated world's own; the origin starts at the scene's origin, so the two agree until something
@@ -157,9 +157,14 @@ public sealed class SimulatedDevice : Behaviour
             pitch = MathUtil.DeltaAngle(0f, euler.X);
             if (path.IsOver(t)) path = null;
         }
-        else
+        else if (Camera is not { } shown || shown.Enabled)
         {
             Steer(clock.FrameDeltaTime);
+        }
+        else
+        {
+            // The phone's screen is not shown (another view has the keys and the mouse): the phone is held still.
+            mouseHeld = false;
         }
         float dt = clock.FrameDeltaTime;
         Speed = dt > 0f ? (Position - before).Magnitude / dt : 0f;
