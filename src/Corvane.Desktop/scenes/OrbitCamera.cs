@@ -39,6 +39,7 @@ public sealed class OrbitCamera : Behaviour
     private Vector2 lastPointer;
     private Bounds? framed;
     private Transform? framedIn;
+    private float framedScale = 1f;
     private int framedChildren = -1;
     private Transform? framedFirstChild;
     private float zoom = 1f;
@@ -56,6 +57,7 @@ public sealed class OrbitCamera : Behaviour
     {
         framed = bounds;
         framedIn = frame;
+        framedScale = frame is null ? 1f : frame.TransformVector(Vector3.Right).Magnitude;
         Target = frame is null ? bounds.Center : frame.TransformPoint(bounds.Center);
         zoom = 1f;
         if (NorthReference is { } north && SceneObject.IsAlive(north))
@@ -121,7 +123,7 @@ public sealed class OrbitCamera : Behaviour
         }
         float wheel = Input.MouseScrollDelta.Y;
         RefitWhenRedrawn();
-        if (framed is { } bounds)
+        if (framed is { } bounds && FramedAtItsScale())
         {
             if (wheel != 0f) zoom = Math.Clamp(zoom * MathF.Pow(ZoomStep, wheel), 0.05f, 20f);
             Distance = FitDistance(bounds, framedIn is { } f && SceneObject.IsAlive(f) ? f : null) * zoom;
@@ -131,6 +133,15 @@ public sealed class OrbitCamera : Behaviour
             Distance *= MathF.Pow(ZoomStep, wheel);
         }
         Apply();
+    }
+
+    // While the framed model shows at another size than it was framed at (inside mode shows it at full size around
+    // the camera), the camera stays where it is and the wheel moves it; framing resumes when the size is back.
+    private bool FramedAtItsScale()
+    {
+        if (framedIn is not { } frame || !SceneObject.IsAlive(frame)) return true;
+        float ratio = frame.TransformVector(Vector3.Right).Magnitude / framedScale;
+        return ratio > 0.5f && ratio < 2f;
     }
 
     // A model drawn again is a new set of children under the fit root: frame it once, here, after the frame's

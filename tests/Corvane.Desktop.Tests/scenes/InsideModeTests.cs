@@ -21,23 +21,29 @@ public class InsideModeTests : IDisposable
     {
         var world = new World();
         world.MakeCurrent();
-        ViewScene.CreateCamera();
+        Camera camera = ViewScene.CreateCamera();
         CVBuildingNode node = ViewScene.CreateBuilding(world);
+        ViewScene.FrameModel(camera, node);
         new SceneObject("Demo").AddComponent<ViewSceneDemo>().Building = node;
         world.Step(2);
         Transform t = node.Transform;
         (Vector3 position, Quaternion rotation, Vector3 scale) = (t.Position, t.Rotation, t.LocalScale);
+        OrbitCamera orbit = camera.GetComponent<OrbitCamera>()!;
+        float framedDistance = orbit.Distance;
         Assert.True(node.IsBuildingPlaced);
+        Assert.True(camera.GetComponent<OrbitCamera>()!.Framed is not null, "the model is framed");
 
         Press(world, KeyCode.I);
         Assert.True(node.insideMode);
         Assert.True(node.GoBackButton!.ActiveSelf);
         Assert.True(t.LocalScale.X > scale.X * 10f, $"inside, the model shows at full size: scale {t.LocalScale}");
+        Assert.Equal(framedDistance, orbit.Distance); // the camera stays inside, it does not back off to frame the big model
 
         Press(world, KeyCode.I);
         Assert.False(node.insideMode);
         Assert.False(node.GoBackButton.ActiveSelf);
         Assert.Equal(scale, t.LocalScale);
         Assert.True(position == t.Position && rotation == t.Rotation, $"back at {t.Position}, {t.Rotation.EulerAngles}");
+        Assert.Equal(framedDistance, orbit.Distance, 3);
     }
 }
