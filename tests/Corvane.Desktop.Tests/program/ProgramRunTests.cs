@@ -51,6 +51,25 @@ public class ProgramRunTests
     }
 
     [Fact]
+    public void A_setting_the_scene_does_not_read_is_warned_about_and_the_run_goes_on()
+    {
+        XvfbDisplay.Ensure();
+        var error = new StringWriter();
+        TextWriter previous = Console.Error;
+        Console.SetError(error);
+        try
+        {
+            Assert.Equal(0, Desktop.Program.Main(["--scene", "shapes", "--frames", "1", "--size", "64x64", "--set", "depht=2", "--set", "depth=2"]));
+        }
+        finally
+        {
+            Console.SetError(previous);
+        }
+        Assert.Contains("warning: --set depht is not read by the shapes scene and has no effect (it reads path, scale, stroke, depth)", error.ToString());
+        Assert.DoesNotContain("--set depth ", error.ToString());
+    }
+
+    [Fact]
     public void The_png_is_the_picture_as_seen_upright()
     {
         FrameCapture shot = SceneShot.Run(world =>
