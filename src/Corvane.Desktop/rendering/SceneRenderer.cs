@@ -44,9 +44,14 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Texture uploads so far.</summary>
     public int TextureUploads => textures.UploadCount;
 
+    /// <summary>Meshes the last <see cref="Render"/> left out because they lay wholly outside a camera's view (counted
+    /// once for each camera).</summary>
+    public int OutOfViewLastFrame { get; private set; }
+
     /// <summary>Draws <paramref name="world"/> into the current frame of size <paramref name="width"/> x <paramref name="height"/>.</summary>
     public void Render(World world, int width, int height)
     {
+        OutOfViewLastFrame = 0;
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(0, 0, width, height);
         Rlgl.ClearColor(0, 0, 0, 255);
@@ -147,6 +152,7 @@ public sealed class SceneRenderer : IDisposable
         Num.Matrix4x4 viewProjection = ProjectionMatrix(camera, width / (float)Math.Max(1, height))
                                        * ViewMatrix(cameraTransform.Position, cameraTransform.Rotation);
         Vector3 eye = cameraTransform.Position;
+        var frustum = new ViewFrustum(viewProjection);
 
         opaque.Clear();
         blended.Clear();
@@ -159,6 +165,11 @@ public sealed class SceneRenderer : IDisposable
             Material? material = renderer.SharedMaterial;
             if (mesh is null || material is null) continue;
             Matrix4x4 world = renderer.Transform.LocalToWorldMatrix;
+            if (!frustum.MayShow(mesh.Bounds, world))
+            {
+                OutOfViewLastFrame++;
+                continue;
+            }
             float distance = Vector3.Distance(world.MultiplyPoint(mesh.Bounds.Center), eye);
             var item = new DrawItem(mesh, material, world, distance, renderer.SortingOrder, order++);
             if (material.DrawOnTop) overlay.Add(item);
