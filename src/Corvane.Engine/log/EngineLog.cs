@@ -11,6 +11,7 @@ public sealed class EngineLog
     private static readonly EngineLog Detached = new();
     [ThreadStatic] private static List<string>? contexts;
     [ThreadStatic] private static int muted;
+    [ThreadStatic] private static List<LogEntry>? held;
     private readonly List<LogEntry> entries = new();
     private readonly object gate = new();
 
@@ -90,11 +91,43 @@ public sealed class EngineLog
         }
     }
 
+    /// <summary>Runs <paramref name="work"/> with what it logs on this thread held back instead of written, and
+    /// returns its result with the held entries: for work on a worker thread whose entries the main thread then
+    /// writes with <see cref="Write"/>, in the order the work was given out and inside the contexts it belongs
+    /// to, so that the log reads as if the work had run there.</summary>
+    public static (T Result, List<LogEntry> Entries) Holding<T>(Func<T> work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        List<LogEntry>? outer = held;
+        var entries = new List<LogEntry>();
+        held = entries;
+        try
+        {
+            return (work(), entries);
+        }
+        finally
+        {
+            held = outer;
+        }
+    }
+
+    /// <summary>Writes entries that <see cref="Holding"/> held back, in order, as if logged here and now.</summary>
+    public static void Write(IEnumerable<LogEntry> entries)
+    {
+        ArgumentNullException.ThrowIfNull(entries);
+        foreach (LogEntry entry in entries) Target.Add(entry.Level, entry.Text, entry.Exception);
+    }
+
     private static string WithContext(string text) =>
         contexts is { Count: > 0 } open ? string.Join(": ", open) + ": " + text : text;
 
     public void Add(LogLevel level, string text, Exception? exception = null)
     {
+        if (held is { } holding)
+        {
+            holding.Add(new LogEntry(level, text, exception));
+            return;
+        }
         if (level == LogLevel.Warning && muted > 0) return;
         if (level != LogLevel.Info) text = WithContext(text);
         var entry = new LogEntry(level, text, exception);

@@ -56,6 +56,14 @@ public class CV3DShapeNode : Behaviour
     public void Init(string path, float width, float height, float scale, string hexColor, float strokeWidth,
         float extrusionDepth, bool generateCollider, bool keepMesh)
     {
+        Set(path, width, height, scale, hexColor, strokeWidth, extrusionDepth, generateCollider, keepMesh);
+        buildMesh();
+    }
+
+    /// <summary>Sets the fields as <see cref="Init"/> does, without building.</summary>
+    internal void Set(string path, float width, float height, float scale, string hexColor, float strokeWidth,
+        float extrusionDepth, bool generateCollider, bool keepMesh)
+    {
         Path = path;
         Width = width;
         Height = height;
@@ -66,7 +74,6 @@ public class CV3DShapeNode : Behaviour
         ExtrusionDepth = extrusionDepth;
         KeepMesh = keepMesh;
         GenerateCollider = generateCollider;
-        buildMesh();
     }
 
     /// <summary>The SVG document the node tessellates. The path data is XML-escaped, so it can only ever
@@ -80,35 +87,26 @@ public class CV3DShapeNode : Behaviour
                 PlainNumber(StrokeWidth));
     }
 
-    public void buildMesh()
+    public void buildMesh() => FinishBuild(BeginBuild().Run());
+
+    /// <summary>The part of a build that touches the scene before the mesh exists: the extrusion's sections are
+    /// taken from the object and the object is placed. The returned work makes the mesh from plain data only, so it
+    /// may run on any thread; <see cref="FinishBuild"/> then hands the mesh to the object, on the main thread.
+    /// Begin, run and finish in a row is <see cref="buildMesh"/>.</summary>
+    internal ShapeMeshWork BeginBuild()
     {
-        List<VectorGeometry> geometries;
-        try
-        {
-            VectorScene scene = VectorGraphicsService.ImportSvg(SvgText(), 0f, 1f, WindowSide(Width), WindowSide(Height), false);
-            geometries = VectorGraphicsService.Tessellate(scene, Tessellation);
-        }
-        catch (FormatException error)
-        {
-            // Path data with a character no XML text may hold (a control character, say): escaping cannot
-            // save the document, so the shape is built empty like any other shape the service refuses.
-            EngineLog.Error("Shape node: " + error.Message + "; its mesh is left empty");
-            geometries = new List<VectorGeometry>();
-        }
-        var mesh = new Mesh();
-        VectorGraphicsService.FillMesh(mesh, geometries, 1f, false);
-
-        if (ExtrusionDepth > 0f)
-        {
-            CVMeshEdge[] edges = CVMeshExtruder.findBoundaryEdges(mesh);
-            if (edges.Length >= 2) Extrude(mesh, edges);
-        }
-
+        Matrix4x4[]? sections = ExtrusionDepth > 0f ? ExtrusionSections() : null;
         Transform.SetParent(null, true);
         Transform.LocalPosition = Vector3.Zero;
         Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
         Transform.LocalScale = new Vector3(1f / Scale, -1f / Scale, 1f / Scale);
+        return new ShapeMeshWork(SvgText(), WindowSide(Width), WindowSide(Height), sections);
+    }
 
+    /// <summary>Gives the object the mesh that the work of <see cref="BeginBuild"/> made, with its colour and
+    /// collider.</summary>
+    internal void FinishBuild(Mesh mesh)
+    {
         MeshFilter filter = GetComponent<MeshFilter>() ?? SceneObject.AddComponent<MeshFilter>();
         filter.SharedMesh = mesh;
         MeshRenderer renderer = GetComponent<MeshRenderer>() ?? SceneObject.AddComponent<MeshRenderer>();
@@ -131,6 +129,36 @@ public class CV3DShapeNode : Behaviour
         }
     }
 
+    /// <summary>Making a shape node's mesh from its SVG document: import, tessellation, mesh filling and, with
+    /// sections, extrusion through them. Touches nothing but its own data.</summary>
+    internal sealed class ShapeMeshWork(string svg, int windowWidth, int windowHeight, Matrix4x4[]? sections)
+    {
+        public Mesh Run()
+        {
+            List<VectorGeometry> geometries;
+            try
+            {
+                VectorScene scene = VectorGraphicsService.ImportSvg(svg, 0f, 1f, windowWidth, windowHeight, false);
+                geometries = VectorGraphicsService.Tessellate(scene, Tessellation);
+            }
+            catch (FormatException error)
+            {
+                // Path data with a character no XML text may hold (a control character, say): escaping cannot
+                // save the document, so the shape is built empty like any other shape the service refuses.
+                EngineLog.Error("Shape node: " + error.Message + "; its mesh is left empty");
+                geometries = new List<VectorGeometry>();
+            }
+            var mesh = new Mesh();
+            VectorGraphicsService.FillMesh(mesh, geometries, 1f, false);
+            if (sections is not null)
+            {
+                CVMeshEdge[] edges = CVMeshExtruder.findBoundaryEdges(mesh);
+                if (edges.Length >= 2) CVMeshExtruder.extrudeMesh(mesh, mesh, sections, edges, true);
+            }
+            return mesh;
+        }
+    }
+
     /// <summary>A task of one step: builds when first resumed and ends at the next resumption.</summary>
     public IEnumerator buildMeshRoutine()
     {
@@ -138,14 +166,13 @@ public class CV3DShapeNode : Behaviour
         yield return null;
     }
 
-    /// <summary>Sweeps the flat mesh from the object's place to its place moved left by the depth. The
-    /// section rotation is the look rotation along left with up along left, which for parallel axes is
+    /// <summary>The sections that sweep the flat mesh from the object's place to its place moved left by the depth
+    /// (the object is moved for it; the placement after it is set in full). The section rotation is the look rotation along left with up along left, which for parallel axes is
     /// the shortest turn from +z to left: (a, b, c) to (-c, b, a). The sections are taken with the object
     /// unturned and at unit scale, as a fresh copy of the template stands: the turn and scale an earlier
     /// build (or a parent) gave it would otherwise end up in the mesh, and a rebuild would come out
-    /// Scale times too large and on its side. The placement after the build is set in full, so only the mesh
-    /// depends on this.</summary>
-    private void Extrude(Mesh mesh, CVMeshEdge[] edges)
+    /// Scale times too large and on its side.</summary>
+    private Matrix4x4[] ExtrusionSections()
     {
         Transform.SetParent(null, true);
         Transform.Rotation = Quaternion.Identity;
@@ -159,7 +186,7 @@ public class CV3DShapeNode : Behaviour
         var matrices = new Matrix4x4[sections.Count];
         for (int i = 0; i < sections.Count; i++)
             matrices[i] = worldToLocal * Matrix4x4.TRS(sections[i].Position, rotation, Vector3.One);
-        CVMeshExtruder.extrudeMesh(mesh, mesh, matrices, edges, true);
+        return matrices;
     }
 
     /// <summary>A window side for the importer: the size cut towards zero to a whole number.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.ExceptionServices;
 using Corvane.Engine;
 using Corvane.View.Model;
 
@@ -70,6 +71,7 @@ public sealed class CVBuildingNode : Behaviour
     public float MapFitSizeInMeters = 3f;
 
     [NonSerialized] private CVBuilding? building;
+    [NonSerialized] private readonly List<PendingShape> pendingShapes = [];
     [NonSerialized] private List<CVRouteInfo>? routeInfos;
 
     /// <summary>The venue last given to <see cref="Init"/>.</summary>
@@ -114,12 +116,14 @@ public sealed class CVBuildingNode : Behaviour
         {
             // Each storey stands on the ones below it: at the sum of their heights.
             float storeyBase = 0f;
+            pendingShapes.Clear(); // left over when an earlier draw failed halfway
             foreach (CVFloor? floor in floors)
             {
                 if (floor is null) continue;
                 DrawFloor(floor, storeyBase, floorsNode, planWidth, planHeight, planScale);
                 storeyBase += floor.Height;
             }
+            BuildShapes();
             pivot.LocalPosition = new Vector3(planHeight / planScale * 0.5f, 0f, planWidth / planScale * 0.5f);
         }
 
@@ -215,19 +219,14 @@ public sealed class CVBuildingNode : Behaviour
         holder.Transform.SetParent(floorsNode, true);
         holder.Transform.LocalScale = Vector3.One;
 
-        CV3DShapeNode slab, outline, walls;
-        using (EngineLog.Context("svg_background"))
-        {
-            slab = Shape(floor.SvgBackground, planWidth, planHeight, planScale, building!.FloorBackgroundColor,
-                0f, planScale * SlabThickness, generateCollider: true);
-            // The outline draws the same path again: anything wrong with it was said for the slab.
-            using (EngineLog.Muted())
-                outline = Shape(floor.SvgBackground, planWidth, planHeight, planScale, OutlineColor,
-                    planScale * OutlineWidth, planScale * SlabThickness, generateCollider: false);
-        }
-        using (EngineLog.Context("svg_foreground"))
-            walls = Shape(floor.SvgForeground, planWidth, planHeight, planScale, building.FloorForegroundColor,
-                0f, (floor.Height - SlabThickness) * planScale, generateCollider: false);
+        string floorName = FloorName(floor);
+        CV3DShapeNode slab = Shape(floor.SvgBackground, planWidth, planHeight, planScale, building!.FloorBackgroundColor,
+            0f, planScale * SlabThickness, generateCollider: true, new ShapeLog(floorName, "svg_background", false));
+        // The outline draws the same path again: anything wrong with it was said for the slab.
+        CV3DShapeNode outline = Shape(floor.SvgBackground, planWidth, planHeight, planScale, OutlineColor,
+            planScale * OutlineWidth, planScale * SlabThickness, generateCollider: false, new ShapeLog(floorName, "svg_background", true));
+        CV3DShapeNode walls = Shape(floor.SvgForeground, planWidth, planHeight, planScale, building.FloorForegroundColor,
+            0f, (floor.Height - SlabThickness) * planScale, generateCollider: false, new ShapeLog(floorName, "svg_foreground", false));
         walls.Transform.LocalPosition = new Vector3(0f, SlabThickness, 0f);
         slab.Transform.SetParent(holder.Transform, true);
         outline.Transform.SetParent(holder.Transform, true);
@@ -247,12 +246,53 @@ public sealed class CVBuildingNode : Behaviour
         drag.RequiredSelectable = selectable;
     }
 
+    /// <summary>A shape node, placed, whose mesh <see cref="BuildShapes"/> makes.</summary>
     private CV3DShapeNode Shape(string? path, float width, float height, float scale, string? hexColor, float strokeWidth,
-        float extrusionDepth, bool generateCollider)
+        float extrusionDepth, bool generateCollider, ShapeLog log)
     {
         CV3DShapeNode node = SceneObject.Instantiate(Required(ShapeNodeTemplate, nameof(ShapeNodeTemplate)));
-        node.Init(path ?? "", width, height, scale, hexColor ?? "", strokeWidth, extrusionDepth, generateCollider, keepMesh: true);
+        node.Set(path ?? "", width, height, scale, hexColor ?? "", strokeWidth, extrusionDepth, generateCollider, keepMesh: true);
+        pendingShapes.Add(new PendingShape(node, node.BeginBuild(), log));
         return node;
+    }
+
+    /// <summary>Where a shape's log entries belong: its floor and the field its path data came from; muted when
+    /// another shape already said what is wrong with the same path.</summary>
+    private readonly record struct ShapeLog(string Floor, string Field, bool Muted);
+
+    private readonly record struct PendingShape(CV3DShapeNode Node, CV3DShapeNode.ShapeMeshWork Work, ShapeLog Log);
+
+    /// <summary>Makes the meshes of the shapes the floors placed and gives them to their objects. The storeys'
+    /// shapes are independent, so their meshes are made side by side on worker threads; everything that touches
+    /// the scene or the log happens here, on the main thread, in the order of the shapes, so the model and the log
+    /// come out as if each shape had been built where it was placed.</summary>
+    private void BuildShapes()
+    {
+        PendingShape[] shapes = pendingShapes.ToArray();
+        pendingShapes.Clear();
+        var made = new (Mesh? Mesh, List<LogEntry> Entries, ExceptionDispatchInfo? Failure)[shapes.Length];
+        Parallel.For(0, shapes.Length, i =>
+        {
+            try
+            {
+                var (mesh, entries) = EngineLog.Holding(shapes[i].Work.Run);
+                made[i] = (mesh, entries, null);
+            }
+            catch (Exception failure)
+            {
+                made[i] = (null, [], ExceptionDispatchInfo.Capture(failure));
+            }
+        });
+        for (int i = 0; i < shapes.Length; i++)
+        {
+            ShapeLog log = shapes[i].Log;
+            using (EngineLog.Context(log.Floor))
+            using (EngineLog.Context(log.Field))
+            using (log.Muted ? EngineLog.Muted() : default)
+                EngineLog.Write(made[i].Entries);
+            made[i].Failure?.Throw();
+            shapes[i].Node.FinishBuild(made[i].Mesh!);
+        }
     }
 
     /// <summary>Removes the model and hides the model, the map and the markers. Inside mode, the go-back button,

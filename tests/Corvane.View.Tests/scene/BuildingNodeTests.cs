@@ -94,6 +94,39 @@ public class BuildingNodeTests : IDisposable
     }
 
     [Fact]
+    public void Storeys_made_side_by_side_match_shapes_built_one_at_a_time_and_log_in_storey_order()
+    {
+        var scene = new BuildingNodeFixture();
+        CVBuilding venue = BuildingNodeFixture.DemoBuilding();
+        List<CVFloor> demo = venue.Floors!;
+        venue.Floors = Enumerable.Range(0, 7).Select(i => new CVFloor
+        {
+            Id = 500 + i, Number2 = i + 1, Height = demo[i % demo.Count].Height,
+            SvgBackground = demo[i % demo.Count].SvgBackground,
+            // Two storeys whose walls the service refuses, so that each logs.
+            SvgForeground = i is 1 or 5 ? "M 0 0 L 10 10 L 5 x" : demo[i % demo.Count].SvgForeground,
+        }).ToList();
+        scene.Draw(venue);
+
+        CV3DShapeNode[] shapes = scene.Floors.GetComponentsInChildren<CV3DShapeNode>();
+        Assert.Equal(21, shapes.Length);
+        foreach (CV3DShapeNode shape in shapes)
+        {
+            CV3DShapeNode alone = SceneObject.Instantiate(scene.Node.ShapeNodeTemplate!);
+            alone.Init(shape.Path, shape.Width, shape.Height, shape.Scale, shape.HexColor, shape.StrokeWidth, shape.ExtrusionDepth,
+                shape.GenerateCollider, shape.KeepMesh);
+            Mesh made = shape.GetComponent<MeshFilter>()!.SharedMesh!, expected = alone.GetComponent<MeshFilter>()!.SharedMesh!;
+            Assert.Equal(expected.Vertices, made.Vertices);
+            Assert.Equal(expected.GetIndices(), made.GetIndices());
+            Assert.Equal(expected.Normals, made.Normals);
+        }
+        var refused = scene.World.Log.Entries.Where(e => e.Level != LogLevel.Info && e.Text.Contains("svg_foreground", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, refused.Count);
+        Assert.StartsWith("floor 2 (id 501): svg_foreground: ", refused[0].Text, StringComparison.Ordinal);
+        Assert.StartsWith("floor 6 (id 505): svg_foreground: ", refused[1].Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void The_model_is_scaled_to_the_map_and_turned_to_north()
     {
         // At the equator, zoom 18 and 1024 pixels the map shows 1024 / 256 / 2^18 of a turn of longitude:
