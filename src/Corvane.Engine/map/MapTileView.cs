@@ -56,6 +56,7 @@ public sealed class MapTileView : Behaviour
     private Mesh? planeMesh;
     private Texture2D? texture;
     private TileMosaic? mosaic;
+    private PictureInputs? composedFrom;
     private TileDownloader? downloader;
     private string? downloaderTemplate, downloaderCache;
     private readonly Dictionary<TileKey, TileOrigin> origins = [];
@@ -211,12 +212,25 @@ public sealed class MapTileView : Behaviour
         if (renderer.SharedMaterial is null) renderer.SharedMaterial = new Material("Unlit");
     }
 
+    /// <summary>What a picture is composed from, besides the tiles read from files.</summary>
+    private readonly record struct PictureInputs(int Zoom, double PixelX, double PixelY, int Width, int Height,
+        string? Folder, string? Template, string? Cache, Color Ground, Color Grid, Color MajorGrid, Color NorthMark, Color Outside);
+
     private void ComposePicture()
     {
         int zoom = Zoom;
-        var next = new TileMosaic(zoom,
-            WebMercator.LongitudeToPixelX(Longitude, zoom), WebMercator.LatitudeToPixelY(Latitude, zoom),
-            TileSetWidthInPixels, TileSetHeightInPixels);
+        var inputs = new PictureInputs(zoom, WebMercator.LongitudeToPixelX(Longitude, zoom), WebMercator.LatitudeToPixelY(Latitude, zoom),
+            TileSetWidthInPixels, TileSetHeightInPixels, TileFolder, TileAddressTemplate, TileCacheFolder,
+            GroundColor, GridColor, MajorGridColor, NorthMarkColor, OutsideWorldColor);
+        // A picture of drawn and downloaded tiles only changes with its inputs (downloads that arrive later are
+        // placed as they come), so it is kept as it is; tiles read from files are read again, as the files may
+        // have changed since.
+        if (mosaic is not null && composedFrom == inputs && !origins.Values.Any(o => o is TileOrigin.Folder or TileOrigin.Cache))
+        {
+            ShowPicture();
+            return;
+        }
+        var next = new TileMosaic(zoom, inputs.PixelX, inputs.PixelY, TileSetWidthInPixels, TileSetHeightInPixels);
         next.Fill((Color32)OutsideWorldColor);
         origins.Clear();
         TileDownloader? fetcher = Downloader();
@@ -254,6 +268,7 @@ public sealed class MapTileView : Behaviour
         }
         if (anyDrawn) NorthMarkPainter.Paint(next.Pixels, next.Width, next.Height, (Color32)NorthMarkColor);
         mosaic = next;
+        composedFrom = inputs;
         UploadPicture();
     }
 
@@ -266,6 +281,11 @@ public sealed class MapTileView : Behaviour
         }
         texture.SetPixels(mosaic.Pixels);
         texture.Apply();
+        ShowPicture();
+    }
+
+    private void ShowPicture()
+    {
         MeshRenderer? renderer = SceneObject.GetComponent<MeshRenderer>();
         if (renderer?.SharedMaterial is Material material)
         {

@@ -52,6 +52,28 @@ public class MapTileViewTests : IDisposable
     }
 
     [Fact]
+    public void ARedrawWithNothingChangedKeepsThePictureAndAMovedCentrePaintsItAgain()
+    {
+        MapTileView view = View();
+        view.Redraw();
+        Texture2D picture = view.Texture!;
+        int version = picture.Version;
+        view.Redraw();
+        Assert.Same(picture, view.Texture);
+        Assert.Equal(version, picture.Version);
+
+        Color32 before = picture.GetPixel32(10, 10);
+        view.SetPositionAndZoom(13.4060, 52.5200, 0);
+        view.Redraw();
+        Assert.NotEqual(version, picture.Version);
+        version = picture.Version;
+        view.GroundColor = new Color(0.2f, 0.3f, 0.4f, 1f);
+        view.Redraw();
+        Assert.NotEqual(version, picture.Version);
+        Assert.NotEqual(before, picture.GetPixel32(10, 10));
+    }
+
+    [Fact]
     public void ThePictureLiesWithItsNorthWestCornerAtTheOriginSoAHalfTurnBringsItsNorthMarkNorth()
     {
         MapTileView view = View();
