@@ -12,7 +12,8 @@ namespace Corvane.Desktop.Scenes;
 /// time left, arrival time, progress bar) at the bottom with the AR asset buttons and the building button above it,
 /// the tips above those, and the debug rows. The canvas is laid out for a 540 x 960 portrait screen and scales to
 /// the window (halfway between matching its width and its height), so it reads alike on a phone-sized portrait
-/// window and on a 1280 x 720 landscape one: elements are anchored to the edge they belong to.</summary>
+/// window and on a 1280 x 720 landscape one: elements are anchored to the edge they belong to, and on a landscape
+/// screen the thumbnails, buttons and tips move (<see cref="InterfaceLayout"/>) so the middle stays on the view.</summary>
 public static class ViewInterfaceSetup
 {
     /// <summary>The screen the layout is drawn for, canvas units.</summary>
