@@ -1,6 +1,7 @@
 using Corvane.Desktop.Scenes;
 using Corvane.Engine;
 using Corvane.View.Host;
+using Corvane.View.Localization;
 using Corvane.View.Scene;
 using Corvane.View.UI;
 
@@ -23,7 +24,22 @@ public sealed class InterfaceControlsTests : IDisposable
         new ViewScene().Build(world, options);
         foreach (var demo in world.FindComponents<ViewSceneDemo>(includeInactive: true)) demo.DrawDemoAtStart = false; // the host draws, as in the program
         controller = ViewHostWiring.Attach(world, options, world.FindComponents<CVBuildingNode>(includeInactive: true).Single());
-        for (int i = 0; i < 10; i++) Frame(Vector2.Zero, down: false); // the language file is read and the first tip looked up
+        // The language file is read in the background; the first tip is looked up once it is.
+        FramesUntil(() => CVLocalizationController.localizationController?.IsReady == true);
+        Frame(Vector2.Zero, down: false);
+    }
+
+    // Steps frames until the condition holds; the file request runs on the platform's own time, so a few seconds
+    // of it are allowed.
+    private void FramesUntil(Func<bool> condition)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "the view never got there");
+            Frame(Vector2.Zero, down: false);
+            Thread.Sleep(1);
+        }
     }
 
     public void Dispose()
@@ -69,10 +85,12 @@ public sealed class InterfaceControlsTests : IDisposable
     {
         SceneObject card = Named("Tips");
         UiText tip = card.GetComponent<CVUITipsSwitcher>()!.tipLabel as UiText ?? throw new InvalidOperationException("the tips show on an interface text");
+        FramesUntil(() => tip.Text.Length > 0);
         var seen = new List<string> { tip.Text };
         for (int i = 0; i < ViewInterfaceSetup.TipKeys.Length - 1; i++)
         {
             Tap(card);
+            FramesUntil(() => tip.Text != seen[^1]);
             seen.Add(tip.Text);
         }
         Assert.StartsWith("Point the camera at one of the pictures", seen[0]);

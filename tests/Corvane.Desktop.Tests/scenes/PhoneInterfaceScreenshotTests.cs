@@ -4,6 +4,7 @@ using Corvane.Desktop.Window;
 using Corvane.Engine;
 using Corvane.Engine.AR;
 using Corvane.View.Host;
+using Corvane.View.Localization;
 using Corvane.View.Model;
 using Corvane.View.Route;
 using Corvane.View.Scene;
@@ -67,7 +68,11 @@ public sealed class PhoneInterfaceScreenshotTests : IDisposable
             SimulatedDevice device = world.FindComponents<SimulatedDevice>(includeInactive: true).Single();
             device.FollowPath(null);
             device.SetPose(standing.Position, standing.Yaw, standing.Pitch);
-        }, width, height, Frames);
+        }, width, height, Frames, afterFrame: (_, _) =>
+        {
+            // The language file is read in the background on its own time: frames wait a little for it.
+            if (CVLocalizationController.localizationController?.IsReady != true) Thread.Sleep(5);
+        });
         return new Shown(shot, controller!, controller!.firstPersonCamera!);
     }
 
