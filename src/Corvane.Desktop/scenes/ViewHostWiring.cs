@@ -1,5 +1,6 @@
 using Corvane.Engine;
 using Corvane.Engine.AR;
+using Corvane.Simulation;
 using Corvane.View.AR;
 using Corvane.View.Host;
 using Corvane.View.Localization;
@@ -101,7 +102,8 @@ public static class ViewHostWiring
     public static string ScenarioPath => Path.Combine(StreamingAssets.Path, "demo", "scenario.json");
 
     // The simulated phone: the demo scenario's world drawn as the camera image behind the AR camera, the device
-    // moving the AR camera, and the platform's tracking service over both, joined to the controller with the objects
+    // moving the AR camera, and the platform's tracking service handed the simulated tracking of both as its source,
+    // joined to the controller with the objects
     // it shows (picture and plane visualisers, the fit-to-scan hint, the point cloud, the face glasses). The camera
     // image is on while the AR camera is. Without a readable scenario the view runs untracked. What they show is
     // drawn by the AR camera only: the orbit camera draws nothing but the model's layer.
@@ -123,21 +125,20 @@ public static class ViewHostWiring
         device.LongSideFieldOfView = PhoneFieldOfView;
         device.Load(scenario, simulated);
         simulated.AttachCameraImage(camera, device);
+        var source = new SimulatedTracking(device, simulated);
 
         var sessionObject = Child("AR Session", root);
         switch (controller)
         {
             case CVARKitController ios:
                 var session = sessionObject.AddComponent<IosTrackingSession>();
-                session.Device = device;
-                session.SimulatedWorld = simulated;
+                session.Source = source;
                 ios.ARCameraManager = sessionObject.AddComponent<IosCameraManager>();
                 ios.glassesTemplate = ArTemplates.GlassesTemplate();
                 break;
             case CVARCoreController android:
                 var arCore = sessionObject.AddComponent<AndroidTrackingSession>();
-                arCore.Device = device;
-                arCore.SimulatedWorld = simulated;
+                arCore.Source = source;
                 android.ARCoreSession = arCore;
                 android.augmentedImageVisualizerTemplate = ArTemplates.ImageVisualizerTemplate();
                 android.detectedPlaneTemplate = ArTemplates.PlaneTemplate();

@@ -10,6 +10,11 @@ public abstract class Collider : Behaviour
     /// along the world ray.</summary>
     internal abstract bool Intersect(Ray ray, float maxDistance, out RaycastHit hit);
 
+    /// <summary>Whether the world ray (<paramref name="ray"/>, unit direction) meets this shape within
+    /// <paramref name="maxDistance"/>, whatever its object's activity or layer: a private ray test against one
+    /// collider, apart from the scene's raycasts.</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance) => Intersect(ray, maxDistance, out hit);
+
     /// <summary>Whether the line <c>o + t d</c> (d need not be unit) meets the box [min, max] for some t in
     /// [0, maxT]; a cheap test before the exact one.</summary>
     protected static bool SlabOverlaps(Vector3 o, Vector3 d, Vector3 min, Vector3 max, float maxT)

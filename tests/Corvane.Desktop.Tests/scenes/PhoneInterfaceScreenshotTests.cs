@@ -1,8 +1,9 @@
 using Corvane.Desktop.Scenes;
 using Corvane.Desktop.Tests.Window;
 using Corvane.Desktop.Window;
-using Corvane.Engine;
 using Corvane.Engine.AR;
+using Corvane.Engine;
+using Corvane.Simulation;
 using Corvane.View.Host;
 using Corvane.View.Localization;
 using Corvane.View.Model;

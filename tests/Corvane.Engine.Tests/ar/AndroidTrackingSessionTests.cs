@@ -1,4 +1,5 @@
 using Corvane.Engine.AR;
+using Corvane.Simulation;
 
 namespace Corvane.Engine.Tests.AR;
 
@@ -7,8 +8,7 @@ public class AndroidTrackingSessionTests
     private static AndroidTrackingSession Session(SimulatedRoom room)
     {
         var session = new SceneObject("AR Session").AddComponent<AndroidTrackingSession>();
-        session.Device = room.Device;
-        session.SimulatedWorld = room.Simulated;
+        session.Source = new SimulatedTracking(room.Device, room.Simulated);
         return session;
     }
 

@@ -1,4 +1,5 @@
 using Corvane.Engine.AR;
+using Corvane.Simulation;
 
 namespace Corvane.Engine.Tests.AR;
 
@@ -47,8 +48,7 @@ public class IosTrackingTests
             var sessionObject = new SceneObject("AR Session");
             sessionObject.SetActive(false);
             var session = sessionObject.AddComponent<IosTrackingSession>();
-            session.Device = room.Device;
-            session.SimulatedWorld = room.Simulated;
+            session.Source = new SimulatedTracking(room.Device, room.Simulated);
             session.PictureFolder = room.Folder;
             sessionObject.SetActive(true);
             Assert.Equal(new[] { "poster" }, session.RegisteredNames);
@@ -86,8 +86,7 @@ public class IosTrackingTests
         {
             using var room = new SimulatedRoom();
             var session = new SceneObject("AR Session").AddComponent<IosTrackingSession>();
-            session.Device = room.Device;
-            session.SimulatedWorld = room.Simulated;
+            session.Source = new SimulatedTracking(room.Device, room.Simulated);
             IosTracking.Run(new IosCameraManager().GetRunConfiguration(), IosRunOptions.ResetTracking);
             room.LookFrom(new Vector3(5f, 1.5f, 5f), new Vector3(5f, 0f, 7f));
             room.GameWorld.Step();

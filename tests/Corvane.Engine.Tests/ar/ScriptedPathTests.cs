@@ -1,4 +1,5 @@
 using Corvane.Engine.AR;
+using Corvane.Simulation;
 
 namespace Corvane.Engine.Tests.AR;
 

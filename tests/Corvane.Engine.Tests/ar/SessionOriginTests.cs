@@ -1,4 +1,5 @@
 using Corvane.Engine.AR;
+using Corvane.Simulation;
 
 namespace Corvane.Engine.Tests.AR;
 
@@ -44,8 +45,7 @@ public class SessionOriginTests
     {
         using var room = new SimulatedRoom();
         var session = new SceneObject("AR Session").AddComponent<AndroidTrackingSession>();
-        session.Device = room.Device;
-        session.SimulatedWorld = room.Simulated;
+        session.Source = new SimulatedTracking(room.Device, room.Simulated);
         session.Configuration.ImageDatabase.AddImage("poster", room.Poster.Texture, 0.2f);
         room.LookFrom(new Vector3(2f, 1.5f, 5f), new Vector3(2f, 1.5f, 8f));
         room.GameWorld.StepSeconds(1.2f);

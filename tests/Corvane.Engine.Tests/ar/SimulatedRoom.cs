@@ -1,5 +1,6 @@
 using System.Globalization;
 using Corvane.Engine.AR;
+using Corvane.Simulation;
 
 namespace Corvane.Engine.Tests.AR;
 

@@ -1,5 +1,6 @@
-using Corvane.Engine;
 using Corvane.Engine.AR;
+using Corvane.Engine;
+using Corvane.Simulation;
 using Corvane.View.AR;
 using Corvane.View.Model;
 
@@ -12,8 +13,7 @@ public class ARCoreControllerTests
         var scene = ARTrackingScene.Create<CVARCoreController>();
         var controller = (CVARCoreController)scene.Controller;
         var session = new SceneObject("AR Session").AddComponent<AndroidTrackingSession>();
-        session.Device = scene.Device;
-        session.SimulatedWorld = scene.Simulated;
+        session.Source = new SimulatedTracking(scene.Device, scene.Simulated);
         controller.ARCoreSession = session;
         var visualizer = SceneObject.CreateTemplate("Image Visualizer");
         visualizer.AddComponent<TrackedImageVisualizer>();

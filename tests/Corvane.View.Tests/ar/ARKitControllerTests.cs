@@ -1,5 +1,6 @@
-using Corvane.Engine;
 using Corvane.Engine.AR;
+using Corvane.Engine;
+using Corvane.Simulation;
 using Corvane.View.AR;
 using Corvane.View.Model;
 
@@ -14,8 +15,7 @@ public class ARKitControllerTests
         controller.ARCameraManager = controller.SceneObject.AddComponent<IosCameraManager>();
         controller.glassesTemplate = SceneObject.CreateTemplate("Glasses");
         var session = new SceneObject("AR Session").AddComponent<IosTrackingSession>();
-        session.Device = scene.Device;
-        session.SimulatedWorld = scene.Simulated;
+        session.Source = new SimulatedTracking(scene.Device, scene.Simulated);
         return (scene, controller, session);
     }
 

@@ -1,5 +1,6 @@
-using Corvane.Engine;
 using Corvane.Engine.AR;
+using Corvane.Engine;
+using Corvane.Simulation;
 using Corvane.View.AR;
 using Corvane.View.Host;
 using Corvane.View.Model;

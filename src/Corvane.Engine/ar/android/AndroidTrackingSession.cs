@@ -1,9 +1,9 @@
 namespace Corvane.Engine.AR;
 
-/// <summary>The Android-shaped tracking service over the simulated device and world: session status, the
-/// reference-image database (in <see cref="Configuration"/>), the pictures updated each frame, planes, rays, anchors
-/// and the point cloud. It runs from its first frame while enabled. A database picture is recognised when a
-/// simulated picture of the same name passes <see cref="PictureRecognition"/> while the session tracks. The first
+/// <summary>The Android-shaped tracking service over the phone's world its <see cref="Source"/> gives: session
+/// status, the reference-image database (in <see cref="Configuration"/>), the pictures updated each frame, planes,
+/// rays, anchors and the point cloud. It runs from its first frame while enabled. A database picture is recognised
+/// when the source sees a picture of the same name while the session tracks (the first seen of that name counts). The first
 /// query in a frame (or the session's own update) brings the frame up to date, so callers see this frame's data
 /// whatever the order of updates.</summary>
 public sealed class AndroidTrackingSession : Behaviour
@@ -11,9 +11,9 @@ public sealed class AndroidTrackingSession : Behaviour
     /// <summary>A picture out of sight this long goes from paused to stopped.</summary>
     public const float StopAfterPausedSeconds = 10f;
 
-    public SimulatedDevice? Device;
-
-    public SimulatedWorld? SimulatedWorld;
+    /// <summary>The phone's world the session tracks; the scene set-up hands it. Without one nothing is tracked.
+    /// A new source is started afresh at the session's next frame.</summary>
+    public ITrackingSource? Source;
 
     public AndroidSessionConfiguration Configuration = new();
 
@@ -24,7 +24,8 @@ public sealed class AndroidTrackingSession : Behaviour
     private readonly List<TrackedImage> updated = new();
     private readonly List<TrackingAnchor> anchors = new();
     private readonly PointCloud pointCloud = new();
-    private SimulatedTracking? tracking;
+    private readonly List<PictureSighting> sightings = new();
+    private ITrackingSource? tracking;
     private int frame = -1;
     private bool everTracked;
 
@@ -122,7 +123,7 @@ public sealed class AndroidTrackingSession : Behaviour
         var holder = new SceneObject("Anchor");
         holder.Transform.SetPositionAndRotation(pose.Position, pose.Rotation);
         TrackingAnchor anchor = holder.AddComponent<TrackingAnchor>();
-        anchor.SessionPose = Device?.ToSession(pose) ?? pose;
+        anchor.SessionPose = tracking?.SessionOrigin.Relative(pose) ?? pose;
         if (image is not null)
         {
             anchor.Image = image;
@@ -136,10 +137,10 @@ public sealed class AndroidTrackingSession : Behaviour
 
     private void Refresh()
     {
-        if (Device is null || SimulatedWorld is null || !Enabled) return;
-        if (tracking is null || !ReferenceEquals(tracking.Device, Device) || !ReferenceEquals(tracking.World, SimulatedWorld))
+        if (Source is null || !Enabled) return;
+        if (!ReferenceEquals(tracking, Source))
         {
-            tracking = new SimulatedTracking(Device, SimulatedWorld);
+            tracking = Source;
             tracking.Start();
         }
         int now = SceneObject.World.Clock.FrameCount;
@@ -151,7 +152,7 @@ public sealed class AndroidTrackingSession : Behaviour
         UpdateImages(tracks);
         foreach (TrackingAnchor anchor in anchors)
         {
-            if (!anchor.IsDestroyed) anchor.Follow(Device);
+            if (!anchor.IsDestroyed) anchor.Follow(tracking);
         }
         anchors.RemoveAll(a => a.IsDestroyed);
         pointCloud.Fill(tracks && tracking.PointCloudUpdated ? tracking.PointCloud : null);
@@ -161,15 +162,14 @@ public sealed class AndroidTrackingSession : Behaviour
     {
         updated.Clear();
         double time = SceneObject.World.Clock.TimeAsDouble;
-        Camera lens = Device!.Lens;
         var seen = new HashSet<int>();
         if (tracks)
         {
-            foreach (SimulatedPicture picture in SimulatedWorld!.Pictures)
+            tracking!.GetPictures(sightings);
+            foreach (PictureSighting picture in sightings)
             {
                 int index = Configuration.ImageDatabase.IndexOf(picture.Name);
-                if (index < 0 || seen.Contains(index)) continue;
-                if (PictureRecognition.Check(picture, true, lens, SimulatedWorld.Solids) != RecognitionResult.Recognised) continue;
+                if (index < 0 || seen.Contains(index) || !picture.Seen) continue;
                 seen.Add(index);
                 if (!images.TryGetValue(index, out TrackedImage? image))
                 {
@@ -177,7 +177,7 @@ public sealed class AndroidTrackingSession : Behaviour
                     images.Add(index, image);
                 }
                 image.TrackingState = TrackableState.Tracking;
-                image.CenterPose = Device.ToScene(new Pose(picture.Center, picture.Rotation));
+                image.CenterPose = picture.CenterPose;
                 updated.Add(image);
             }
         }

@@ -1,6 +1,6 @@
 namespace Corvane.Engine.AR;
 
-/// <summary>The feature points the session sees this frame (at most <see cref="SimulatedTracking.MaxPointCount"/>).</summary>
+/// <summary>The feature points the session sees this frame (as many as its source gives).</summary>
 public sealed class PointCloud
 {
     private readonly List<FeaturePoint> points = new();

@@ -18,7 +18,7 @@ public sealed class TrackingAnchor : Behaviour
 
     public Pose Pose => new(Transform.Position, Transform.Rotation);
 
-    internal void Follow(SimulatedDevice? device)
+    internal void Follow(ITrackingSource? source)
     {
         if (Image is not null)
         {
@@ -26,10 +26,10 @@ public sealed class TrackingAnchor : Behaviour
             if (Image.TrackingState == TrackableState.Tracking)
             {
                 Pose onImage = Image.CenterPose.Then(Offset);
-                SessionPose = device?.ToSession(onImage) ?? onImage;
+                SessionPose = source?.SessionOrigin.Relative(onImage) ?? onImage;
             }
         }
-        Pose pose = device?.ToScene(SessionPose) ?? SessionPose;
+        Pose pose = source?.SessionOrigin.Then(SessionPose) ?? SessionPose;
         Transform.SetPositionAndRotation(pose.Position, pose.Rotation);
     }
 }

@@ -2,19 +2,16 @@ using System.Globalization;
 
 namespace Corvane.Engine.AR;
 
-/// <summary>The simulated iOS tracking session over the simulated device and world. Idle until run; each frame of a
-/// run it advances the tracking, raises image-anchor events for the pictures of the run's reference-image list
-/// (added at first recognition, updated every frame recognised and once when lost; anchors are kept while out of
-/// sight, as the real service keeps them), face-anchor events for the world's faces (seen within
-/// <see cref="FaceRange"/>, in view and turned towards the camera), then the frame event. A reference-image list
+/// <summary>The iOS-shaped tracking session over the phone's world its <see cref="Source"/> gives. Idle until run;
+/// each frame of a run it advances the tracking, raises image-anchor events for the pictures of the run's
+/// reference-image list (added at first recognition, updated every frame recognised and once when lost; anchors are
+/// kept while out of sight, as the real service keeps them), face-anchor events for the faces the source sees, then
+/// the frame event. A reference-image list
 /// item whose width is not a positive number or whose picture cannot be decoded is logged and left out.</summary>
 public sealed class IosTrackingSession : Behaviour
 {
-    public const float FaceRange = 2f;
-
-    public SimulatedDevice? Device;
-
-    public SimulatedWorld? SimulatedWorld;
+    /// <summary>The phone's world the session tracks; the scene set-up hands it. Without one a run tracks nothing.</summary>
+    public ITrackingSource? Source;
 
     /// <summary>Where relative picture files of the reference-image list start from.</summary>
     public string PictureFolder = System.IO.Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
@@ -22,7 +19,8 @@ public sealed class IosTrackingSession : Behaviour
     private readonly Dictionary<string, ImageAnchor> imageAnchors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, FaceAnchor> faceAnchors = new(StringComparer.Ordinal);
     private readonly HashSet<string> registered = new(StringComparer.Ordinal);
-    private SimulatedTracking? tracking;
+    private readonly List<PictureSighting> pictures = new();
+    private readonly List<FaceSighting> faces = new();
     private IosRunConfiguration? configuration;
     private int frame = -1;
     private int anchorCount;
@@ -39,7 +37,7 @@ public sealed class IosTrackingSession : Behaviour
         get
         {
             Refresh();
-            return tracking?.State ?? TrackingState.None;
+            return Source?.State ?? TrackingState.None;
         }
     }
 
@@ -59,7 +57,7 @@ public sealed class IosTrackingSession : Behaviour
             imageAnchors.Clear();
             faceAnchors.Clear();
         }
-        if (EnsureTracking() is { } t)
+        if (Source is { } t)
         {
             if (!t.IsRunning) t.Start();
             else if ((options & IosRunOptions.ResetTracking) != 0) t.Reset();
@@ -70,7 +68,7 @@ public sealed class IosTrackingSession : Behaviour
     {
         Refresh();
         var results = new List<IosHitTestResult>();
-        if (tracking is null || Device?.Camera is not { } camera || configuration is null) return results;
+        if (Source is not { } tracking || tracking.Camera is not { } camera || configuration is null) return results;
         Ray ray = camera.ViewportPointToRay(new Vector3(viewportPoint.X, viewportPoint.Y, 0f));
         RaycastTargets targets = RaycastTargets.None;
         if (configuration.PlaneDetection && (types & IosHitTestResultType.ExistingPlaneUsingExtent) != 0) targets |= RaycastTargets.PlaneWithinPolygon;
@@ -79,7 +77,7 @@ public sealed class IosTrackingSession : Behaviour
         foreach (TrackingHit hit in tracking.Raycast(ray.Origin, ray.Direction, camera.FarClip, targets))
         {
             IosHitTestResultType type = hit.Kind == TrackingHitKind.FeaturePoint ? IosHitTestResultType.FeaturePoint
-                : (types & IosHitTestResultType.ExistingPlaneUsingExtent) != 0 && hit.Plane!.Storey.ContainsGroundPoint(hit.Pose.Position)
+                : (types & IosHitTestResultType.ExistingPlaneUsingExtent) != 0 && hit.Plane!.Contains(hit.Pose.Position)
                     ? IosHitTestResultType.ExistingPlaneUsingExtent : IosHitTestResultType.ExistingPlane;
             string id = hit.Plane is { } plane ? "plane-" + plane.Id.ToString(CultureInfo.InvariantCulture) : "";
             results.Add(new IosHitTestResult(type, hit.Distance, RightHandedMatrix.FromPose(hit.Pose), id));
@@ -106,36 +104,25 @@ public sealed class IosTrackingSession : Behaviour
         return false;
     }
 
-    private SimulatedTracking? EnsureTracking()
-    {
-        if (Device is null || SimulatedWorld is null) return null;
-        if (tracking is null || !ReferenceEquals(tracking.Device, Device) || !ReferenceEquals(tracking.World, SimulatedWorld))
-        {
-            tracking = new SimulatedTracking(Device, SimulatedWorld);
-        }
-        return tracking;
-    }
-
     private void Refresh()
     {
-        if (configuration is null || EnsureTracking() is not { } t || !Enabled) return;
+        if (configuration is null || Source is not { } t || !Enabled) return;
         if (!t.IsRunning) t.Start();
         int now = SceneObject.World.Clock.FrameCount;
         if (frame == now) return;
         frame = now;
         t.Advance();
-        Camera lens = Device!.Lens;
-        bool tracks = t.State == TrackingState.Tracking;
-        foreach (SimulatedPicture picture in SimulatedWorld!.Pictures)
+        t.GetPictures(pictures);
+        foreach (PictureSighting picture in pictures)
         {
             if (!registered.Contains(picture.Name)) continue;
-            bool seen = tracks && PictureRecognition.Check(picture, true, lens, SimulatedWorld.Solids) == RecognitionResult.Recognised;
+            bool seen = picture.Seen;
             imageAnchors.TryGetValue(picture.Name, out ImageAnchor? anchor);
             if (seen)
             {
                 bool added = anchor is null;
                 anchor ??= new ImageAnchor(NextIdentifier("image"), picture.Name);
-                anchor.Transform = RightHandedMatrix.FromPose(Device.ToScene(new Pose(picture.Center, picture.Rotation)));
+                anchor.Transform = RightHandedMatrix.FromPose(picture.CenterPose);
                 anchor.IsTracked = true;
                 if (added)
                 {
@@ -153,16 +140,17 @@ public sealed class IosTrackingSession : Behaviour
                 IosTracking.RaiseImageUpdated(anchor);
             }
         }
-        foreach (SimulatedFace face in SimulatedWorld.Faces)
+        t.GetFaces(faces);
+        foreach (FaceSighting face in faces)
         {
-            bool seen = tracks && FaceSeen(face, lens);
+            bool seen = face.Seen;
             faceAnchors.TryGetValue(face.Name, out FaceAnchor? anchor);
             if (anchor is null && !seen) continue;
             bool added = anchor is null;
             if (!added && !seen && !anchor!.IsTracked) continue;
             anchor ??= new FaceAnchor(NextIdentifier("face"));
             anchor.IsTracked = seen;
-            if (seen) anchor.Transform = RightHandedMatrix.FromPose(Device.ToScene(new Pose(face.Position, face.Rotation)));
+            if (seen) anchor.Transform = RightHandedMatrix.FromPose(face.Pose);
             if (added)
             {
                 faceAnchors.Add(face.Name, anchor);
@@ -175,17 +163,7 @@ public sealed class IosTrackingSession : Behaviour
         }
         var points = new List<Vector3>(t.PointCloud.Count);
         foreach (FeaturePoint point in t.PointCloud) points.Add(new Vector3(point.Position.X, point.Position.Y, -point.Position.Z));
-        IosTracking.RaiseFrame(new IosFrame(RightHandedMatrix.FromPose(Device.ScenePose), t.State, points));
-    }
-
-    private bool FaceSeen(SimulatedFace face, Camera camera)
-    {
-        Vector3 toEye = camera.Transform.Position - face.Position;
-        if (toEye.Magnitude > FaceRange) return false;
-        if (Vector3.Angle(face.Rotation * Vector3.Forward, toEye) >= PictureRecognition.MaxFacingAngle) return false;
-        Vector3 v = camera.WorldToViewportPoint(face.Position);
-        if (!(v.Z > camera.NearClip) || v.X < 0f || v.X > 1f || v.Y < 0f || v.Y > 1f) return false;
-        return !SimulatedWorld!.Solids.Raycast(face.Position, toEye, toEye.Magnitude, out _, out _);
+        IosTracking.RaiseFrame(new IosFrame(RightHandedMatrix.FromPose(t.ScenePose), t.State, points));
     }
 
     private string NextIdentifier(string kind) => kind + "-" + (++anchorCount).ToString(CultureInfo.InvariantCulture);

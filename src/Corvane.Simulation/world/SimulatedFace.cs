@@ -1,4 +1,4 @@
-namespace Corvane.Engine.AR;
+namespace Corvane.Simulation;
 
 /// <summary>A face in the simulated world that the iOS-shaped tracking reports as a face anchor: a name and a pose
 /// (looking along the pose's +z).</summary>

@@ -1,4 +1,4 @@
-namespace Corvane.Engine.AR;
+namespace Corvane.Simulation;
 
 /// <summary>Triangles of one kind of surface of the simulated world (floor, wall, ceiling...), each corner with its
 /// texture coordinate and shade, made into one mesh. Every triangle is wound to face the side it is seen from.</summary>

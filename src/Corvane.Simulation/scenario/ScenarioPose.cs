@@ -1,6 +1,6 @@
 using Newtonsoft.Json;
 
-namespace Corvane.Engine.AR;
+namespace Corvane.Simulation;
 
 /// <summary>A pose in plan terms: plan point (<see cref="X"/>, <see cref="Y"/>) of storey <see cref="Floor"/>,
 /// <see cref="Height"/> metres above its floor, looking along plan yaw <see cref="Yaw"/> (0 along plan +x, 90 along

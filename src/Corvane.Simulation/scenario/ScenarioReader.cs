@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Corvane.Engine.AR;
+namespace Corvane.Simulation;
 
 /// <summary>Reads and checks scenario files. A scenario either reads whole, with its venue, or fails with a
 /// <see cref="ScenarioException"/> naming the first fault; nothing is half-read.</summary>

@@ -1,6 +1,6 @@
 using Newtonsoft.Json;
 
-namespace Corvane.Engine.AR;
+namespace Corvane.Simulation;
 
 /// <summary>One storey of the venue: its slab outline and its walls as SVG path data in plan units, and its height
 /// in metres. Storeys stand on one another in list order.</summary>

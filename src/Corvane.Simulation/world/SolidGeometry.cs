@@ -1,4 +1,4 @@
-namespace Corvane.Engine.AR;
+namespace Corvane.Simulation;
 
 /// <summary>The simulated world's solid surfaces (walls, floors, ceilings) as world-space triangles, for the rays
 /// the simulated tracking casts: whether a picture is hidden, what a face is behind. Both sides of a triangle stop
@@ -47,7 +47,7 @@ public sealed class SolidGeometry
         normal = Vector3.Zero;
         Vector3 dir = direction.Normalized;
         if (collider is null || dir == Vector3.Zero || !(maxDistance > 0f)) return false;
-        if (!collider.Intersect(new Ray(origin, dir), maxDistance, out RaycastHit hit)) return false;
+        if (!collider.Raycast(new Ray(origin, dir), out RaycastHit hit, maxDistance)) return false;
         distance = hit.Distance;
         normal = hit.Normal;
         return true;

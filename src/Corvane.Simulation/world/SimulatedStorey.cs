@@ -1,4 +1,4 @@
-namespace Corvane.Engine.AR;
+namespace Corvane.Simulation;
 
 /// <summary>One storey of the simulated world: its floor id, the height of its floor above the world's origin, its
 /// height to the ceiling, and its slab: triangles (world space, at floor level) and the slab's outer outline.</summary>

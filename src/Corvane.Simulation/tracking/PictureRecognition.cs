@@ -1,4 +1,4 @@
-namespace Corvane.Engine.AR;
+namespace Corvane.Simulation;
 
 /// <summary>The rule by which the simulated camera recognises a reference picture: it is registered with the
 /// tracking service, its centre lies in the camera's view (inside the viewport, in front of the near plane), its

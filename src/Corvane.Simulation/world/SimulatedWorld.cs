@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Security;
 using Corvane.Engine.VectorGraphics;
 
-namespace Corvane.Engine.AR;
+namespace Corvane.Simulation;
 
 /// <summary>The simulated real world a scenario describes, built as scene objects on a layer of its own
 /// (<see cref="LayerName"/>): each storey's walls (its outline's walls extruded floor to ceiling), floor and ceiling,
@@ -143,7 +143,7 @@ public sealed class SimulatedWorld : Behaviour
         FollowCamera();
     }
 
-    protected internal override void LateUpdate() => FollowCamera();
+    protected override void LateUpdate() => FollowCamera();
 
     private void FollowCamera()
     {

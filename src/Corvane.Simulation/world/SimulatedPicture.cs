@@ -1,4 +1,4 @@
-namespace Corvane.Engine.AR;
+namespace Corvane.Simulation;
 
 /// <summary>A reference picture hung in the simulated world. Its pose is the tracked-image convention: the picture
 /// lies in its local x-z plane, +y out of its face, +x along its width to the viewer's right, +z towards its top.</summary>

@@ -1,6 +1,6 @@
 using Newtonsoft.Json;
 
-namespace Corvane.Engine.AR;
+namespace Corvane.Simulation;
 
 /// <summary>The part of a venue the simulated world is built from: plan units a metre and the floors.</summary>
 public sealed class ScenarioVenue

@@ -1,4 +1,4 @@
-namespace Corvane.Engine.AR;
+namespace Corvane.Engine;
 
 /// <summary>Decodes a picture file into a texture (row 0 at the bottom).</summary>
 public static class PictureFile

@@ -1,4 +1,4 @@
-namespace Corvane.Engine.AR;
+namespace Corvane.Simulation;
 
 /// <summary>A world pose the scripted device reaches at <see cref="Time"/> seconds into its walk.</summary>
 public readonly record struct TimedPose(float Time, Vector3 Position, Quaternion Rotation);

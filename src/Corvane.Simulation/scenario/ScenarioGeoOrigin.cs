@@ -1,6 +1,6 @@
 using Newtonsoft.Json;
 
-namespace Corvane.Engine.AR;
+namespace Corvane.Simulation;
 
 /// <summary>Where on Earth the simulated world's origin lies: degrees and metres.</summary>
 public sealed class ScenarioGeoOrigin

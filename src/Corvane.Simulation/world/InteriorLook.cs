@@ -1,4 +1,4 @@
-namespace Corvane.Engine.AR;
+namespace Corvane.Simulation;
 
 /// <summary>How the simulated world's interior looks in the camera image: tiled floors, painted walls with skirting
 /// boards darker at their feet, wooden door frames and lintels over the doorways, ceiling tiles with light panels. The

@@ -1,6 +1,6 @@
 using Newtonsoft.Json;
 
-namespace Corvane.Engine.AR;
+namespace Corvane.Simulation;
 
 /// <summary>A simulated place for the simulated AR device: the venue whose floors are the real corridors, the
 /// reference pictures hung in it, true north, the geographic origin, the device's start pose and an optional

@@ -1,6 +1,6 @@
 using Newtonsoft.Json;
 
-namespace Corvane.Engine.AR;
+namespace Corvane.Simulation;
 
 /// <summary>A reference picture hung in the simulated world. It is recognised under its <see cref="Name"/> (the name
 /// it is registered under with a tracking service). Its centre stands at plan point (<see cref="X"/>,

@@ -1,4 +1,4 @@
-namespace Corvane.Engine.AR;
+namespace Corvane.Simulation;
 
 /// <summary>Whether the simulated camera recognises a picture now, and if not, the first reason it does not.</summary>
 public enum RecognitionResult

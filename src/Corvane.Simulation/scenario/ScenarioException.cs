@@ -1,4 +1,4 @@
-namespace Corvane.Engine.AR;
+namespace Corvane.Simulation;
 
 /// <summary>A scenario that cannot be read or does not hold together; the message says what and where.</summary>
 public sealed class ScenarioException : Exception

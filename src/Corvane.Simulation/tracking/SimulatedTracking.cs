@@ -1,15 +1,17 @@
-namespace Corvane.Engine.AR;
+namespace Corvane.Simulation;
 
-/// <summary>The tracking both simulated services share, advanced once a frame: the tracking state, the planes found
-/// (the floor slab of the storey the device is on, found after <see cref="PlaneDetectionSeconds"/> of tracking on
-/// it, and kept), the point cloud (feature points on walls within <see cref="PointCloudRange"/>, in view and facing
-/// the camera), and rays against planes and feature points. What it reports is in the scene's frame, through the
+/// <summary>The simulated phone's world as a tracking source for either platform's session, advanced once a frame:
+/// the tracking state, the planes found (the floor slab of the storey the device is on, found after
+/// <see cref="PlaneDetectionSeconds"/> of tracking on it, and kept), the point cloud (feature points on walls within
+/// <see cref="PointCloudRange"/>, in view and facing the camera), rays against planes and feature points, the
+/// pictures <see cref="PictureRecognition"/> recognises and the faces seen (within <see cref="FaceRange"/>, in view,
+/// turned towards the camera and not hidden). What it reports is in the scene's frame, through the
 /// device's session origin; what it sees is what the device's lens sees in the simulated world.
 /// The state is <see cref="TrackingState.None"/> until started, <see cref="TrackingState.Limited"/> for
 /// <see cref="StartUpSeconds"/> after a start or reset and in any frame the device moves faster than
 /// <see cref="FastSpeed"/> or turns faster than <see cref="FastTurnRate"/>, and <see cref="TrackingState.Tracking"/>
 /// otherwise.</summary>
-public sealed class SimulatedTracking
+public sealed class SimulatedTracking : ITrackingSource
 {
     public const float StartUpSeconds = 0.5f;
     public const float PlaneDetectionSeconds = 1f;
@@ -20,10 +22,13 @@ public sealed class SimulatedTracking
     public const int MaxPointCount = 61440;
     /// <summary>A ray passing this close to a feature point hits it.</summary>
     public const float FeaturePointHitRadius = 0.05f;
+    /// <summary>A face farther than this (metres) from the camera is not seen.</summary>
+    public const float FaceRange = 2f;
 
     private readonly List<DetectedPlane> planes = new();
     private readonly List<DetectedPlane> newPlanes = new();
     private readonly List<FeaturePoint> cloud = new();
+    private readonly HashSet<SimulatedStorey> storeysWithPlane = new();
     private double startedAt;
     private double storeySince;
     private SimulatedStorey? storeyOn;
@@ -41,6 +46,12 @@ public sealed class SimulatedTracking
     public SimulatedWorld World { get; }
 
     public bool IsRunning { get; private set; }
+
+    public Camera? Camera => Device.Camera;
+
+    public Pose SessionOrigin => Device.SessionOrigin;
+
+    public Pose ScenePose => Device.ScenePose;
 
     public TrackingState State { get; private set; } = TrackingState.None;
 
@@ -82,6 +93,7 @@ public sealed class SimulatedTracking
         storeySince = Now;
         storeyOn = null;
         planes.Clear();
+        storeysWithPlane.Clear();
         newPlanes.Clear();
         cloud.Clear();
         if (IsRunning) State = TrackingState.Limited;
@@ -112,9 +124,9 @@ public sealed class SimulatedTracking
             storeySince = Now;
         }
         if (storey is not null && Now - storeySince >= PlaneDetectionSeconds - 1e-6 && storey.Outline.Count >= 3
-            && !planes.Exists(p => ReferenceEquals(p.Storey, storey)))
+            && storeysWithPlane.Add(storey))
         {
-            var plane = new DetectedPlane(nextPlaneId++, storey, Device);
+            var plane = new DetectedPlane(nextPlaneId++, storey.FloorLevel, storey.Outline, storey.ContainsGroundPoint, this);
             planes.Add(plane);
             newPlanes.Add(plane);
         }
@@ -168,5 +180,40 @@ public sealed class SimulatedTracking
         }
         hits.Sort((a, b) => a.Distance.CompareTo(b.Distance));
         return hits;
+    }
+
+    public void GetPictures(List<PictureSighting> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        bool tracks = State == TrackingState.Tracking;
+        Camera? lens = tracks ? Device.Lens : null;
+        foreach (SimulatedPicture picture in World.Pictures)
+        {
+            bool seen = lens is not null && PictureRecognition.Check(picture, true, lens, World.Solids) == RecognitionResult.Recognised;
+            into.Add(new PictureSighting(picture.Name, picture.Width, picture.Height, seen, Device.ToScene(new Pose(picture.Center, picture.Rotation))));
+        }
+    }
+
+    public void GetFaces(List<FaceSighting> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        bool tracks = State == TrackingState.Tracking;
+        Camera? lens = tracks ? Device.Lens : null;
+        foreach (SimulatedFace face in World.Faces)
+        {
+            into.Add(new FaceSighting(face.Name, lens is not null && FaceSeen(face, lens), Device.ToScene(new Pose(face.Position, face.Rotation))));
+        }
+    }
+
+    private bool FaceSeen(SimulatedFace face, Camera camera)
+    {
+        Vector3 toEye = camera.Transform.Position - face.Position;
+        if (toEye.Magnitude > FaceRange) return false;
+        if (Vector3.Angle(face.Rotation * Vector3.Forward, toEye) >= PictureRecognition.MaxFacingAngle) return false;
+        Vector3 v = camera.WorldToViewportPoint(face.Position);
+        if (!(v.Z > camera.NearClip) || v.X < 0f || v.X > 1f || v.Y < 0f || v.Y > 1f) return false;
+        return !World.Solids.Raycast(face.Position, toEye, toEye.Magnitude, out _, out _);
     }
 }

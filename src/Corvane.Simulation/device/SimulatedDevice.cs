@@ -1,4 +1,4 @@
-namespace Corvane.Engine.AR;
+namespace Corvane.Simulation;
 
 /// <summary>The simulated phone: its camera's pose in the simulated world, driven by a scripted path while one runs,
 /// else by keyboard and mouse while its AR camera is on (the "Horizontal" and "Vertical" axes walk, Q and E lower and
@@ -135,7 +135,7 @@ public sealed class SimulatedDevice : Behaviour
         Publish();
     }
 
-    protected internal override void Update() => Advance();
+    protected override void Update() => Advance();
 
     /// <summary>Brings the pose up to this frame (once a frame; later calls in the same frame do nothing).</summary>
     public void Advance()
