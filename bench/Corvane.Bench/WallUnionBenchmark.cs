@@ -7,9 +7,9 @@ namespace Corvane.Bench;
 
 /// <summary>How tessellating a floor's walls grows with their number: the realistic floor's grid of overlapping
 /// wall pieces at 848, 3,036, 11,832 and 46,704 segments (rooms of the same size, the grid doubled each way at
-/// each step), filled as the shape node fills them. Each size is warmed alike and timed by its median; the figure
-/// is the largest time ratio between neighbouring sizes, a near-linear union giving about 4 (each step has four
-/// times the walls) and the target being 47k within 4x of 12k.</summary>
+/// each step), filled as the shape node fills them. Each size is warmed alike and timed by its median (wall time, as
+/// the user waits for it). Every step's time ratio is printed, with the largest; the figure is the ratio of 46,704
+/// to 11,832 segments (3.9 times as many walls), whose target is 4: near-linear.</summary>
 public sealed class WallUnionBenchmark : IBenchmark
 {
     private const double TargetRatio = 4.0;
@@ -44,6 +44,8 @@ public sealed class WallUnionBenchmark : IBenchmark
                 segments[i - 1], segments[i], segments[i] / (double)segments[i - 1], ratio));
             worst = Math.Max(worst, ratio);
         }
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}: {1:F2} x (target {2:F0} x)", Name, worst, TargetRatio));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "largest step: {0:F2}x the time", worst));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}: {1:F2} x from 11,832 to 46,704 segments (target {2:F0} x)",
+            Name, times[^1] / times[^2], TargetRatio));
     }
 }

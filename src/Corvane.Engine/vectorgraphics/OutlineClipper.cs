@@ -10,7 +10,13 @@ internal static class OutlineClipper
     /// <summary>Longest mitre as a multiple of half the stroke width; longer corners are cut off.</summary>
     public const double MiterLimit = 4;
 
-    public static PolyTree64 Fill(List<FlatContour> contours, ClipGrid grid, Rect64? clip)
+    public static PolyTree64 Fill(List<FlatContour> contours, ClipGrid grid, Rect64? clip) => Fill(FillPaths(contours, grid), clip);
+
+    /// <summary>The non-zero union of <paramref name="paths"/>, within <paramref name="clip"/> when there is one.</summary>
+    public static PolyTree64 Fill(Paths64 paths, Rect64? clip) => Resolve(paths, clip);
+
+    /// <summary>The subpaths of a fill on the grid: closed, without repeated points, at least three points each.</summary>
+    public static Paths64 FillPaths(List<FlatContour> contours, ClipGrid grid)
     {
         var paths = new Paths64(contours.Count);
         foreach (FlatContour contour in contours)
@@ -18,7 +24,7 @@ internal static class OutlineClipper
             Path64 path = grid.ToGrid(contour.Points, dropClosingRepeat: true);
             if (path.Count >= 3) paths.Add(path);
         }
-        return Resolve(paths, clip);
+        return paths;
     }
 
     public static PolyTree64 Stroke(List<FlatContour> contours, double width, ClipGrid grid, Rect64? clip)

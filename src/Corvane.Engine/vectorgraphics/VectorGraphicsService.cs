@@ -94,10 +94,16 @@ public static class VectorGraphicsService
                 Point64 corner = grid.ToGrid(new PlanePoint(scene.Width, scene.Height));
                 clip = new Rect64(0, 0, corner.X, corner.Y);
             }
-            PolyTree64 area = strokeWidth > 0
-                ? OutlineClipper.Stroke(contours, strokeWidth, grid, clip)
-                : OutlineClipper.Fill(contours, grid, clip);
-            GridMesh mesh = OutlineTriangulator.Triangulate(area);
+            GridMesh mesh;
+            if (strokeWidth > 0)
+            {
+                mesh = OutlineTriangulator.Triangulate(OutlineClipper.Stroke(contours, strokeWidth, grid, clip));
+            }
+            else
+            {
+                Paths64 paths = OutlineClipper.FillPaths(contours, grid);
+                mesh = TiledFill.TryTriangulate(paths, clip) ?? OutlineTriangulator.Triangulate(OutlineClipper.Fill(paths, clip));
+            }
             if (mesh.NeedsRepair) ConformingRepair.Apply(mesh);
             return ToGeometry(mesh, grid);
         }
