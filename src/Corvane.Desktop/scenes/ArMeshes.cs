@@ -67,11 +67,15 @@ public static class ArMeshes
         return TwoSided("frame", points, null, [.. triangles]);
     }
 
-    /// <summary>A 1 x 1 square around the origin with texture coordinates 0 to 1 across it (u along x, v along z).</summary>
-    public static Mesh Quad()
+    /// <summary>A 1 x 1 square around the origin with texture coordinates 0 to 1 across it: u along x and v along z,
+    /// or, <paramref name="halfTurned"/>, u along −x and v along −z, for a surface that is scaled by negative x and z
+    /// (as a video on a picture is) and must still show its picture upright.</summary>
+    public static Mesh Quad(bool halfTurned = false)
     {
         Vector3[] points = [new(-0.5f, 0f, -0.5f), new(0.5f, 0f, -0.5f), new(0.5f, 0f, 0.5f), new(-0.5f, 0f, 0.5f)];
-        Vector2[] uv = [new(0f, 0f), new(1f, 0f), new(1f, 1f), new(0f, 1f)];
+        Vector2[] uv = halfTurned
+            ? [new(1f, 1f), new(0f, 1f), new(0f, 0f), new(1f, 0f)]
+            : [new(0f, 0f), new(1f, 0f), new(1f, 1f), new(0f, 1f)];
         return TwoSided("quad", points, uv, [0, 1, 2, 0, 2, 3]);
     }
 

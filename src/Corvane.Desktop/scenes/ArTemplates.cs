@@ -29,6 +29,7 @@ public static class ArTemplates
     /// <summary>A floor-change bubble stands this far above its arrow's turn point: about eye height over the floor.</summary>
     private static readonly Vector3 BubbleLift = new(0f, 1.5f, 0f);
     private const float PlacerRadius = 0.24f;
+    private const float VideoStartSize = 0.1f; // metres across before the video grows onto its picture
     private const float SurfaceLift = 0.01f; // metres off the surface a marker lies on, so it does not flicker into it
 
     private static readonly Color RouteBlue = new(0.12f, 0.53f, 0.9f, 1f);
@@ -183,12 +184,15 @@ public static class ArTemplates
         return template;
     }
 
-    // The video player's surface: a square in the picture's plane that the player scales to the picture's width
-    // and the video's shape.
+    // The video player's surface: a square in the picture's plane. Once the picture is tracked the player is scaled
+    // to (−width, 1, −width × the video's height / width) of the picture, x and z turned over, so the square's
+    // picture is laid on half turned and shows upright. It starts a tenth of a metre across, turned over alike, and
+    // grows from there to the picture's size.
     private static void ShowVideoSurface(SceneObject video)
     {
         MeshFilter filter = video.GetComponent<MeshFilter>() ?? video.AddComponent<MeshFilter>();
-        filter.Mesh = ArMeshes.Quad();
+        filter.Mesh = ArMeshes.Quad(halfTurned: true);
+        video.Transform.LocalScale = new Vector3(-VideoStartSize, 1f, -VideoStartSize);
         if (video.GetComponent<MeshRenderer>() is null) video.AddComponent<MeshRenderer>().SharedMaterial = new Material("Unlit/Texture");
     }
 
