@@ -31,6 +31,7 @@ public sealed class HostBurstBenchmark : IBenchmark
     public void Run()
     {
         var options = DesktopOptions.Parse(["--size", "1280x720"]);
+        options.Hosted = true;
         DesktopWindow? window = null;
         try
         {
@@ -43,8 +44,8 @@ public sealed class HostBurstBenchmark : IBenchmark
         }
         using (window)
         {
-            var world = HostedViewRun.CreateWorld(options, SceneCatalog.Create("view"), window);
-            world.Log.EchoToStandardError = false;
+            ISceneSetup scene = SceneCatalog.Create("view");
+            var world = DesktopRun.CreateWorld(window, w => scene.Build(w, options), echoLog: false);
             var source = new QueuedLineSource();
             var errors = new StringWriter();
             using var channel = new HostChannel(source, TextWriter.Null, errors);

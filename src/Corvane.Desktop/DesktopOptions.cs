@@ -40,6 +40,9 @@ public sealed class DesktopOptions
     public string? ScreenshotPath { get; set; }
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
+    /// <summary>The scene runs under the host channel: not an option a person gives, but set by the program for the
+    /// scene it drives with host lines (the view), so that the scene's set-up wires the host's side in itself.</summary>
+    public bool Hosted { get; set; }
     /// <summary>Options a scene reads for itself (e.g. the shape scene's path data), as given
     /// with <c>--set NAME=VALUE</c>.</summary>
     public Dictionary<string, string> Extra { get; } = new(StringComparer.Ordinal);

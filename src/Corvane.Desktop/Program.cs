@@ -52,17 +52,17 @@ public static class Program
         try
         {
             FrameCapture? capture;
-            if (options.Scene == HostedScene)
+            Func<Corvane.Engine.World, IFrameHook>? hook = null;
+            using IHostLineSource? source = options.Scene == HostedScene ? HostLineSources.Open(options, Console.In) : null;
+            if (source is not null)
             {
-                // The view is driven by host lines: a script, standard input, or the bundled demo script.
-                using var source = HostedViewRun.OpenSource(options, Console.In);
-                capture = HostedViewRun.Run(options, scene, source, Console.Out, Console.Error, options.ScreenshotPath is not null);
+                // The view is driven by host lines: a script, standard input, or the bundled demo script. The channel
+                // joins the world once it is made, and runs the lines before each frame.
+                options.Hosted = true;
+                hook = _ => new HostChannel(source, Console.Out, Console.Error);
             }
-            else
-            {
-                capture = DesktopRun.Run(options.Width, options.Height, world => scene.Build(world, options),
-                    options.Frames, options.ScreenshotPath is not null, echoLog: true);
-            }
+            capture = DesktopRun.Run(options.Width, options.Height, world => scene.Build(world, options),
+                options.Frames, options.ScreenshotPath is not null, hook, echoLog: true);
             if (options.ScreenshotPath is { } path)
                 (capture ?? throw new InvalidOperationException("no frame was drawn, so there is no screenshot")).WritePng(path);
             return 0;

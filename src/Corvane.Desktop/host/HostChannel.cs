@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Corvane.Desktop.Window;
 using Corvane.Engine;
 using Corvane.View.AR;
 
@@ -15,8 +16,9 @@ namespace Corvane.Desktop.Host;
 /// line that does work waits for the next frame, so a burst of any size is worked off over the following frames, in
 /// its order, while the view goes on drawing. Every frame runs at least one line.</para>
 /// <para>When the source's end means the host has gone (<see cref="IHostLineSource.EndUnloadsView"/>), reaching it
-/// ends the view as <c>Unload</c> does, after every line before it.</para></summary>
-public sealed class HostChannel : IDisposable
+/// ends the view as <c>Unload</c> does, after every line before it.</para>
+/// <para>As the run's frame hook it runs the due lines before each frame, and the view's end ends the run.</para></summary>
+public sealed class HostChannel : IFrameHook, IDisposable
 {
     /// <summary>Largest file an "@FILE" argument may name.</summary>
     public const long MaxArgumentFileBytes = 64L * 1024 * 1024;
@@ -46,6 +48,9 @@ public sealed class HostChannel : IDisposable
 
     /// <summary>True once every line has been run and nothing more will come of the source, or the view has ended.</summary>
     public bool Finished => stopped || (held is null && source.AtEnd && !source.EndUnloadsView);
+
+    /// <summary>True once the view has ended: <c>Unload</c> ran, or the host went away.</summary>
+    public bool Ended => stopped;
 
     /// <summary>Wall time the lines of one call to <see cref="Pump"/> may take before the rest wait for the next
     /// frame; <see cref="DefaultFrameBudget"/> unless set.</summary>
@@ -80,6 +85,8 @@ public sealed class HostChannel : IDisposable
         Output.Flush();
         Errors.Flush();
     }
+
+    void IFrameHook.BeforeFrame(World world) => Pump(world);
 
     private bool TakeLine(out HostLine line)
     {

@@ -7,9 +7,10 @@ namespace Corvane.Desktop.Scenes;
 /// <summary>The view: the venue as a model standing on a map, with its route line, the target and the user marker,
 /// seen by an orbit camera (drag to turn, wheel to zoom; drag a floor's number to lift that floor) that frames the
 /// drawn model, looking north, in whatever shape the window has; the map's zoom is chosen for each venue so the map
-/// reaches well beyond its plan (<see cref="ZoomFor"/>). Until the host
-/// script drives it, <see cref="ViewSceneDemo"/> draws the bundled demo venue. With the host's controller attached
-/// the view opens on the phone's screen instead, and <see cref="ViewCameraSwitch.ToggleKey"/> switches between the
+/// reaches well beyond its plan (<see cref="ZoomFor"/>). Run without the host
+/// channel, <see cref="ViewSceneDemo"/> draws the bundled demo venue. Under the host channel
+/// (<see cref="DesktopOptions.Hosted"/>) the set-up wires in the host's controller (<see cref="ViewHostWiring"/>),
+/// the host draws the venue, and the view opens on the phone's screen instead, and <see cref="ViewCameraSwitch.ToggleKey"/> switches between the
 /// two; <c>--set camera=orbit</c> starts in the orbit view. The orbit camera draws only the model's layer, so the AR
 /// content around the placed model never shows in it.
 /// <c>--set map-tiles=FOLDER</c> takes map tiles from a folder of "z/x/y.png" pictures, <c>--set
@@ -67,6 +68,11 @@ public sealed class ViewScene : ISceneSetup
         if (options.Extra.TryGetValue(MapTileAddressSetting, out string? address)) building.Map!.TileAddressTemplate = address;
         var demo = new SceneObject("Demo").AddComponent<ViewSceneDemo>();
         demo.Building = building;
+        if (!options.Hosted) return;
+        // Under the host channel the host feeds and draws the building through its controller, which joins the
+        // building component here; the stand-in demo keeps only its keys.
+        demo.DrawDemoAtStart = false;
+        ViewHostWiring.Attach(world, options, building);
     }
 
     /// <summary>The main camera, orbiting the model's centre from above at an angle.</summary>

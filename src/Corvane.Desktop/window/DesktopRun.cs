@@ -1,46 +1,74 @@
 using Corvane.Engine;
-using Raylib_cs;
 
 namespace Corvane.Desktop.Window;
 
-/// <summary>Runs a scene in a window: until the user closes it, or for a given number of frames
-/// with a fixed frame delta (the headless mode that CI and screenshot tests use).</summary>
+/// <summary>The desktop's one run loop: opens the window, makes the world, builds the scene (and builds it again when
+/// the scene is reset), and runs frames until the user closes the window, for a given number of frames with a fixed
+/// frame delta (the headless mode that CI and screenshot tests use), or until the world quits or the frame hook ends
+/// the run. Interactive frames are paced to <see cref="InteractiveFramesPerSecond"/>; headless ones run back to
+/// back.</summary>
 public static class DesktopRun
 {
     public const string Title = "Corvane";
     private const int InteractiveFramesPerSecond = 60;
 
-    /// <summary>Opens a window of <paramref name="width"/> x <paramref name="height"/>, makes a world,
-    /// lets <paramref name="build"/> fill it, and runs it. With <paramref name="frames"/> it runs that
-    /// many frames of <see cref="DesktopWindow.HeadlessFrameDelta"/> and returns the last one's pixels
-    /// when <paramref name="captureLastFrame"/>; without, it runs until the window is closed (and
-    /// captures the last frame shown). <paramref name="afterFrame"/> sees the world after each frame.
-    /// With <paramref name="echoLog"/> the engine log also goes to standard error as it is written.</summary>
-    public static FrameCapture? Run(int width, int height, Action<World> build, int? frames, bool captureLastFrame,
-        Action<World, DesktopWindow>? afterFrame = null, bool echoLog = false)
+    /// <summary>Opens a window of <paramref name="width"/> x <paramref name="height"/> and runs the scene that
+    /// <paramref name="buildScene"/> builds. With <paramref name="frames"/> it runs at most that many frames of
+    /// <see cref="DesktopWindow.HeadlessFrameDelta"/>; without, until the window is closed. When
+    /// <paramref name="captureLastFrame"/> it returns the last frame's pixels: the last frame drawn, or one more drawn
+    /// after the window was closed. <paramref name="hook"/> makes the run's frame hook once the scene is built (the
+    /// run disposes it at the end when it is disposable). With <paramref name="echoLog"/> the engine log also goes to
+    /// standard error as it is written. An exception from the first build ends the run; one from a later build is
+    /// logged.</summary>
+    public static FrameCapture? Run(int width, int height, Action<World> buildScene, int? frames, bool captureLastFrame,
+        Func<World, IFrameHook>? hook = null, bool echoLog = false)
     {
+        ArgumentNullException.ThrowIfNull(buildScene);
         using var window = new DesktopWindow(width, height, Title);
-        var world = new World();
-        window.Show(world);
-        world.Log.EchoToStandardError = echoLog;
-        build(world);
+        World world = CreateWorld(window, buildScene, echoLog);
+        IFrameHook? frameHook = hook?.Invoke(world);
+        using var ownedHook = frameHook as IDisposable;
+        // The scene's components start now, as the first frame would start them, so that what the hook does before
+        // the first frame finds them started and the first frame already shows it.
+        world.RunPendingStarts();
+        bool Ending() => world.QuitRequested || frameHook?.Ended == true;
+
         FrameCapture? capture = null;
         if (frames is int count)
         {
-            for (int frame = 1; frame <= count; frame++)
+            for (int frame = 1; frame <= count && !Ending(); frame++)
             {
-                capture = window.RunFrame(world, DesktopWindow.HeadlessFrameDelta, captureLastFrame && frame == count);
-                afterFrame?.Invoke(world, window);
+                frameHook?.BeforeFrame(world);
+                capture = window.RunFrame(world, DesktopWindow.HeadlessFrameDelta, captureLastFrame && (frame == count || Ending()));
+                frameHook?.AfterFrame(world, window);
             }
             return capture;
         }
         var pacer = new FramePacer(InteractiveFramesPerSecond);
-        while (!window.CloseRequested)
+        while (!window.CloseRequested && !Ending())
         {
-            window.RunFrame(world, null);
-            afterFrame?.Invoke(world, window);
+            frameHook?.BeforeFrame(world);
+            // The frame after the run was ended is the last one drawn: that is the screenshot.
+            capture = window.RunFrame(world, null, capture: captureLastFrame && Ending()) ?? capture;
+            frameHook?.AfterFrame(world, window);
             pacer.Wait();
         }
-        return captureLastFrame ? window.RunFrame(world, null, capture: true) : null;
+        return captureLastFrame && !Ending() ? window.RunFrame(world, null, capture: true) : capture;
+    }
+
+    /// <summary>A new current world holding the scene <paramref name="buildScene"/> builds, which also builds it again
+    /// on <see cref="World.ReloadScene"/>; shown in <paramref name="window"/> when one is given (so the scene measures
+    /// its texts with the window's font). With <paramref name="echoLog"/> the engine log also goes to standard error.
+    /// An exception from this first build is not caught.</summary>
+    public static World CreateWorld(DesktopWindow? window, Action<World> buildScene, bool echoLog)
+    {
+        ArgumentNullException.ThrowIfNull(buildScene);
+        var world = new World();
+        if (window is not null) window.Show(world);
+        else world.MakeCurrent();
+        world.Log.EchoToStandardError = echoLog;
+        world.SceneLoader = buildScene;
+        buildScene(world);
+        return world;
     }
 }

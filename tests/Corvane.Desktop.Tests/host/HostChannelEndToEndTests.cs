@@ -2,6 +2,7 @@ using System.Text.Json;
 using Corvane.Desktop.Host;
 using Corvane.Desktop.Scenes;
 using Corvane.Desktop.Tests.Window;
+using Corvane.Desktop.Window;
 using Corvane.View.Demo;
 
 namespace Corvane.Desktop.Tests.Host;
@@ -16,8 +17,10 @@ public class HostChannelEndToEndTests : IDisposable
         XvfbDisplay.Ensure();
         var output = new StringWriter();
         DesktopOptions options = DesktopOptions.Parse(["--frames", "1", "--size", "120x200"]);
-        using var source = new ListLineSource(folder, "dump");
-        HostedViewRun.Run(options, SceneCatalog.Create(options.Scene), source, output, TextWriter.Null, captureLastFrame: false);
+        options.Hosted = true;
+        ISceneSetup scene = SceneCatalog.Create(options.Scene);
+        DesktopRun.Run(options.Width, options.Height, world => scene.Build(world, options), options.Frames, captureLastFrame: false,
+            _ => new HostChannel(new ListLineSource(folder, "dump"), output, TextWriter.Null), echoLog: true);
         Assert.Contains(output.ToString().Split('\n'), line => line.StartsWith("state ", StringComparison.Ordinal));
     }
 

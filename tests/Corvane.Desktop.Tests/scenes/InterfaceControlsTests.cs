@@ -21,9 +21,9 @@ public sealed class InterfaceControlsTests : IDisposable
         StoredSettings.FilePath = settingsFile; // this world's settings: a first start
         Screen.SetSize(540, 960);
         DesktopOptions options = DesktopOptions.Parse(["--lang", "en"]);
+        options.Hosted = true; // the host draws, as in the program
         new ViewScene().Build(world, options);
-        foreach (var demo in world.FindComponents<ViewSceneDemo>(includeInactive: true)) demo.DrawDemoAtStart = false; // the host draws, as in the program
-        controller = ViewHostWiring.Attach(world, options, world.FindComponents<CVBuildingNode>(includeInactive: true).Single());
+        controller = world.FindComponents<CVMainController>(includeInactive: true).Single();
         // The language file is read in the background; the first tip is looked up once it is.
         FramesUntil(() => CVLocalizationController.localizationController?.IsReady == true);
         Frame(Vector2.Zero, down: false);

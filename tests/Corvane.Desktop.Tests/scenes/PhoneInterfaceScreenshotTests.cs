@@ -49,6 +49,7 @@ public sealed class PhoneInterfaceScreenshotTests : IDisposable
     private static Shown ShowRoute(Pose standing, int width, int height, params string[] args)
     {
         DesktopOptions options = DesktopOptions.Parse(args);
+        options.Hosted = true; // the host draws, as in the program
         CVMainController? controller = null;
         FrameCapture shot = SceneShot.Run(world =>
         {
@@ -58,8 +59,7 @@ public sealed class PhoneInterfaceScreenshotTests : IDisposable
             StoredSettings.SetInt(CVUITipsSwitcher.TipsWasViewedKey, 1);
             new SceneObject("Keys").AddComponent<KeyPresses>();
             new ViewScene().Build(world, options);
-            foreach (var demo in world.FindComponents<ViewSceneDemo>(includeInactive: true)) demo.DrawDemoAtStart = false;
-            controller = ViewHostWiring.Attach(world, options, world.FindComponents<CVBuildingNode>(includeInactive: true).Single());
+            controller = world.FindComponents<CVMainController>(includeInactive: true).Single();
             controller.UpdateBuilding(Demo("venue.json"));
             controller.UpdateRouteInfoPoints(Demo("route.json"));
             controller.UpdateUserPosition(StartOnTheGroundFloor);

@@ -127,10 +127,9 @@ public sealed class PhoneScreenScreenshotTests : IDisposable
         world.MakeCurrent();
         world.Clock.FrameDelta = 1f / 60f;
         DesktopOptions options = DesktopOptions.Parse([]);
+        options.Hosted = true; // the host draws, as in the program
         new ViewScene().Build(world, options);
-        CVBuildingNode building = world.FindComponents<CVBuildingNode>(includeInactive: true).Single();
-        var controller = ViewHostWiring.Attach(world, options, building);
-        foreach (var demo in world.FindComponents<ViewSceneDemo>(includeInactive: true)) demo.DrawDemoAtStart = false;
+        var controller = world.FindComponents<Corvane.View.Host.CVMainController>(includeInactive: true).Single();
         world.Step();
         controller.UpdateBuilding(Corvane.View.Demo.DemoVenue.VenueJson);
         controller.UpdateUserPosition("""{"id": 2001, "floor": 101, "x": 2000, "y": 1000, "building": 7}""");

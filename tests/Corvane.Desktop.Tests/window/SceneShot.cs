@@ -17,7 +17,8 @@ public static class SceneShot
         int frames = DefaultFrames, Action<World, DesktopWindow>? afterFrame = null)
     {
         XvfbDisplay.Ensure();
-        FrameCapture? capture = DesktopRun.Run(width, height, build, frames, captureLastFrame: true, afterFrame);
+        FrameCapture? capture = DesktopRun.Run(width, height, build, frames, captureLastFrame: true,
+            afterFrame is null ? null : _ => new AfterEachFrame(afterFrame));
         return capture ?? throw new InvalidOperationException("no frame was drawn");
     }
 
