@@ -44,27 +44,9 @@ public class HostChannelEndToEndTests : IDisposable
             "dump",
         ]);
 
-        XvfbDisplay.Ensure();
-        var output = new StringWriter();
-        var errors = new StringWriter();
-        TextWriter previousOut = Console.Out, previousError = Console.Error;
-        Console.SetOut(output);
-        Console.SetError(errors);
-        int exit;
-        try
-        {
-            exit = Desktop.Program.Main(["--script", script, "--frames", "120", "--size", "180x320"]);
-        }
-        finally
-        {
-            Console.SetOut(previousOut);
-            Console.SetError(previousError);
-        }
-
-        Assert.True(exit == 0, errors.ToString());
-        string[] lines = output.ToString().Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        var (lines, errors) = RunProgram("--script", script, "--frames", "120", "--size", "180x320");
         Assert.Equal("Started", lines[0]);
-        Assert.Contains("host: e2e.script:5: \"Teleport\" names no host command", errors.ToString());
+        Assert.Contains("host: e2e.script:5: \"Teleport\" names no host command", errors);
 
         string dump = Assert.Single(lines, line => line.StartsWith("state ", StringComparison.Ordinal));
         using var state = JsonDocument.Parse(dump["state ".Length..]);
@@ -78,6 +60,45 @@ public class HostChannelEndToEndTests : IDisposable
         Assert.Equal([801L, 802L, 803L], root.GetProperty("mapARPoints").EnumerateArray().Select(e => e.GetInt64()));
         Assert.Equal([901L, 902L, 903L], root.GetProperty("mapARAssets").EnumerateArray().Select(e => e.GetInt64()));
         Assert.False(root.GetProperty("isLoadingMapARAssets").GetBoolean());
+    }
+
+    [Fact]
+    public void The_scene_a_reset_builds_again_is_driven_by_the_host_too()
+    {
+        string script = Path.Combine(folder, "reset.script");
+        File.WriteAllLines(script, ["UpdateMapARPoints [{\"id\": 1}]", "Reset", "UpdateMapARPoints [{\"id\": 2}]", "waitframes 5", "dump", "Unload"]);
+
+        var (lines, _) = RunProgram("--script", script, "--frames", "200", "--size", "120x200");
+
+        // A new controller took the lines after the reset, and the stand-in demo left the building to the host.
+        Assert.Equal(["Started", "Started"], lines.Where(line => line == "Started"));
+        using var state = JsonDocument.Parse(Assert.Single(lines, line => line.StartsWith("state ", StringComparison.Ordinal))["state ".Length..]);
+        Assert.Equal([2L], state.RootElement.GetProperty("mapARPoints").EnumerateArray().Select(e => e.GetInt64()));
+        Assert.False(state.RootElement.GetProperty("buildingPlaced").GetBoolean());
+    }
+
+    // Runs the program in this process as a person would; fails unless it exits with 0. Returns its output lines and
+    // its error text.
+    private static (string[] Lines, string Errors) RunProgram(params string[] args)
+    {
+        XvfbDisplay.Ensure();
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        TextWriter previousOut = Console.Out, previousError = Console.Error;
+        Console.SetOut(output);
+        Console.SetError(errors);
+        int exit;
+        try
+        {
+            exit = Desktop.Program.Main(args);
+        }
+        finally
+        {
+            Console.SetOut(previousOut);
+            Console.SetError(previousError);
+        }
+        Assert.True(exit == 0, errors.ToString());
+        return (output.ToString().Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries), errors.ToString());
     }
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
