@@ -56,20 +56,20 @@ public class SweepDecomposerTests
 
     public static TheoryData<float[], (int, int)[], string> InvalidInputs => new()
     {
-        { [0, 0, 2, 2, 0, 2, 2, 0], [(0, 1), (2, 3)], "Edges 0 and 1 cross." },
-        { [0, 0, 4, 0, 2, 0, 2, 3], [(0, 1), (2, 3)], "Vertex 2 at (2, 0) lies inside edge 0." },
-        { [0, 0, 4, 0, 1, 0, 6, 0], [(0, 1), (2, 3)], "Vertex 2 at (1, 0) lies inside edge 0." },
-        { [1, 0, 1, 4, 0, 2, 2, 2], [(0, 1), (2, 3)], "Edges 0 and 1 cross." },
-        { [1, 0, 1, 4, 1, 2, 3, 2], [(0, 1), (2, 3)], "Vertex 2 at (1, 2) lies inside edge 0." },
-        { [0, 0, 10, 1, 0, 1, 10, 0, 5, -9], [(0, 1), (2, 3), (0, 4)], "Edges 0 and 1 cross." },
+        { [0, 0, 2, 2, 0, 2, 2, 0], [(0, 1), (2, 3)], "Edge 0 from vertex 0 (0, 0) to vertex 1 (2, 2) crosses edge 1 from vertex 2 (0, 2) to vertex 3 (2, 0)." },
+        { [0, 0, 4, 0, 2, 0, 2, 3], [(0, 1), (2, 3)], "Vertex 2 (2, 0) lies inside edge 0 from vertex 0 (0, 0) to vertex 1 (4, 0)." },
+        { [0, 0, 4, 0, 1, 0, 6, 0], [(0, 1), (2, 3)], "Vertex 2 (1, 0) lies inside edge 0 from vertex 0 (0, 0) to vertex 1 (4, 0)." },
+        { [1, 0, 1, 4, 0, 2, 2, 2], [(0, 1), (2, 3)], "Edge 0 from vertex 0 (1, 0) to vertex 1 (1, 4) crosses edge 1 from vertex 2 (0, 2) to vertex 3 (2, 2)." },
+        { [1, 0, 1, 4, 1, 2, 3, 2], [(0, 1), (2, 3)], "Vertex 2 (1, 2) lies inside edge 0 from vertex 0 (1, 0) to vertex 1 (1, 4)." },
+        { [0, 0, 10, 1, 0, 1, 10, 0, 5, -9], [(0, 1), (2, 3), (0, 4)], "Edge 0 from vertex 0 (0, 0) to vertex 1 (10, 1) crosses edge 1 from vertex 2 (0, 1) to vertex 3 (10, 0)." },
         // Found only after the points on the left were swept into triangles.
-        { [-9, 0, -8, 3, -7, -2, -6, 1, 0, 0, 2, 2, 0, 2, 2, 0], [(4, 5), (6, 7)], "Edges 0 and 1 cross." },
-        { [0, float.NaN, 1, 1], [], "Vertex 0 is not finite: (0, NaN)." },
-        { [0, 0, 1, 1], [(0, 5)], "Edge 0 (0, 5) names a vertex that does not exist." },
+        { [-9, 0, -8, 3, -7, -2, -6, 1, 0, 0, 2, 2, 0, 2, 2, 0], [(4, 5), (6, 7)], "Edge 0 from vertex 4 (0, 0) to vertex 5 (2, 2) crosses edge 1 from vertex 6 (0, 2) to vertex 7 (2, 0)." },
+        { [0, float.NaN, 1, 1], [], "Vertex 0 (0, NaN) is not finite." },
+        { [0, 0, 1, 1], [(0, 5)], "Edge 0 (0, 5) names a vertex that does not exist (there are 2)." },
         // A second vertex on a corner of the square used to leave the triangle (3, 1, 2) out.
-        { [0, 0, 1, 0, 1, 1, 0, 1, 1, 0], [], "Vertices 1 and 4 coincide at (1, 0)." },
-        { [0, 0, 2, 0, 2, 2, 0, 2, 1, 1, 1, 1], [(0, 4), (5, 2)], "Vertices 4 and 5 coincide at (1, 1)." },
-        { [-0f, 0, 0, 0, 1, 1], [], "Vertices 0 and 1 coincide at (0, 0)." },
+        { [0, 0, 1, 0, 1, 1, 0, 1, 1, 0], [], "Vertex 1 (1, 0) and vertex 4 (1, 0) lie at one position." },
+        { [0, 0, 2, 0, 2, 2, 0, 2, 1, 1, 1, 1], [(0, 4), (5, 2)], "Vertex 4 (1, 1) and vertex 5 (1, 1) lie at one position." },
+        { [-0f, 0, 0, 0, 1, 1], [], "Vertex 0 (-0, 0) and vertex 1 (0, 0) lie at one position." },
     };
 
     [Theory]
@@ -85,6 +85,15 @@ public class SweepDecomposerTests
         Assert.Equal([7, 8, 9], builder.Indices);
         // The pool got its lists back and still serves a valid run.
         Assert.Equal([3, 0, 1, 3, 1, 2], Sweep(Builder(Square, (0, 1), (1, 2), (2, 3), (3, 0)), pool));
+
+        // The constrained Delaunay triangulation refuses the same input in the same words, and the
+        // previous result stays too.
+        foreach (bool refine in new[] { true, false })
+        {
+            error = Assert.Throws<ArgumentException>(() => new CVTriangulator { refineDelaunay = refine, keepExterior = false }.Triangulate(builder));
+            Assert.StartsWith(message, error.Message, StringComparison.Ordinal);
+            Assert.Equal([7, 8, 9], builder.Indices);
+        }
     }
 
     [Fact]

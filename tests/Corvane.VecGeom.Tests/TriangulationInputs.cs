@@ -79,6 +79,45 @@ public sealed record TriangulationInputs(string Name, CVMeshBuilder Builder, dou
         return new($"{k} by {k} grid{(rooms ? " with rooms" : "")}", builder, Math.Abs(area));
     }
 
+    /// <summary>A square outline with <paramref name="perSide"/> collinear points on each side (a long
+    /// wall): the sweep fans out from every corner.</summary>
+    public static TriangulationInputs CollinearSquare(int perSide)
+    {
+        var builder = new CVMeshBuilder();
+        var outline = new List<Vector2>();
+        for (int i = 0; i < perSide; i++) outline.Add(new(i, 0));
+        for (int i = 0; i < perSide; i++) outline.Add(new(perSide, i));
+        for (int i = perSide; i > 0; i--) outline.Add(new(i, perSide));
+        for (int i = perSide; i > 0; i--) outline.Add(new(0, i));
+        double area = Add(builder, outline);
+        return new($"square with {perSide} collinear points a side", builder, Math.Abs(area));
+    }
+
+    /// <summary>Points on a circle (nearly cocircular after rounding) and its centre; as an outline
+    /// around the centre, or as points alone.</summary>
+    public static TriangulationInputs Circle(int n, bool outline)
+    {
+        var builder = new CVMeshBuilder();
+        var ring = Enumerable.Range(0, n).Select(i => new Vector2((float)(1000 * Math.Cos(2 * Math.PI * i / n)), (float)(1000 * Math.Sin(2 * Math.PI * i / n)))).ToList();
+        double area = 0;
+        if (outline) area = Add(builder, ring);
+        else foreach (var p in ring) builder.Vertices.Add(new Vector3(p, 0));
+        builder.Vertices.Add(Vector3.Zero);
+        return new($"{n} points on a circle{(outline ? " as an outline" : "")} and the centre", builder, Math.Abs(area));
+    }
+
+    /// <summary>A square with k by k unit square holes, one unit apart.</summary>
+    public static TriangulationInputs SquareHoles(int k)
+    {
+        var builder = new CVMeshBuilder();
+        int side = 2 * k + 1;
+        double area = Add(builder, [new(0, 0), new(side, 0), new(side, side), new(0, side)]);
+        for (int i = 0; i < k; i++)
+            for (int j = 0; j < k; j++)
+                area -= Math.Abs(Add(builder, [new(2 * i + 1, 2 * j + 1), new(2 * i + 1, 2 * j + 2), new(2 * i + 2, 2 * j + 2), new(2 * i + 2, 2 * j + 1)]));
+        return new($"square with {k} by {k} square holes", builder, Math.Abs(area));
+    }
+
     /// <summary>A rectilinear floor plan: a skyline of walls over a flat floor, with square pillars
     /// below the lowest roof; many vertical walls and collinear corners.</summary>
     public static TriangulationInputs FloorPlan(int seed, int columns)
@@ -192,11 +231,18 @@ public sealed record TriangulationInputs(string Name, CVMeshBuilder Builder, dou
         yield return PolygonWithHoles(9, 400, 6, 40);
         // Web-Mercator metres: far beyond 2^24, where one unit is below the float spacing.
         yield return PolygonWithHoles(5, 200, 3, 20, offset: 2.0e7f);
-        foreach (int k in new[] { 2, 5, 12 })
+        foreach (int k in new[] { 2, 5, 12, 40 })
         {
             yield return Grid(k, rooms: false);
             yield return Grid(k, rooms: true);
         }
+        yield return CollinearSquare(3);
+        yield return CollinearSquare(300);
+        yield return Circle(12, outline: false);
+        yield return Circle(2000, outline: false);
+        yield return Circle(2000, outline: true);
+        yield return SquareHoles(1);
+        yield return SquareHoles(15);
         foreach (int seed in new[] { 1, 2 }) yield return FloorPlan(seed, 7 * seed);
         // Walls that were horizontal run vertical: many edges without events, side by side.
         yield return QuarterTurned(FloorPlan(3, 12));

@@ -97,10 +97,40 @@ public class TriangulatorTests
     }
 
     [Fact]
-    public void MissingPoolIsAClearError()
+    public void WithoutAPoolTheTriangulatorMakesItsOwn()
     {
-        var error = Assert.Throws<InvalidOperationException>(() => new CVTriangulator().Triangulate(SweepDecomposerTests.Builder(Square)));
-        Assert.Contains("pool", error.Message, StringComparison.Ordinal);
+        var triangulator = new CVTriangulator();
+        var builder = SweepDecomposerTests.Builder(Square);
+        triangulator.Triangulate(builder);
+        Assert.Equal([0, 1, 3, 1, 2, 3], builder.Indices);
+        Assert.NotNull(triangulator.pool);
+    }
+
+    public static TheoryData<bool, string> ContourErrors => new()
+    {
+        // A triangle poking through the right side of a square.
+        // (It crosses twice; which crossing is named depends on the method.)
+        { false, "The edge of contour 0 from point 1 (4, 0) to (4, 4) crosses the edge of contour 1 from point " },
+        // A corner of the triangle on the square's bottom side.
+        { true, "Point 0 (2, 0) of contour 1 lies inside the edge of contour 0 from point 0 (0, 0) to (4, 0)." },
+    };
+
+    [Theory]
+    [MemberData(nameof(ContourErrors))]
+    public void ErrorsNameTheCallersContourAndPoint(bool touching, string message)
+    {
+        var builder = new CVMeshBuilder();
+        builder.AddContour([new(0, 0), new(4, 0), new(4, 4), new(0, 4)]);
+        Vector2[] inner = touching ? [new(2, 0), new(3, 2), new(1, 2)] : [new(3, 1), new(5, 2), new(3, 3)];
+        builder.AddContour(inner);
+        foreach (bool refine in new[] { true, false })
+        {
+            builder.Indices.Clear();
+            builder.Indices.AddRange([0, 1, 2]);
+            var error = Assert.Throws<ArgumentException>(() => new CVTriangulator { refineDelaunay = refine }.Triangulate(builder));
+            Assert.StartsWith(message, error.Message, StringComparison.Ordinal);
+            Assert.Equal([0, 1, 2], builder.Indices); // the previous result stays
+        }
     }
 
     [Fact]

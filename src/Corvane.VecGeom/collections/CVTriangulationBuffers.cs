@@ -6,7 +6,7 @@ namespace Corvane.VecGeom;
 /// when the object is made and given back together, in reverse order, when it is disposed. Because
 /// each per-type stack is last-in-first-out, the next buffers made on the same pool receive in every
 /// field the very list the previous buffers had there.</summary>
-public sealed class CVTriangulationBuffers : IDisposable
+internal sealed class CVTriangulationBuffers : IDisposable
 {
     /// <summary>The faces.</summary>
     public CVPooledList<CVIntTriple> cells;

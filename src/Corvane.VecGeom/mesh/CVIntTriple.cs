@@ -2,7 +2,7 @@ namespace Corvane.VecGeom;
 
 /// <summary>Three vertex indices of a face (−1 stands for the vertex at infinity in open hull faces).
 /// Ordered by <see cref="first"/>, then <see cref="second"/>, then <see cref="third"/>.</summary>
-public struct CVIntTriple : IComparable<CVIntTriple>
+internal struct CVIntTriple : IComparable<CVIntTriple>
 {
     public int first;
     public int second;

@@ -5,7 +5,7 @@ namespace Corvane.VecGeom;
 /// <summary>The editable form of a finished triangulation: for every vertex its star (one pair (j, k)
 /// per triangle (i, j, k) around vertex i, in the triangle's stored cyclic order starting at i) and
 /// the builder's edges as a sorted constraint list of (smaller, larger) index pairs.</summary>
-public sealed class CVVertexAdjacency
+internal sealed class CVVertexAdjacency
 {
     /// <summary>Capacity and growth step of each star.</summary>
     private const int StarCapacity = 16;

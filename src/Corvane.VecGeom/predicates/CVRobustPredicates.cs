@@ -28,16 +28,16 @@ namespace Corvane.VecGeom;
 public static class CVRobustPredicates
 {
     /// <summary>Unit roundoff of the double arithmetic the predicates evaluate in: 2^-53.</summary>
-    public const double epsilon = 1.0 / (1L << 53);
+    internal const double epsilon = 1.0 / (1L << 53);
 
     /// <summary>Relative error bound of the double orientation determinant: (3 + 16 eps) eps.</summary>
-    public const double orientErrorBound = (3.0 + 16.0 * epsilon) * epsilon;
+    internal const double orientErrorBound = (3.0 + 16.0 * epsilon) * epsilon;
 
     /// <summary>Relative error bound of the double in-circle determinant: (10 + 96 eps) eps.</summary>
-    public const double inCircleErrorBound = (10.0 + 96.0 * epsilon) * epsilon;
+    internal const double inCircleErrorBound = (10.0 + 96.0 * epsilon) * epsilon;
 
     /// <summary>2^27 + 1: splits a double into two 26-bit halves for exact products.</summary>
-    public const double splitter = (1 << 27) + 1.0;
+    internal const double splitter = (1 << 27) + 1.0;
 
     private const int ScratchLength = 16;
     private const int ScratchSlotStep = 32;
@@ -414,36 +414,36 @@ public static class CVRobustPredicates
     }
 
     /// <summary>r[0] = low part, r[1] = high part of x * y; high + low is the exact product.</summary>
-    public static void TwoProduct(float[] r, float x, float y)
+    internal static void TwoProduct(float[] r, float x, float y)
     {
         r[1] = ExpansionArithmetic<float>.TwoProduct(x, y, out float low);
         r[0] = low;
     }
 
     /// <summary>r[0] = low part, r[1] = high part of x + y; high + low is the exact sum.</summary>
-    public static void TwoSum(float[] r, float x, float y)
+    internal static void TwoSum(float[] r, float x, float y)
     {
         r[1] = ExpansionArithmetic<float>.TwoSum(x, y, out float low);
         r[0] = low;
     }
 
     /// <summary>The expansion of x + y: [low, high] (k = 2) or [high] (k = 1) when low is zero.</summary>
-    public static void ScalarSum(float[] g, out int k, float x, float y) => k = ExpansionArithmetic<float>.ScalarSum(x, y, g);
+    internal static void ScalarSum(float[] g, out int k, float x, float y) => k = ExpansionArithmetic<float>.ScalarSum(x, y, g);
 
     /// <summary>g := e + f, k components.</summary>
-    public static void ExpansionSum(float[] e, int ne, float[] f, int nf, float[] g, out int k)
+    internal static void ExpansionSum(float[] e, int ne, float[] f, int nf, float[] g, out int k)
         => k = ExpansionArithmetic<float>.Sum(e.AsSpan(0, ne), f.AsSpan(0, nf), g);
 
     /// <summary>g := e - f, k components.</summary>
-    public static void ExpansionDifference(float[] e, int ne, float[] f, int nf, float[] g, out int k)
+    internal static void ExpansionDifference(float[] e, int ne, float[] f, int nf, float[] g, out int k)
         => k = ExpansionArithmetic<float>.Sum(e.AsSpan(0, ne), f.AsSpan(0, nf), g, negateF: true);
 
     /// <summary>g := e * s, k components; g must hold 2 n components.</summary>
-    public static void ScaleExpansion(float[] e, int n, float s, float[] g, out int k)
+    internal static void ScaleExpansion(float[] e, int n, float s, float[] g, out int k)
         => k = ExpansionArithmetic<float>.Scale(e.AsSpan(0, n), s, g);
 
     /// <summary>A 16-element array from this thread's scratch pool, or a new one.</summary>
-    public static float[] TakeScratch()
+    internal static float[] TakeScratch()
     {
         if (scratchCount < 1 || scratchArrays is null) return new float[ScratchLength];
         scratchCount--;
@@ -451,7 +451,7 @@ public static class CVRobustPredicates
     }
 
     /// <summary>Puts an array into this thread's scratch pool and clears the caller's reference.</summary>
-    public static void ReturnScratch(ref float[]? array)
+    internal static void ReturnScratch(ref float[]? array)
     {
         if (array is null) return;
         scratchArrays ??= new float[ScratchSlotStep][];

@@ -1,7 +1,7 @@
 namespace Corvane.VecGeom;
 
 /// <summary>In-place quicksort of an index range of an array, by the elements' own comparison.</summary>
-public static class CVArraySorter
+internal static class CVArraySorter
 {
     /// <summary>Sorts <paramref name="array"/>[left … right] (both inclusive) ascending by
     /// <c>CompareTo</c>; entries outside the range stay where they are, and an empty range

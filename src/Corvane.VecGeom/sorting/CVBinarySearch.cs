@@ -4,7 +4,7 @@ namespace Corvane.VecGeom;
 /// compares either by the elements' own <c>CompareTo</c> with a key of the same type, or through a
 /// <see cref="KeyComparer{T,K}"/> with a key of another type. An empty range (hi &lt; lo) gives the
 /// not-found result without reading the array.</summary>
-public static class CVBinarySearch
+internal static class CVBinarySearch
 {
     /// <summary>Compares an element with a key of another type: negative when the element lies before
     /// the key, zero when it matches, positive when it lies after.</summary>

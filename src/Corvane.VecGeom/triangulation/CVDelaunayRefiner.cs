@@ -11,7 +11,7 @@ namespace Corvane.VecGeom;
 /// the loop ends after at most n (n − 1) / 2 flips; going past that bound means a broken
 /// triangulation and is reported instead of looping on.
 /// </summary>
-public sealed class CVDelaunayRefiner
+internal sealed class CVDelaunayRefiner
 {
     /// <summary>Pool of the work stack; set by the caller before <see cref="Refine"/>.</summary>
     public CVObjectPool? pool;

@@ -10,7 +10,7 @@ namespace Corvane.VecGeom;
 /// face (y, x, −1) per hull edge x → y, −1 standing for a vertex at infinity.
 /// The working lists come from <see cref="pool"/> and go back to it on every way out.
 /// </summary>
-public sealed class CVFaceClassifier
+internal sealed class CVFaceClassifier
 {
     /// <summary>Label of the faces to keep: −1 or +1; 0 keeps every face without flooding.</summary>
     public int targetSide;

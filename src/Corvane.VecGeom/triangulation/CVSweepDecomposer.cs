@@ -18,7 +18,7 @@ namespace Corvane.VecGeom;
 /// the edges, as are non-finite vertices, two vertices at one position and edges naming no vertex. The decisions are the exact
 /// orientation test, so any finite coordinates are handled.
 /// </summary>
-public sealed class CVSweepDecomposer
+internal sealed class CVSweepDecomposer
 {
     /// <summary>Pool of the working lists; set by the caller before <see cref="Triangulate"/>.</summary>
     public CVObjectPool? pool;
@@ -27,7 +27,7 @@ public sealed class CVSweepDecomposer
     public static bool verbose;
 
     /// <summary>One point, start or end event of the sweep.</summary>
-    public sealed class CVSweepEvent : IComparable<CVSweepEvent>
+    internal sealed class CVSweepEvent : IComparable<CVSweepEvent>
     {
         public Vector2 a;
         public Vector2 b;
@@ -140,7 +140,7 @@ public sealed class CVSweepDecomposer
     }
 
     /// <summary>A region of the sweep: the edge that bounds it from below and its open chains.</summary>
-    public sealed class CVSweepSegment
+    internal sealed class CVSweepSegment
     {
         /// <summary>Left end of the lower edge.</summary>
         public Vector2 a;
@@ -156,7 +156,7 @@ public sealed class CVSweepDecomposer
     }
 
     /// <summary>Orders a segment against a point: negative when the segment lies below it.</summary>
-    public sealed class CVSegmentPointComparer : CVBinarySearch.KeyComparer<CVSweepSegment, Vector2>
+    internal sealed class CVSegmentPointComparer : CVBinarySearch.KeyComparer<CVSweepSegment, Vector2>
     {
         public static readonly CVSegmentPointComparer Instance = new();
 
@@ -169,7 +169,7 @@ public sealed class CVSweepDecomposer
 
     /// <summary>Orders a segment against the edge of a start event (or an end event whose ends were
     /// swapped back): negative when the segment lies below the edge.</summary>
-    public sealed class CVSweepSegmentComparer : CVBinarySearch.KeyComparer<CVSweepSegment, CVSweepEvent>
+    internal sealed class CVSweepSegmentComparer : CVBinarySearch.KeyComparer<CVSweepSegment, CVSweepEvent>
     {
         public static readonly CVSweepSegmentComparer Instance = new();
 
@@ -213,7 +213,7 @@ public sealed class CVSweepDecomposer
         for (int i = 0; i < n; i++)
         {
             if (!float.IsFinite(vertices[i].X) || !float.IsFinite(vertices[i].Y))
-                throw new ArgumentException(string.Format(CultureInfo.InvariantCulture, "Vertex {0} is not finite: ({1}, {2}).", i, vertices[i].X, vertices[i].Y), nameof(builder));
+                throw InputRefusal.NotFinite(builder, i);
         }
         int indicesBefore = builder.Indices.Count;
         builder.Indices.EnsureCapacity(indicesBefore + 3 * n);
@@ -237,7 +237,7 @@ public sealed class CVSweepDecomposer
             {
                 CVIntPair edge = edges[j];
                 if ((uint)edge.first >= (uint)n || (uint)edge.second >= (uint)n)
-                    throw new ArgumentException(string.Format(CultureInfo.InvariantCulture, "Edge {0} ({1}, {2}) names a vertex that does not exist.", j, edge.first, edge.second), nameof(builder));
+                    throw InputRefusal.NoSuchVertex(builder, j);
                 Vector2 from = new(vertices[edge.first].X, vertices[edge.first].Y);
                 Vector2 to = new(vertices[edge.second].X, vertices[edge.second].Y);
                 if (from.X > to.X) (from, to) = (to, from);
@@ -315,7 +315,7 @@ public sealed class CVSweepDecomposer
                         // Points at one position sort next to each other; a second vertex there
                         // would leave its chains open and the hull partly uncovered.
                         if (previousPoint >= 0 && Position(vertices, previousPoint) == e.a)
-                            throw new ArgumentException(string.Format(CultureInfo.InvariantCulture, "Vertices {0} and {1} coincide at ({2}, {3}).", previousPoint, e.idx, e.a.X, e.a.Y), nameof(builder));
+                            throw new Refusal(Refusal.Coincide, previousPoint, e.idx);
                         pointBelow = AddPoint(builder.Indices, status, vertices, e.a, e.idx, out pointAbove);
                         startsHere = 0;
                         if (verticalBelow is not null && verticalBelow.Items[e.idx] >= 0)
@@ -326,9 +326,14 @@ public sealed class CVSweepDecomposer
                 if (verbose) LibraryLog.Write("");
             }
         }
-        catch
+        catch (Refusal refusal)
         {
             // Refused input is found mid-sweep: the triangles appended until then go again.
+            builder.Indices.RemoveRange(indicesBefore, builder.Indices.Count - indicesBefore);
+            throw refusal.Worded(builder);
+        }
+        catch
+        {
             builder.Indices.RemoveRange(indicesBefore, builder.Indices.Count - indicesBefore);
             throw;
         }
@@ -362,7 +367,7 @@ public sealed class CVSweepDecomposer
         for (int k = lo + 1; k < hi; k++)
         {
             if (segments[k].b != p)
-                throw new ArgumentException(string.Format(CultureInfo.InvariantCulture, "Vertex {0} at ({1}, {2}) lies inside edge {3}.", i, p.X, p.Y, segments[k].idx));
+                throw new Refusal(Refusal.InsideEdge, i, segments[k].idx);
         }
 
         for (int k = lo; k < hi; k++)
@@ -412,7 +417,7 @@ public sealed class CVSweepDecomposer
         {
             Vector2 q = Position(vertices, previousPoint);
             if (q.X == e.a.X && q.Y > low.Y && q.Y < e.a.Y)
-                throw new ArgumentException(string.Format(CultureInfo.InvariantCulture, "Vertex {0} at ({1}, {2}) lies inside edge {3}.", previousPoint, q.X, q.Y, edgeIndex));
+                throw new Refusal(Refusal.InsideEdge, previousPoint, edgeIndex);
         }
         CVSweepSegment below = status.Items[lo];
         if (below.idx >= 0 && CVSegmentPointComparer.Instance.Compare(below, low) > 0)
@@ -456,7 +461,7 @@ public sealed class CVSweepDecomposer
     {
         (e.a, e.b) = (e.b, e.a);
         int k = CVBinarySearch.FindExact(status.Items, e, CVSweepSegmentComparer.Instance, lo, hi);
-        if (k < 1) throw new ArgumentException(string.Format(CultureInfo.InvariantCulture, "Edge {0} crosses another edge.", e.idx));
+        if (k < 1) throw new Refusal(Refusal.CrossingUnknown, e.idx, -1);
         CVSweepSegment below = status.Items[k - 1];
         CVPooledList<int> replaced = below.upperIds;
         below.upperIds = status.Items[k].upperIds;
@@ -484,8 +489,22 @@ public sealed class CVSweepDecomposer
         if (crossing) throw Crossing(lower.idx, upper.idx);
     }
 
-    private static ArgumentException Crossing(int first, int second)
-        => new(string.Format(CultureInfo.InvariantCulture, "Edges {0} and {1} cross.", Math.Min(first, second), Math.Max(first, second)));
+    private static Refusal Crossing(int first, int second) => new(Refusal.Crossing, first, second);
+
+    /// <summary>Refused input found deep in the sweep, by vertex and edge indices; worded with the
+    /// caller's contours and points where the builder is at hand.</summary>
+    private sealed class Refusal(int kind, int first, int second) : Exception
+    {
+        public const int Coincide = 0, InsideEdge = 1, Crossing = 2, CrossingUnknown = 3;
+
+        public ArgumentException Worded(CVMeshBuilder builder) => kind switch
+        {
+            Coincide => InputRefusal.Coincide(builder, first, second),
+            InsideEdge => InputRefusal.InsideEdge(builder, first, second),
+            Crossing => InputRefusal.Crossing(builder, first, second),
+            _ => InputRefusal.CrossingUnknown(builder, first),
+        };
+    }
 
     private static void LogEvents(CVPooledList<CVSweepEvent> events)
     {

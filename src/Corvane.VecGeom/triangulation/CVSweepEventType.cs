@@ -1,7 +1,7 @@
 namespace Corvane.VecGeom;
 
 /// <summary>Kinds of sweep event; the numeric order is the order of events at one position.</summary>
-public enum CVSweepEventType
+internal enum CVSweepEventType
 {
     Point = 0,
     End = 1,

@@ -92,4 +92,33 @@ public class MeshBuilderTests
         Assert.Equal([0, 1, 2], mesh.Triangles!);
         Assert.Throws<ArgumentNullException>(() => builder.ApplyToMesh(null!));
     }
+
+    [Fact]
+    public void ApplyToMeshRefusesOpenHullFacesAndLeavesTheMesh()
+    {
+        var builder = new CVMeshBuilder();
+        builder.AddContour(Points(0, 0, 1, 0, 0, 1));
+        new CVTriangulator { addBoundaryFaces = true }.Triangulate(builder);
+        Assert.Contains(-1, builder.Indices);
+        var mesh = new RecordingMesh();
+        var error = Assert.Throws<InvalidOperationException>(() => builder.ApplyToMesh(mesh));
+        Assert.Contains("open hull face", error.Message, StringComparison.Ordinal);
+        Assert.Null(mesh.Triangles);
+        builder.Indices.RemoveAt(builder.Indices.Count - 1);
+        Assert.Throws<InvalidOperationException>(() => builder.ApplyToMesh(mesh));
+    }
+
+    [Fact]
+    public void AddContourTakesOrdinaryListsAndSpans()
+    {
+        var pooled = new CVMeshBuilder();
+        pooled.AddContour(Points(0, 0, 1, 0, 1, 1));
+        var ordinary = new CVMeshBuilder();
+        ordinary.AddContour(new List<Vector2> { new(0, 0), new(1, 0), new(1, 1) });
+        var span = new CVMeshBuilder();
+        span.AddContour([new(0, 0), new(1, 0), new(1, 1)]);
+        Assert.Equal(pooled.Edges, ordinary.Edges);
+        Assert.Equal(pooled.Edges, span.Edges);
+        Assert.Equal(pooled.Vertices, span.Vertices);
+    }
 }
