@@ -166,11 +166,15 @@ public sealed class TriangulateBenchmark : IBenchmark
         return new Result("country outlines", oursMs, ntsMs, clipperMs);
     }
 
+    /// <summary>The median time of the runs after one warm-up run; a peer that takes more than two
+    /// seconds is timed by that one run (it ran optimised code already: every library was warmed
+    /// up on smaller inputs first).</summary>
     private static double Median(Action action, int runs)
     {
+        var watch = Stopwatch.StartNew();
         action();
+        if (watch.Elapsed.TotalSeconds > 2) return watch.Elapsed.TotalMilliseconds;
         var times = new double[runs];
-        var watch = new Stopwatch();
         for (int r = 0; r < runs; r++)
         {
             watch.Restart();

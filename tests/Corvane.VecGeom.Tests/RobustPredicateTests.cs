@@ -226,6 +226,39 @@ public class RobustPredicateTests
                 if (Math.Sign(CVRobustPredicates.InCircle(p[0], p[1], p[2], p[3])) != PredicateOracle.InCircleSign(p[0], p[1], p[2], p[3])) mismatches++;
             }
         }
+        // Map-sized integers: points on circles of radius up to 2^20 rounded to the integer grid
+        // (nearly cocircular), and exactly cocircular ones ((3, 4, 5) triangles scaled), where the
+        // differences span up to 2^24 integer steps.
+        for (int n = 0; n < 4000; n++)
+        {
+            float cx = random.Next(-(1 << 22), 1 << 22), cy = random.Next(-(1 << 22), 1 << 22);
+            var p = new Vector2[4];
+            if (n % 2 == 0)
+            {
+                double radius = random.Next(1000, 1 << 20);
+                for (int i = 0; i < 4; i++)
+                {
+                    double angle = random.NextDouble() * 2 * Math.PI;
+                    p[i] = V((float)Math.Round(cx + radius * Math.Cos(angle)), (float)Math.Round(cy + radius * Math.Sin(angle)));
+                }
+            }
+            else
+            {
+                int k = random.Next(1, 1 << 18);
+                Vector2[] onCircle = [V(3 * k, 4 * k), V(4 * k, -3 * k), V(-5 * k, 0), V(0, 5 * k), V(-4 * k, 3 * k)];
+                for (int i = 0; i < 4; i++) p[i] = onCircle[random.Next(5)] + V(cx, cy);
+                if (random.Next(3) == 0) p[3].Y += 1;
+            }
+            if (Math.Sign(CVRobustPredicates.InCircle(p[0], p[1], p[2], p[3])) != PredicateOracle.InCircleSign(p[0], p[1], p[2], p[3])) mismatches++;
+            // Nearly collinear integers far apart (a coastline): huge circles, tiny determinants.
+            double slope = random.NextDouble() * 2 - 1;
+            for (int i = 0; i < 4; i++)
+            {
+                int x = random.Next(1 << 20);
+                p[i] = V(cx + x, cy + (float)Math.Round(slope * x) + random.Next(-2, 3));
+            }
+            if (Math.Sign(CVRobustPredicates.InCircle(p[0], p[1], p[2], p[3])) != PredicateOracle.InCircleSign(p[0], p[1], p[2], p[3])) mismatches++;
+        }
         Assert.Equal(0, mismatches);
         Assert.True(CVRobustPredicates.ExactInCircleCount - exactBefore > 1000);
     }

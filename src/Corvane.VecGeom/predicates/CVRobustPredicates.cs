@@ -304,9 +304,29 @@ public static class CVRobustPredicates
             LatticeSpan(bdy, ref lowest, ref highest);
             LatticeSpan(cdy, ref lowest, ref highest);
             if (highest - lowest <= LatticeBits) return Narrow(det);
+            // A coarser lattice, up to 2^30 steps (map and plan coordinates): the differences as
+            // integers of that step, squares and cross products below 2^61, terms below 2^122.
+            if (highest - lowest <= WideLatticeBits) return InCircleLattice(adx, bdx, cdx, ady, bdy, cdy, lowest);
         }
         return InCircleExpansion(a, b, c, d);
     }
+
+    /// <summary>Width, in bits, of the lattice on which the in-circle determinant is evaluated
+    /// exactly in 128-bit integers.</summary>
+    private const int WideLatticeBits = 30;
+
+    /// <summary>The in-circle determinant of differences that are integer multiples of 2^step below
+    /// 2^30 steps, exactly in integers, scaled back (only its rounding to a float is inexact).</summary>
+    private static float InCircleLattice(double adx, double bdx, double cdx, double ady, double bdy, double cdy, int step)
+    {
+        long ax = Steps(adx, step), bx = Steps(bdx, step), cx = Steps(cdx, step);
+        long ay = Steps(ady, step), by = Steps(bdy, step), cy = Steps(cdy, step);
+        Int128 alift = ax * ax + ay * ay, blift = bx * bx + by * by, clift = cx * cx + cy * cy;
+        Int128 exact = alift * (bx * cy - cx * by) + blift * (cx * ay - ax * cy) + clift * (ax * by - bx * ay);
+        return Narrow(Math.ScaleB((double)exact, 4 * step));
+    }
+
+    private static long Steps(double difference, int step) => (long)Math.ScaleB(difference, -step);
 
     /// <summary>Width, in bits, of the lattice on which the double in-circle evaluation is exact.</summary>
     private const int LatticeBits = 12;
