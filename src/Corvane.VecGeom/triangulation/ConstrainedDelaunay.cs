@@ -46,8 +46,14 @@ internal sealed class ConstrainedDelaunay
 
     // Working sets of one edge insertion: the triangles it passes and their half-edges by their ends,
     // the edges still crossing it and the edges made by the flips.
-    private readonly Dictionary<long, int> cavityEdges = new();
-    private readonly List<int> cavityTriangles = new();
+    // Scratch arrays, kept between calls so that a warm triangulator allocates little.
+    private ulong[] sortKeys = [];
+    private int[] halfOf = [];
+    private long[] pairKeys = [];
+    private int[] pairEdges = [];
+    private int[] faceFirst = [], faceStarts = [], faceSorted = [], faceFill = [], faceLabels = [];
+    private readonly List<int> active = new(), next = new(), boundary = new();
+    private readonly Dictionary<long, int> openEdges = new();
     private readonly Queue<(int From, int To)> crossedEdges = new();
     private readonly List<(int From, int To)> madeEdges = new();
 
@@ -119,7 +125,9 @@ internal sealed class ConstrainedDelaunay
         triangleCount = count;
         EnsureTriangles(count);
         CollectionsMarshal.AsSpan(indices)[..(3 * count)].CopyTo(corners);
-        var halfEdges = new Dictionary<long, int>(3 * count);
+        Dictionary<long, int> halfEdges = openEdges;
+        halfEdges.Clear();
+        halfEdges.EnsureCapacity(3 * count);
         for (int h = 0; h < 3 * count; h++)
         {
             int from = corners[h], to = corners[Next(h)];
@@ -134,11 +142,12 @@ internal sealed class ConstrainedDelaunay
         }
         Array.Fill(constraintOf, -1, 0, 3 * count);
         Array.Fill(odd, false, 0, 3 * count);
-        ForEachConstraint(builder, (a, b, edge, isOdd) =>
+        int pairs = GroupConstraints(builder);
+        for (int k = 0; k < pairs; k++)
         {
-            int h = FindHalfEdge(a, b);
-            if (h >= 0) Mark(h, edge, isOdd);
-        });
+            int h = FindHalfEdge((int)(pairKeys[k] >> 32), (int)pairKeys[k]);
+            if (h >= 0) Mark(h, pairEdges[k] >> 1, (pairEdges[k] & 1) != 0);
+        }
     }
 
     private static long Key(int from, int to) => ((long)from << 32) | (uint)to;
@@ -149,7 +158,8 @@ internal sealed class ConstrainedDelaunay
     {
         int n = vertexCount;
         if (order.Length < n) order = new int[n];
-        var keys = new ulong[n];
+        if (sortKeys.Length < n) sortKeys = new ulong[n];
+        ulong[] keys = sortKeys;
         for (int i = 0; i < n; i++)
         {
             order[i] = i;
@@ -282,27 +292,34 @@ internal sealed class ConstrainedDelaunay
         // Zip the halves together upwards, deleting the edges that fail the circle test.
         while (true)
         {
+            // A candidate is valid when it lies above the base; deleting edges moves to the next one,
+            // which is tested again.
             int lcand = Onext(Sym(basel));
-            if (RightOf(Dest(lcand), basel))
+            bool leftValid = RightOf(Dest(lcand), basel);
+            if (leftValid && InCircle(Dest(basel), Org(basel), Dest(lcand), Dest(Onext(lcand))))
             {
-                while (InCircle(Dest(basel), Org(basel), Dest(lcand), Dest(Onext(lcand))))
+                do
                 {
                     int t = Onext(lcand);
                     DeleteEdge(lcand);
                     lcand = t;
                 }
+                while (InCircle(Dest(basel), Org(basel), Dest(lcand), Dest(Onext(lcand))));
+                leftValid = RightOf(Dest(lcand), basel);
             }
             int rcand = Oprev(basel);
-            if (RightOf(Dest(rcand), basel))
+            bool rightValid = RightOf(Dest(rcand), basel);
+            if (rightValid && InCircle(Dest(basel), Org(basel), Dest(rcand), Dest(Oprev(rcand))))
             {
-                while (InCircle(Dest(basel), Org(basel), Dest(rcand), Dest(Oprev(rcand))))
+                do
                 {
                     int t = Oprev(rcand);
                     DeleteEdge(rcand);
                     rcand = t;
                 }
+                while (InCircle(Dest(basel), Org(basel), Dest(rcand), Dest(Oprev(rcand))));
+                rightValid = RightOf(Dest(rcand), basel);
             }
-            bool leftValid = RightOf(Dest(lcand), basel), rightValid = RightOf(Dest(rcand), basel);
             if (!leftValid && !rightValid) break;
             if (!leftValid || (rightValid && InCircle(Dest(lcand), Org(lcand), Org(rcand), Dest(rcand))))
                 basel = Connect(rcand, Sym(basel));
@@ -317,8 +334,8 @@ internal sealed class ConstrainedDelaunay
     private void ExtractTriangles()
     {
         int records = quadCount / 2;
-        var halfOf = new int[records];
-        Array.Fill(halfOf, -1);
+        if (halfOf.Length < records) halfOf = new int[records];
+        Array.Fill(halfOf, -1, 0, records);
         for (int q = 0; q < quadCount; q += 4)
         {
             if (quadOrigin[q] < 0) continue;
@@ -349,44 +366,51 @@ internal sealed class ConstrainedDelaunay
 
     // ---- constraints ----
 
-    /// <summary>Calls <paramref name="visit"/> once per pair of distinct vertices that the builder's
-    /// edges join (in either direction), with the first such edge and whether the pair is held an
-    /// odd number of times.</summary>
-    private static void ForEachConstraint(CVMeshBuilder builder, Action<int, int, int, bool> visit)
+    /// <summary>Groups the builder's edges by the pair of distinct vertices they join (in either
+    /// direction): pair k joins the vertices in <see cref="pairKeys"/>[k] (smaller first), its
+    /// edge is the first such edge, and its lowest bit in <see cref="pairEdges"/> tells whether the
+    /// builder holds it an odd number of times. Returns the number of pairs.</summary>
+    private int GroupConstraints(CVMeshBuilder builder)
     {
         List<CVIntPair> edges = builder.Edges;
         int n = builder.Vertices.Count, m = edges.Count;
-        var keys = new long[m];
-        var index = new int[m];
+        if (pairKeys.Length < m)
+        {
+            pairKeys = new long[m];
+            pairEdges = new int[m];
+        }
         int count = 0;
         for (int j = 0; j < m; j++)
         {
             CVIntPair e = edges[j];
             if ((uint)e.first >= (uint)n || (uint)e.second >= (uint)n) throw InputRefusal.NoSuchVertex(builder, j);
             if (e.first == e.second) continue;
-            keys[count] = Key(Math.Min(e.first, e.second), Math.Max(e.first, e.second));
-            index[count++] = j;
+            pairKeys[count] = Key(Math.Min(e.first, e.second), Math.Max(e.first, e.second));
+            pairEdges[count++] = j;
         }
-        Array.Sort(keys, index, 0, count);
+        Array.Sort(pairKeys, pairEdges, 0, count);
+        int pairs = 0;
         for (int k = 0; k < count;)
         {
-            int end = k + 1, first = index[k];
-            while (end < count && keys[end] == keys[k])
+            int end = k + 1, first = pairEdges[k];
+            while (end < count && pairKeys[end] == pairKeys[k])
             {
-                first = Math.Min(first, index[end]);
+                first = Math.Min(first, pairEdges[end]);
                 end++;
             }
-            visit((int)(keys[k] >> 32), (int)keys[k], first, ((end - k) & 1) != 0);
+            pairKeys[pairs] = pairKeys[k];
+            pairEdges[pairs++] = (first << 1) | ((end - k) & 1);
             k = end;
         }
+        return pairs;
     }
 
     private void InsertConstraints(CVMeshBuilder builder)
     {
-        ForEachConstraint(builder, (a, b, edge, isOdd) =>
-        {
-            if (triangleCount > 0) Insert(builder, a, b, edge, isOdd);
-        });
+        int pairs = GroupConstraints(builder);
+        if (triangleCount == 0) return;
+        for (int k = 0; k < pairs; k++)
+            Insert(builder, (int)(pairKeys[k] >> 32), (int)pairKeys[k], pairEdges[k] >> 1, (pairEdges[k] & 1) != 0);
     }
 
     private void Mark(int h, int edge, bool isOdd)
@@ -397,6 +421,13 @@ internal sealed class ConstrainedDelaunay
         if (g < 0) return;
         constraintOf[g] = edge;
         odd[g] = isOdd;
+    }
+
+    /// <summary>The half-edge u → w of an edge with triangles on both sides (found round u).</summary>
+    private int OutgoingEdge(int u, int w)
+    {
+        int h = FindHalfEdge(u, w);
+        return corners[h] == u ? h : twin[h];
     }
 
     /// <summary>A half-edge between a and b (a → b, or b → a on the hull), or −1.</summary>
@@ -472,17 +503,16 @@ internal sealed class ConstrainedDelaunay
 
         // Walk along the edge, collecting the edges it crosses and the triangles it passes.
         crossedEdges.Clear();
-        cavityTriangles.Clear();
-        cavityTriangles.Add(entry / 3);
+        int passed = 1;
         int crossed = Next(entry);
         while (true)
         {
-            if (cavityTriangles.Count > triangleCount) throw new InvalidOperationException("The walk along an edge does not end.");
+            if (passed > triangleCount) throw new InvalidOperationException("The walk along an edge does not end.");
             if (constraintOf[crossed] >= 0) throw InputRefusal.Crossing(builder, edge, constraintOf[crossed]);
             crossedEdges.Enqueue((corners[crossed], corners[Next(crossed)]));
             int o = twin[crossed];
             if (o < 0) throw new InvalidOperationException("The edge leaves the triangulation.");
-            cavityTriangles.Add(o / 3);
+            passed++;
             int z = corners[Prev(o)];
             if (z == b) break;
             int turn = Turn(pa, pb, P(z));
@@ -493,15 +523,12 @@ internal sealed class ConstrainedDelaunay
         // Flip the crossed edges away (each flip of a convex quadrilateral either removes a crossing
         // or turns it into one the next flips can remove), then restore the empty-circle property
         // on the edges made, all within the triangles the edge passed.
-        cavityEdges.Clear();
-        foreach (int t in cavityTriangles)
-            for (int h = 3 * t; h < 3 * t + 3; h++) cavityEdges[Key(corners[h], corners[Next(h)])] = h;
         madeEdges.Clear();
         int stalled = 0;
         while (crossedEdges.Count > 0)
         {
             var (u, w) = crossedEdges.Dequeue();
-            int h = cavityEdges[Key(u, w)];
+            int h = OutgoingEdge(u, w);
             int r = corners[Prev(h)], s = corners[Prev(twin[h])];
             if (!Convex(u, w, r, s))
             {
@@ -521,7 +548,7 @@ internal sealed class ConstrainedDelaunay
             {
                 var (u, w) = madeEdges[i];
                 if ((u == a && w == b) || (u == b && w == a)) continue;
-                int h = cavityEdges[Key(u, w)];
+                int h = OutgoingEdge(u, w);
                 int r = corners[Prev(h)], s = corners[Prev(twin[h])];
                 if (Circle(P(u), P(w), P(r), P(s)) <= 0) continue;
                 FlipEdge(h);
@@ -529,7 +556,7 @@ internal sealed class ConstrainedDelaunay
                 flipped = true;
             }
         }
-        Mark(cavityEdges.TryGetValue(Key(a, b), out int made) ? made : cavityEdges[Key(b, a)], edge, isOdd);
+        Mark(FindHalfEdge(a, b), edge, isOdd);
     }
 
     /// <summary>Whether the quadrilateral of the edge u → w, with r on its left and s on its right,
@@ -553,8 +580,6 @@ internal sealed class ConstrainedDelaunay
         var e2 = (twin[h2], constraintOf[h2], odd[h2]);
         var f1 = (twin[o1], constraintOf[o1], odd[o1]);
         var f2 = (twin[o2], constraintOf[o2], odd[o2]);
-        cavityEdges.Remove(Key(p, q));
-        cavityEdges.Remove(Key(q, p));
         SetHalfEdge(t1, s, -1, -1, false);
         SetHalfEdge(t1 + 1, r, e2.Item1, e2.Item2, e2.Item3);
         SetHalfEdge(t1 + 2, p, f1.Item1, f1.Item2, f1.Item3);
@@ -563,11 +588,6 @@ internal sealed class ConstrainedDelaunay
         SetHalfEdge(t2 + 2, q, e1.Item1, e1.Item2, e1.Item3);
         twin[t1] = t2;
         twin[t2] = t1;
-        for (int k = 0; k < 3; k++)
-        {
-            cavityEdges[Key(corners[t1 + k], corners[Next(t1 + k)])] = t1 + k;
-            cavityEdges[Key(corners[t2 + k], corners[Next(t2 + k)])] = t2 + k;
-        }
     }
 
     private void SetHalfEdge(int h, int from, int outer, int constraint, bool isOdd)
@@ -591,8 +611,9 @@ internal sealed class ConstrainedDelaunay
     {
         int count = triangleCount;
         // Sort the faces by their smallest vertex (counting), then by the other two.
-        var first = new int[count];
-        var starts = new int[vertexCount + 1];
+        int[] first = faceFirst = Room(faceFirst, count);
+        int[] starts = faceStarts = Room(faceStarts, vertexCount + 1);
+        Array.Clear(starts, 0, vertexCount + 1);
         for (int t = 0; t < count; t++)
         {
             int h = 3 * t, m = h;
@@ -602,8 +623,9 @@ internal sealed class ConstrainedDelaunay
             starts[corners[m] + 1]++;
         }
         for (int v = 0; v < vertexCount; v++) starts[v + 1] += starts[v];
-        var sorted = new int[count];
-        var fill = (int[])starts.Clone();
+        int[] sorted = faceSorted = Room(faceSorted, count);
+        int[] fill = faceFill = Room(faceFill, vertexCount + 1);
+        Array.Copy(starts, fill, vertexCount + 1);
         for (int t = 0; t < count; t++) sorted[fill[corners[first[t]]]++] = first[t];
         for (int v = 0; v < vertexCount; v++)
         {
@@ -619,13 +641,15 @@ internal sealed class ConstrainedDelaunay
             }
         }
 
-        var labels = new int[count];
-        var active = new List<int>();
-        var next = new List<int>();
-        var boundary = new List<int>();
+        int[] labels = faceLabels = Room(faceLabels, count);
+        Array.Clear(labels, 0, count);
+        active.Clear();
+        next.Clear();
+        boundary.Clear();
         for (int f = 0; f < count; f++)
         {
             int h0 = sorted[f], t = h0 / 3;
+            first[t] = h0;
             for (int j = 0, h = h0; j < 3; j++, h = Next(h))
             {
                 if (twin[h] >= 0) continue;
@@ -638,7 +662,7 @@ internal sealed class ConstrainedDelaunay
                 if (addBoundaryFaces) boundary.Add(h);
             }
         }
-        if (targetSide != 0) Flood(labels, active, next, sorted);
+        if (targetSide != 0) Flood(labels, first);
 
         indices.Clear();
         indices.EnsureCapacity(3 * count + 3 * boundary.Count);
@@ -666,11 +690,13 @@ internal sealed class ConstrainedDelaunay
         return corners[Prev(g)] > corners[Prev(h)];
     }
 
-    private void Flood(int[] labels, List<int> active, List<int> next, int[] sorted)
+    private static int[] Room(int[] array, int count) => array.Length >= count ? array : new int[Math.Max(count, 2 * array.Length)];
+
+    /// <summary>Labels the faces from the hull inwards; <paramref name="firstOf"/> holds each
+    /// triangle's first half-edge as written, so sides are taken in the written order.</summary>
+    private void Flood(int[] labels, int[] firstOf)
     {
-        // The first half-edge of each triangle as written, so sides are taken in the written order.
-        var firstOf = new int[triangleCount];
-        foreach (int h in sorted) firstOf[h / 3] = h;
+        List<int> active = this.active, next = this.next;
         int side = 1;
         while (active.Count > 0 || next.Count > 0)
         {
