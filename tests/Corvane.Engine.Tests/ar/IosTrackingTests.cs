@@ -78,8 +78,12 @@ public class IosTrackingTests
         }
     }
 
-    [Fact]
-    public void A_hit_test_at_the_screen_centre_meets_the_detected_floor_within_its_extent()
+    // Moved 20 m aside, the camera stands beyond the room in the scene while the floor under it is still the room's:
+    // the extent is the floor's in the session's frame, not the scene's.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(20f)]
+    public void A_hit_test_at_the_screen_centre_meets_the_detected_floor_within_its_extent(float cameraMovedAlongX)
     {
         IosTracking.Reset();
         try
@@ -92,9 +96,12 @@ public class IosTrackingTests
             room.GameWorld.Step();
             Assert.Empty(IosTracking.HitTest(new Vector2(0.5f, 0.5f), IosHitTestResultType.ExistingPlaneUsingExtent));
             room.GameWorld.StepSeconds(1.6f);
+            room.Camera.Transform.Position += new Vector3(cameraMovedAlongX, 0f, 0f);
+            room.GameWorld.Step();
             IosHitTestResult hit = Assert.Single(IosTracking.HitTest(new Vector2(0.5f, 0.5f), IosHitTestResultType.ExistingPlaneUsingExtent));
             Assert.Equal(IosHitTestResultType.ExistingPlaneUsingExtent, hit.Type);
-            Assert.True(RightHandedMatrix.Position(hit.WorldTransform) == new Vector3(5f, 0f, 7f), RightHandedMatrix.Position(hit.WorldTransform).ToString());
+            Vector3 at = RightHandedMatrix.Position(hit.WorldTransform);
+            Assert.True((at - new Vector3(5f + cameraMovedAlongX, 0f, 7f)).Magnitude < 1e-3f, at.ToString());
         }
         finally
         {
