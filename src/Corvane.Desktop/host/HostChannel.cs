@@ -33,6 +33,7 @@ public sealed class HostChannel : IFrameHook, IDisposable
     private int resumeFrame = int.MinValue;
     private bool stopped;
     private HostLine? held; // read, but left for the next frame when the budget was spent
+    private bool opened; // the lines before the first frame have run
 
     public HostChannel(IHostLineSource source, TextWriter output, TextWriter errors)
     {
@@ -86,7 +87,30 @@ public sealed class HostChannel : IFrameHook, IDisposable
         Errors.Flush();
     }
 
-    void IFrameHook.BeforeFrame(World world) => Pump(world);
+    /// <summary>Wall time the lines due before the first frame may take: with no picture on screen yet to keep
+    /// moving, the opening lines (a venue read and drawn) may take longer than a frame's budget, so that the first
+    /// frame already shows what they draw.</summary>
+    public static readonly TimeSpan OpeningBudget = TimeSpan.FromMilliseconds(500);
+
+    void IFrameHook.BeforeFrame(World world)
+    {
+        if (opened)
+        {
+            Pump(world);
+            return;
+        }
+        opened = true;
+        TimeSpan frameBudget = FrameBudget;
+        FrameBudget = frameBudget > OpeningBudget ? frameBudget : OpeningBudget;
+        try
+        {
+            Pump(world);
+        }
+        finally
+        {
+            FrameBudget = frameBudget;
+        }
+    }
 
     private bool TakeLine(out HostLine line)
     {

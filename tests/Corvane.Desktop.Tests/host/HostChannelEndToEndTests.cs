@@ -14,14 +14,19 @@ public class HostChannelEndToEndTests : IDisposable
     [Fact]
     public void The_lines_due_at_the_start_run_before_the_first_frame()
     {
+        File.WriteAllText(Path.Combine(folder, "venue.json"), DemoVenue.ReadText("venue.json"));
         XvfbDisplay.Ensure();
         var output = new StringWriter();
         DesktopOptions options = DesktopOptions.Parse(["--frames", "1", "--size", "120x200"]);
         options.Hosted = true;
         ISceneSetup scene = SceneCatalog.Create(options.Scene);
         DesktopRun.Run(options.Width, options.Height, world => scene.Build(world, options), options.Frames, captureLastFrame: false,
-            _ => new HostChannel(new ListLineSource(folder, "dump"), output, TextWriter.Null), echoLog: true);
-        Assert.Contains(output.ToString().Split('\n'), line => line.StartsWith("state ", StringComparison.Ordinal));
+            _ => new HostChannel(new ListLineSource(folder, "UpdateBuilding @venue.json", "DrawBuilding", "dump"), output, TextWriter.Null),
+            echoLog: true);
+        // The venue is read and drawn in the opening lines' budget, not a frame's.
+        string dump = Assert.Single(output.ToString().Split('\n'), line => line.StartsWith("state ", StringComparison.Ordinal));
+        using var state = JsonDocument.Parse(dump["state ".Length..]);
+        Assert.True(state.RootElement.GetProperty("buildingPlaced").GetBoolean());
     }
 
     [Fact]
