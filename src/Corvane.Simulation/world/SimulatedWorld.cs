@@ -5,8 +5,10 @@ using Corvane.Engine.VectorGraphics;
 namespace Corvane.Simulation;
 
 /// <summary>The simulated real world a scenario describes, built as scene objects on a layer of its own
-/// (<see cref="LayerName"/>): each storey's walls (its outline's walls extruded floor to ceiling), floor and ceiling,
-/// and the reference pictures as textured quads. Only the camera-image camera (<see cref="AttachCameraImage"/>)
+/// (<see cref="LayerName"/>): each storey's walls (its outline's walls extruded floor to ceiling, with skirting, and
+/// a lintel over every gap of door width between two wall ends), its tiled floor and ceiling with light panels, the
+/// reference pictures as framed, textured quads, and the ground outside (<see cref="InteriorLook"/>). Walls, floors,
+/// ceilings and lintels are the solids rays meet. Only the camera-image camera (<see cref="AttachCameraImage"/>)
 /// draws that layer, behind everything the AR cameras draw. Plan point (x, y) of a storey maps to the world point
 /// (y, storey floor level, x) / mscale, the mapping the venue model uses; storeys stand on one another in list
 /// order, each at the sum of the heights below it.</summary>
@@ -229,12 +231,15 @@ public sealed class SimulatedWorld : Behaviour
                 if (Vector3.Dot(outward, inside - a) > 0f) outward = -outward;
                 float length = along.Magnitude;
                 bool end = length <= InteriorLook.MaxWallThickness;
-                if (end) ends.Add(new WallEnd(a, b, outward));
                 // The texture runs along the wall's line, so the pieces of a wall broken by the tessellation join up.
                 float start = Vector3.Dot(a, along.Normalized);
-                (end ? frames : walls).AddUpright(a, b, 0f, floor.Height, outward, start, 1f, InteriorLook.WallFoot, InteriorLook.WallHead);
-                if (!end)
+                if (end)
                 {
+                    ends.Add(new WallEnd(a, b, outward));
+                }
+                else
+                {
+                    walls.AddUpright(a, b, 0f, floor.Height, outward, start, 1f, InteriorLook.WallFoot, InteriorLook.WallHead);
                     Vector3 off = outward * InteriorLook.WallStandOff;
                     skirting.AddUpright(a + off, b + off, 0f, InteriorLook.SkirtingHeight, outward, start, 1f, Color.White, Color.White);
                 }
@@ -243,7 +248,13 @@ public sealed class SimulatedWorld : Behaviour
                 SampleFeaturePoints(a, b, floor.Height, outward);
             }
         }
-        if (floor.Height > InteriorLook.DoorHeight + 0.05f) AddLintels(ends, floor.Height, frames);
+        bool[] doorway = floor.Height > InteriorLook.DoorHeight + 0.05f ? AddLintels(ends, floor.Height, frames) : new bool[ends.Count];
+        // A wall end beside a doorway is its frame; one that stands alone is painted like its wall.
+        for (int i = 0; i < ends.Count; i++)
+        {
+            WallEnd end = ends[i];
+            (doorway[i] ? frames : walls).AddUpright(end.A, end.B, 0f, floor.Height, end.Outward, 0f, 1f, InteriorLook.WallFoot, InteriorLook.WallHead);
+        }
 
         AddMeshObject(root, "Floor", floorFaces, InteriorLook.Floor());
         AddMeshObject(root, "Ceiling", ceilingFaces, InteriorLook.Ceiling());
@@ -264,7 +275,8 @@ public sealed class SimulatedWorld : Behaviour
 
     /// <summary>Closes every doorway above its door height: two wall ends of about the same thickness that face each
     /// other across a gap of door width, in line, get a lintel between them (underside and both faces).</summary>
-    private void AddLintels(List<WallEnd> ends, float storeyHeight, SurfaceMesh frames)
+    /// <returns>Which ends stand beside a doorway.</returns>
+    private bool[] AddLintels(List<WallEnd> ends, float storeyHeight, SurfaceMesh frames)
     {
         var used = new bool[ends.Count];
         for (int i = 0; i < ends.Count; i++)
@@ -289,6 +301,7 @@ public sealed class SimulatedWorld : Behaviour
             used[i] = used[best] = true;
             AddLintel(ends[i], ends[best], storeyHeight, frames);
         }
+        return used;
     }
 
     private void AddLintel(WallEnd a, WallEnd b, float storeyHeight, SurfaceMesh frames)
