@@ -95,15 +95,17 @@ public sealed record TriangulationInputs(string Name, CVMeshBuilder Builder, dou
 
     /// <summary>Points on a circle (nearly cocircular after rounding) and its centre; as an outline
     /// around the centre, or as points alone.</summary>
-    public static TriangulationInputs Circle(int n, bool outline)
+    public static TriangulationInputs Circle(int n, bool outline, bool centreFirst = false)
     {
         var builder = new CVMeshBuilder();
+        // The centre as vertex 0 makes every face of its fan start there.
+        if (centreFirst) builder.Vertices.Add(Vector3.Zero);
         var ring = Enumerable.Range(0, n).Select(i => new Vector2((float)(1000 * Math.Cos(2 * Math.PI * i / n)), (float)(1000 * Math.Sin(2 * Math.PI * i / n)))).ToList();
         double area = 0;
         if (outline) area = Add(builder, ring);
         else foreach (var p in ring) builder.Vertices.Add(new Vector3(p, 0));
-        builder.Vertices.Add(Vector3.Zero);
-        return new($"{n} points on a circle{(outline ? " as an outline" : "")} and the centre", builder, Math.Abs(area));
+        if (!centreFirst) builder.Vertices.Add(Vector3.Zero);
+        return new($"{n} points on a circle{(outline ? " as an outline" : "")} and the centre{(centreFirst ? " first" : "")}", builder, Math.Abs(area));
     }
 
     /// <summary>A square with k by k unit square holes, one unit apart.</summary>
@@ -241,6 +243,7 @@ public sealed record TriangulationInputs(string Name, CVMeshBuilder Builder, dou
         yield return Circle(12, outline: false);
         yield return Circle(2000, outline: false);
         yield return Circle(2000, outline: true);
+        yield return Circle(3000, outline: false, centreFirst: true);
         yield return SquareHoles(1);
         yield return SquareHoles(15);
         foreach (int seed in new[] { 1, 2 }) yield return FloorPlan(seed, 7 * seed);

@@ -97,6 +97,18 @@ public class TriangulatorTests
     }
 
     [Fact]
+    public void RefinedFacesComeFromTheirSmallestVertexInAscendingOrder()
+    {
+        // A fan of 40 faces round vertex 0, and the polygon around it as outline.
+        var input = TriangulationInputs.Circle(40, outline: false, centreFirst: true);
+        var indices = Run(input.Builder);
+        var faces = Enumerable.Range(0, indices.Length / 3).Select(t => (indices[3 * t], indices[3 * t + 1], indices[3 * t + 2])).ToList();
+        Assert.Equal(40, faces.Count(f => f.Item1 == 0));
+        Assert.All(faces, f => Assert.True(f.Item1 < f.Item2 && f.Item1 < f.Item3, f.ToString()));
+        Assert.Equal(faces.Order(), faces);
+    }
+
+    [Fact]
     public void WithoutAPoolTheTriangulatorMakesItsOwn()
     {
         var triangulator = new CVTriangulator();

@@ -52,6 +52,7 @@ internal sealed class ConstrainedDelaunay
     private long[] pairKeys = [];
     private int[] pairEdges = [];
     private int[] faceFirst = [], faceStarts = [], faceSorted = [], faceFill = [], faceLabels = [];
+    private long[] faceKeys = [];
     private readonly List<int> active = new(), next = new(), boundary = new();
     private readonly Dictionary<long, int> openEdges = new();
     private readonly Queue<(int From, int To)> crossedEdges = new();
@@ -629,6 +630,19 @@ internal sealed class ConstrainedDelaunay
         for (int t = 0; t < count; t++) sorted[fill[corners[first[t]]]++] = first[t];
         for (int v = 0; v < vertexCount; v++)
         {
+            int size = starts[v + 1] - starts[v];
+            if (size > 16)
+            {
+                // A vertex with many faces (the centre of a fan): sorted by key, not by insertion.
+                if (faceKeys.Length < size) faceKeys = new long[Math.Max(size, 2 * faceKeys.Length)];
+                for (int i = 0; i < size; i++)
+                {
+                    int h = sorted[starts[v] + i];
+                    faceKeys[i] = Key(corners[Next(h)], corners[Prev(h)]);
+                }
+                faceKeys.AsSpan(0, size).Sort(sorted.AsSpan(starts[v], size));
+                continue;
+            }
             for (int i = starts[v] + 1; i < starts[v + 1]; i++)
             {
                 int moving = sorted[i], j = i - 1;
