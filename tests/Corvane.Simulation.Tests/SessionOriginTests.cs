@@ -1,7 +1,6 @@
 using Corvane.Engine.AR;
-using Corvane.Simulation;
 
-namespace Corvane.Engine.Tests.AR;
+namespace Corvane.Simulation.Tests;
 
 /// <summary>The device's tracked pose is relative to its session's origin: a move of the AR camera by the system
 /// re-bases the origin, and tracking (the walk, the pictures, the planes, the anchors) goes on from the moved pose

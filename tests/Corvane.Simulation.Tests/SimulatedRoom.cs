@@ -1,8 +1,7 @@
 using System.Globalization;
 using Corvane.Engine.AR;
-using Corvane.Simulation;
 
-namespace Corvane.Engine.Tests.AR;
+namespace Corvane.Simulation.Tests;
 
 /// <summary>A one-storey simulated world: a 10 m square room (world x and z from 0 to 10, mscale 100), a short inner
 /// wall (world x 3..5 at z 6.5), and a 20 cm picture "poster" at world (2, 1.5, 8) facing -z. A device with a camera

@@ -1,7 +1,6 @@
 using Corvane.Engine.AR;
-using Corvane.Simulation;
 
-namespace Corvane.Engine.Tests.AR;
+namespace Corvane.Simulation.Tests;
 
 /// <summary>The simulated world as the camera image shows it: a gap between two wall ends of door width is a doorway
 /// (open below the door height, closed by a lintel above it), a wide opening stays open to the ceiling, and the

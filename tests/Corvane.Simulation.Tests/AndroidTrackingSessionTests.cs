@@ -1,7 +1,6 @@
 using Corvane.Engine.AR;
-using Corvane.Simulation;
 
-namespace Corvane.Engine.Tests.AR;
+namespace Corvane.Simulation.Tests;
 
 public class AndroidTrackingSessionTests
 {
