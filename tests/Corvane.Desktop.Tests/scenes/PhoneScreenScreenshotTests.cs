@@ -33,14 +33,13 @@ public sealed class PhoneScreenScreenshotTests : IDisposable
     private static FrameCapture Shoot(string[] args, int[] presses, out World shown, int frames = 8)
     {
         DesktopOptions options = DesktopOptions.Parse(args);
+        options.Hosted = true; // as in the program
         World? built = null;
         FrameCapture shot = SceneShot.Run(world =>
         {
             built = world;
             new SceneObject("Keys").AddComponent<KeyPresser>().Frames = presses;
             new ViewScene().Build(world, options);
-            CVBuildingNode building = world.FindComponents<CVBuildingNode>(includeInactive: true).Single();
-            ViewHostWiring.Attach(world, options, building);
         }, Width, Height, frames);
         shown = built!;
         return shot;
