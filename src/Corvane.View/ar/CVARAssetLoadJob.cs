@@ -180,7 +180,7 @@ public sealed class CVARAssetLoadJob
         AssetBundleLoadOperation loading;
         try
         {
-            loading = AssetBundle.LoadFromFileAsync(asset.BundlePath);
+            loading = AssetBundle.LoadFromFileAsync(localFile("asset bundle", asset.BundlePath) ?? "");
         }
         catch (Exception ex)
         {
@@ -239,6 +239,27 @@ public sealed class CVARAssetLoadJob
         }
     }
 
+    // ---- local files ----
+
+    /// <summary>A file the asset names, as it is opened: an absolute path as given, a relative one under the
+    /// streaming-assets folder (on both platforms, whatever the working directory). A relative path that would leave
+    /// that folder names nothing (null) and is logged with the asset's id.</summary>
+    private string? localFile(string what, string? path)
+    {
+        if (string.IsNullOrEmpty(path) || Path.IsPathRooted(path)) return path;
+        if (StreamingAssets.TryResolve(path, out string full)) return full;
+        EngineLog.Warning($"AR asset {asset.Id}: the {what} \"{path}\" leaves the streaming-assets folder, so it is not opened");
+        return null;
+    }
+
+    // A video address without a scheme is a local file, found as the asset's other files are; addresses ("https://...")
+    // go to the player as given, which checks them.
+    private string? videoAddress(string? url)
+    {
+        if (string.IsNullOrEmpty(url) || url.Contains("://", StringComparison.Ordinal)) return url;
+        return localFile("video", url) ?? "";
+    }
+
     // ---- video step ----
 
     /// <summary>The video step: a hidden player preparing the asset's video; done at once, whether or not the video
@@ -250,7 +271,7 @@ public sealed class CVARAssetLoadJob
             if (mainController is null) throw new InvalidOperationException("the asset's video player has no controller to come from");
             var player = mainController.CreateVideoPlayer();
             asset.VideoPlayer = player;
-            player.Init(asset.VideoURL);
+            player.Init(videoAddress(asset.VideoURL));
             player.SceneObject.SetActive(false);
         }
         catch (Exception ex)
