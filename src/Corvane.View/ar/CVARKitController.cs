@@ -182,15 +182,23 @@ public class CVARKitController : CVMainController
     // ---- reference pictures and runs ----
 
     /// <summary>Registers as the base does; when jobs are pending, sends the reference-image list of the new jobs'
-    /// assets, then the loaded map and geo assets.</summary>
+    /// assets, the assets of the other kind's jobs still pending, then the loaded map and geo assets, each asset once.
+    /// The other kind's pending jobs count because the list replaces the one before it: a map and a geo asset list
+    /// sent back to back would otherwise leave only the second list's pictures, the first one's not being loaded yet.</summary>
     public override void registerARAssets(List<CVARAsset> newAssets, List<CVARAssetLoadJob> jobs, List<CVARAsset> assets, CVARAssetType type)
     {
         base.registerARAssets(newAssets, jobs, assets, type);
         if (jobs.Count == 0) return;
         var listed = new List<CVARAsset>();
-        foreach (var job in jobs) listed.Add(job.Asset);
-        listed.AddRange(mapARAssets);
-        listed.AddRange(geoARAssets);
+        var seen = new HashSet<CVARAsset>(ReferenceEqualityComparer.Instance);
+        void add(CVARAsset asset)
+        {
+            if (seen.Add(asset)) listed.Add(asset);
+        }
+        foreach (var job in jobs) add(job.Asset);
+        foreach (var job in ReferenceEquals(jobs, mapARAssetJobs) ? geoARAssetJobs : mapARAssetJobs) add(job.Asset);
+        foreach (var asset in mapARAssets) add(asset);
+        foreach (var asset in geoARAssets) add(asset);
         sendReferenceImages(buildReferenceImageList(listed));
     }
 
