@@ -43,16 +43,18 @@ public sealed class CVVideoPlayer : Behaviour
         player.Prepare();
     }
 
-    /// <summary>Plays when the video is prepared; otherwise does nothing (a later call plays it).</summary>
+    /// <summary>Plays when the video is prepared; while it is still being prepared, plays it once it is (a picture
+    /// tracked before its video is ready would otherwise show the player without ever playing it, since it is shown,
+    /// and asked to play, only once). A video that cannot be prepared never plays.</summary>
     public void Play()
     {
-        if (IsPrepared) VideoPlayer!.Play();
+        if (IsPrepared || (hasPlayer && VideoPlayer!.IsPreparing)) VideoPlayer!.Play();
     }
 
-    /// <summary>Back to the first frame and stopped, when playing (stopping the engine's player goes back to frame 0);
-    /// otherwise does nothing.</summary>
+    /// <summary>Back to the first frame and stopped, when playing or waiting to play once prepared (stopping the
+    /// engine's player goes back to frame 0 and drops a pending play); otherwise does nothing.</summary>
     public void Rewind()
     {
-        if (IsPlaying) VideoPlayer!.Stop();
+        if (IsPlaying || (hasPlayer && VideoPlayer!.IsPreparing)) VideoPlayer!.Stop();
     }
 }
