@@ -57,12 +57,20 @@ public sealed class VideoPlayerTests : IDisposable
     [Fact]
     public void Play_waits_for_the_video_to_be_prepared_and_Rewind_leaves_it_stopped_at_the_first_frame()
     {
+        // Asked while preparing, then rewound before it is prepared: the request is dropped.
         var player = Player(scene.Video());
-        player.Play(); // not prepared yet: nothing, also once it is
+        player.Play();
+        player.Rewind();
         scene.StepUntil(() => player.IsPrepared, "the video is prepared");
         scene.World.Step();
         Assert.False(player.IsPlaying);
         Assert.Equal((32, 16), (player.FrameWidth, player.FrameHeight));
+
+        // Asked while preparing (a picture tracked before its video is ready): it plays once prepared.
+        var early = Player(scene.Video());
+        early.Play();
+        Assert.False(early.IsPlaying);
+        scene.StepUntil(() => early.IsPlaying, "the video asked to play while preparing plays once prepared");
 
         player.Rewind(); // stopped: nothing to do
         Assert.False(player.IsPlaying);

@@ -61,6 +61,24 @@ public class PlatformControllerTests
     }
 
     [Fact]
+    public void The_ios_reference_list_keeps_the_map_pictures_when_a_geo_list_follows_before_they_load()
+    {
+        var scene = HostScene.Create<CVARKitController>();
+        var ios = (CVARKitController)scene.Controller;
+        scene.World.Step();
+        ios.UpdateMapARAssets("[{\"id\": 1, \"uuid\": \"a\", \"target_image\": \"a.png\", \"target_image_path\": \"/p/a.png\", \"target_image_width\": 0.35}]");
+        ios.UpdateGeoARAssets("[{\"id\": 9, \"uuid\": \"g\", \"target_image\": \"\", \"target_image_path\": \"\"}," +
+                              " {\"id\": 8, \"uuid\": \"h\", \"target_image\": \"h.png\", \"target_image_path\": \"/p/h.png\", \"target_image_width\": 2}]");
+        Assert.Equal("h,/p/h.png,2,a,/p/a.png,0.35", ios.ReferenceImageList);
+
+        // Once both have loaded, a new map asset lists each picture once.
+        scene.World.StepSeconds(3f);
+        Assert.Single(ios.mapARAssets);
+        ios.UpdateMapARAssets("[{\"id\": 1}, {\"id\": 2, \"uuid\": \"b\", \"target_image\": \"b.png\", \"target_image_path\": \"/p/b.png\", \"target_image_width\": 1}]");
+        Assert.Equal("b,/p/b.png,1,a,/p/a.png,0.35,h,/p/h.png,2", ios.ReferenceImageList);
+    }
+
+    [Fact]
     public void In_debug_mode_each_load_cycle_redraws_the_line_towards_north()
     {
         var scene = HostScene.Create<CVARKitController>(debugMode: true);
