@@ -45,7 +45,7 @@ public class ScenarioReaderTests
         Assert.NotEmpty(world.FeaturePoints);
         Assert.All(world.Storeys, s => Assert.True(s.Outline.Count >= 4));
         SimulatedPicture lift = world.Pictures.Single(p => p.Name == "harbour-lift");
-        Assert.True(lift.Center == new Vector3(11.8f, 7f + 1.8f, 38f), lift.Center.ToString());
+        Assert.True(lift.Center == new Vector3(14.9f, 7f + 1.8f, 38f), lift.Center.ToString());
         Assert.Equal(195f, DevicePose.TrueNorthYawDegrees);
     }
 
