@@ -32,8 +32,13 @@ public class HostChannelEndToEndTests : IDisposable
     [Fact]
     public void A_script_drives_the_program_and_a_bad_line_midway_leaves_the_rest_running()
     {
-        foreach (string name in new[] { "venue.json", "route.json", "user-position.json", "map-ar-points.json", "ar-assets.json" })
+        foreach (string name in new[] { "venue.json", "route.json", "user-position.json", "map-ar-points.json" })
             File.WriteAllText(Path.Combine(folder, name), DemoVenue.ReadText(name));
+        // The demo's assets without their models and video: those load on workers in real time, which this run of
+        // fixed frames outpaces, and the channel's handing on of the list is what is checked here.
+        var assets = Newtonsoft.Json.Linq.JArray.Parse(DemoVenue.ReadText("ar-assets.json"));
+        foreach (var asset in assets) { asset["asset_bundle_path"] = ""; asset["video_url"] = ""; }
+        File.WriteAllText(Path.Combine(folder, "ar-assets.json"), assets.ToString());
         string script = Path.Combine(folder, "e2e.script");
         File.WriteAllLines(script,
         [

@@ -15,6 +15,9 @@ public sealed class DemoRun
     public const int ScreenWidth = 540, ScreenHeight = 960;
     private const int SampleEvery = 6;
     private const float TailSeconds = 1f;
+    // Engine time may run at most this many times faster than real time: the models, pictures and video load and
+    // decode on workers in real time, and a run far ahead of them would see a phone that outwalks its own loading.
+    private const double MostTimesRealTime = 4.0;
 
     public sealed record Sample(double Time, JsonElement State, Vector3 DevicePosition, Vector3 CameraPosition,
         Quaternion DeviceRotation, Quaternion CameraRotation);
@@ -29,15 +32,15 @@ public sealed class DemoRun
     {
         var run = new DemoRun();
         DesktopOptions options = DesktopOptions.Parse(["--platform", platform, "--size", $"{ScreenWidth}x{ScreenHeight}"]);
-        var world = new World();
-        world.MakeCurrent();
         Screen.SetSize(ScreenWidth, ScreenHeight);
-        HostedViewRun.Load(world, options, SceneCatalog.Create("view"));
+        World world = HostedViewRun.CreateWorld(options, SceneCatalog.Create("view"), window: null);
+        world.Log.EchoToStandardError = false;
         var output = new StringWriter();
         var errors = new StringWriter();
         using (var channel = new HostChannel(HostedViewRun.OpenSource(options, TextReader.Null), output, errors))
         {
             double finishedAt = double.PositiveInfinity;
+            var clock = System.Diagnostics.Stopwatch.StartNew();
             for (int frame = 1; world.Clock.TimeAsDouble < finishedAt + TailSeconds; frame++)
             {
                 if (frame > 1) channel.Pump(world);
@@ -50,6 +53,8 @@ public sealed class DemoRun
                 world.Clock.FrameDelta = 1f / 60f;
                 world.Step();
                 if (frame % SampleEvery == 0) run.Take(world);
+                double ahead = world.Clock.TimeAsDouble / MostTimesRealTime - clock.Elapsed.TotalSeconds;
+                if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
                 if (world.Clock.TimeAsDouble > 300) throw new InvalidOperationException("the demo script did not end");
             }
         }
