@@ -245,7 +245,9 @@ public abstract partial class CVMainController : Behaviour
         if (!read(nameof(UpdateUserPosition), text, out CVGraphPoint p)) return;
         if (userPosition is not null && userPosition.FloorId != p.FloorId && building is not null)
         {
-            Vector3 scene = CVGeometryUtils.graphPointToScene(p, building);
+            // The camera is the phone in the user's hand: it goes to the point at a standing user's eye height, not
+            // onto the floor, where the floor's route would run at the level of the eyes.
+            Vector3 scene = CVGeometryUtils.graphPointToScene(p, building) + Vector3.Up * CVBuildingNode.EyeHeight;
             if (firstPersonCamera is not null) firstPersonCamera.Transform.Position = scene;
             try
             {

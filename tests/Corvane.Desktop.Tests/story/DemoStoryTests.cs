@@ -8,7 +8,7 @@ namespace Corvane.Desktop.Tests.Story;
 /// corridors it belongs to, and after the lift the AR route is the conference level's.</summary>
 public sealed class DemoStoryTests
 {
-    private const float EyeHeight = 1.5f;     // the scenario holds the phone this high above the floor
+    private const float EyeHeight = 1.6f;     // the scenario holds the phone this high above the floor
     private const float OnTheCorridor = 0.1f; // metres: how far a drawn route point may lie from its plan point
     private const long GroundFloor = 101, ConferenceLevel = 103;
 

@@ -96,7 +96,9 @@ public class HostCommandTests
         var upstairs = JsonText.Read<Corvane.View.Model.CVGraphPoint>(HostJson.Position(103, 3800, 660), NullHandling.Fail);
         C.UpdateUserPosition(HostJson.Position(103, 3800, 660));
         scene.World.Step();
-        Assert.True(CVGeometryUtils.graphPointToScene(upstairs, building) == scene.Camera.Transform.Position);
+        // At the point, a standing user's eyes above its floor.
+        Vector3 eyes = CVGeometryUtils.graphPointToScene(upstairs, building) + Vector3.Up * CVBuildingNode.EyeHeight;
+        Assert.True(eyes == scene.Camera.Transform.Position, scene.Camera.Transform.Position.ToString());
         Assert.Equal(1, child.ChildCount);
         var line = child.GetChild(0).SceneObject;
         Assert.Equal(C.routeInfos!.Sum(s => s.Route.Count), scene.Route.Anchors.Count);

@@ -55,7 +55,7 @@ public class PoisonedRouteTests
             Vector3 before = marker.LocalPosition;
             C.UpdateUserPosition(HostJson.Position(floor, x, y));
             scene.World.Step();
-            var expected = CVGeometryUtils.graphPointToScene(C.userPosition!, C.building!);
+            var expected = CVGeometryUtils.graphPointToScene(C.userPosition!, C.building!) + Vector3.Up * CVBuildingNode.EyeHeight;
             Assert.True((floor, x, y) == (C.userPosition!.FloorId, C.userPosition.X, C.userPosition.Y), poison);
             Assert.True(expected == scene.Camera.Transform.Position, $"{poison}: camera at {scene.Camera.Transform.Position}, not {expected}");
             Assert.NotEqual(before, marker.LocalPosition);
