@@ -140,6 +140,9 @@ public sealed class PhoneScreenScreenshotTests : IDisposable
         Vector3 moved = camera.Transform.Position;
         SimulatedDevice device = camera.GetComponent<SimulatedDevice>()!;
         Vector3 trackedAtMove = device.Position;
+        // A walk of its own, so the check does not hang on where the demo's walk is at this moment.
+        device.FollowPath(new ScriptedPath([new TimedPose(0f, device.Position, device.Rotation),
+            new TimedPose(2f, device.Position + device.Rotation * Vector3.Forward * 2f, device.Rotation)], loop: false));
         world.StepSeconds(1f);
 
         // The camera has gone on from the moved pose by as much as the phone walked, not back to the phone's own place.
