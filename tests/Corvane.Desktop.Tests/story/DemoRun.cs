@@ -2,7 +2,7 @@ using System.Text.Json;
 using Corvane.Desktop.Host;
 using Corvane.Desktop.Scenes;
 using Corvane.Engine;
-using Corvane.Engine.AR;
+using Corvane.Simulation;
 using Corvane.View.Host;
 
 namespace Corvane.Desktop.Tests.Story;
