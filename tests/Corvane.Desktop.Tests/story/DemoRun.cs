@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Corvane.Desktop.Host;
 using Corvane.Desktop.Scenes;
+using Corvane.Desktop.Window;
 using Corvane.Engine;
 using Corvane.Simulation;
 using Corvane.View.Host;
@@ -32,12 +33,13 @@ public sealed class DemoRun
     {
         var run = new DemoRun();
         DesktopOptions options = DesktopOptions.Parse(["--platform", platform, "--size", $"{ScreenWidth}x{ScreenHeight}"]);
+        options.Hosted = true;
         Screen.SetSize(ScreenWidth, ScreenHeight);
-        World world = HostedViewRun.CreateWorld(options, SceneCatalog.Create("view"), window: null);
-        world.Log.EchoToStandardError = false;
+        ISceneSetup scene = SceneCatalog.Create("view");
+        World world = DesktopRun.CreateWorld(window: null, w => scene.Build(w, options), echoLog: false);
         var output = new StringWriter();
         var errors = new StringWriter();
-        using (var channel = new HostChannel(HostedViewRun.OpenSource(options, TextReader.Null), output, errors))
+        using (var channel = new HostChannel(HostLineSources.Open(options, TextReader.Null), output, errors))
         {
             double finishedAt = double.PositiveInfinity;
             var clock = System.Diagnostics.Stopwatch.StartNew();
