@@ -248,7 +248,7 @@ public sealed class SimulatedWorld : Behaviour
                 SampleFeaturePoints(a, b, floor.Height, outward);
             }
         }
-        bool[] doorway = floor.Height > InteriorLook.DoorHeight + 0.05f ? AddLintels(ends, floor.Height, frames) : new bool[ends.Count];
+        bool[] doorway = floor.Height > InteriorLook.DoorHeight + 0.05f ? AddLintels(ends, floor.Height, walls, frames) : new bool[ends.Count];
         // A wall end beside a doorway is its frame; one that stands alone is painted like its wall.
         for (int i = 0; i < ends.Count; i++)
         {
@@ -274,9 +274,10 @@ public sealed class SimulatedWorld : Behaviour
     }
 
     /// <summary>Closes every doorway above its door height: two wall ends of about the same thickness that face each
-    /// other across a gap of door width, in line, get a lintel between them (underside and both faces).</summary>
+    /// other across a gap of door width, in line, get a lintel between them (both faces in the wall's paint, the
+    /// underside in the frame's).</summary>
     /// <returns>Which ends stand beside a doorway.</returns>
-    private bool[] AddLintels(List<WallEnd> ends, float storeyHeight, SurfaceMesh frames)
+    private bool[] AddLintels(List<WallEnd> ends, float storeyHeight, SurfaceMesh walls, SurfaceMesh frames)
     {
         var used = new bool[ends.Count];
         for (int i = 0; i < ends.Count; i++)
@@ -299,12 +300,12 @@ public sealed class SimulatedWorld : Behaviour
             }
             if (best < 0) continue;
             used[i] = used[best] = true;
-            AddLintel(ends[i], ends[best], storeyHeight, frames);
+            AddLintel(ends[i], ends[best], storeyHeight, walls, frames);
         }
         return used;
     }
 
-    private void AddLintel(WallEnd a, WallEnd b, float storeyHeight, SurfaceMesh frames)
+    private void AddLintel(WallEnd a, WallEnd b, float storeyHeight, SurfaceMesh walls, SurfaceMesh frames)
     {
         // Pair each corner of one end with the corner of the other on the same side of the doorway.
         Vector3 side = Vector3.Cross(Vector3.Up, a.Outward);
@@ -312,8 +313,9 @@ public sealed class SimulatedWorld : Behaviour
         (Vector3 b1, Vector3 b2) = Vector3.Dot(b.A - b.Center, side) >= 0f ? (b.A, b.B) : (b.B, b.A);
         float bottom = InteriorLook.DoorHeight, top = storeyHeight;
         Vector3 lift = Vector3.Up * bottom;
-        frames.AddUpright(a1, b1, bottom, top, side, 0f, 1f, InteriorLook.WallHead, InteriorLook.WallHead);
-        frames.AddUpright(a2, b2, bottom, top, -side, 0f, 1f, InteriorLook.WallHead, InteriorLook.WallHead);
+        // Its faces are painted like the wall it closes; its underside is the top of the door frame.
+        walls.AddUpright(a1, b1, bottom, top, side, 0f, 1f, InteriorLook.WallHead, InteriorLook.WallHead);
+        walls.AddUpright(a2, b2, bottom, top, -side, 0f, 1f, InteriorLook.WallHead, InteriorLook.WallHead);
         Color shade = InteriorLook.WallFoot;
         frames.AddLevel(a1 + lift, b1 + lift, b2 + lift, 1f, shade, Vector3.Down);
         frames.AddLevel(a1 + lift, b2 + lift, a2 + lift, 1f, shade, Vector3.Down);
