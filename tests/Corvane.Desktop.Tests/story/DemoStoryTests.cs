@@ -118,6 +118,79 @@ public sealed class DemoStoryTests
         foreach (string name in new[] { "harbour-lobby", "harbour-lift", "harbour-meeting-b" }) Assert.Contains(name, pictures);
     }
 
+    [Theory]
+    [InlineData("android")]
+    [InlineData("ios")]
+    public void The_distance_left_falls_as_the_phone_walks_and_the_arrows_pass_in_route_order_to_the_target(string platform)
+    {
+        DemoRun run = Run(platform);
+        var guided = run.Samples.Where(s => s.State.GetProperty("arRoute").GetProperty("anchors").GetArrayLength() > 0).ToList();
+        Assert.True(guided.Count > 0, "the route is never drawn");
+
+        // Against the route's own length from the point of it nearest the phone's feet. The panel's figure glides
+        // towards that point (about 0.3 m behind a user walking 1.5 m a second), may take the neighbouring leg at a
+        // corner, and in the lift takes the camera to be a fixed height above the floor it rises from (about 0.8 m off
+        // at the top of the shaft), so it may differ by up to DistanceTolerance; it starts gliding from where it was
+        // when the route is first drawn, so the first seconds after that are left out.
+        double firstDrawn = guided[0].Time;
+        float worst = 0f;
+        foreach (var s in guided.Where(s => s.Time > firstDrawn + SettleSeconds))
+        {
+            float shown = s.State.GetProperty("progress").GetProperty("distanceLeft").GetSingle();
+            float expected = DistanceLeftAlongRoute(s.DevicePosition - Vector3.Up * EyeHeight);
+            worst = Math.Max(worst, Math.Abs(shown - expected));
+            Assert.True(Math.Abs(shown - expected) <= DistanceTolerance,
+                $"at {s.Time:F1} s the distance left is {shown:F2} m; from where the phone stands it is {expected:F2} m");
+        }
+        float start = guided.First(s => s.Time > firstDrawn + SettleSeconds).State.GetProperty("progress").GetProperty("distanceLeft").GetSingle();
+        float end = guided[^1].State.GetProperty("progress").GetProperty("distanceLeft").GetSingle();
+        Assert.True(start > 70f && end < 1.5f, $"the distance left goes from {start:F1} m to {end:F1} m ({worst:F2} m off at worst)");
+
+        // Passed pointers are a leading run of the drawing's pointers: an arrow is never passed before one ahead of it.
+        foreach (var s in guided)
+        {
+            bool[] active = s.State.GetProperty("arRoute").GetProperty("pointers").EnumerateArray().Select(p => p.GetProperty("active").GetBoolean()).ToArray();
+            Assert.True(active.SkipWhile(a => !a).All(a => a), $"at {s.Time:F1} s the pointers' states are [{string.Join(", ", active)}]");
+        }
+
+        // Every turn of each floor is passed on that floor, and the target last.
+        double floorChange = run.Samples.First(s => s.State.GetProperty("userPosition").GetProperty("floor").GetInt64() == ConferenceLevel).Time;
+        Assert.Equal(["LEFT", "LEFT", "UP"], Pointers(guided.Last(s => s.Time < floorChange)).Select(p => p.Direction));
+        Assert.All(Pointers(guided.Last(s => s.Time < floorChange)), p => Assert.False(p.Active, p.Direction + " is not passed on the ground floor"));
+        Assert.Equal(["RIGHT", "RIGHT", "TARGET"], Pointers(guided[^1]).Select(p => p.Direction));
+        Assert.All(Pointers(guided[^1]), p => Assert.False(p.Active, p.Direction + " is not passed at the end"));
+        var arrival = guided.First(s => s.Time > floorChange && !Pointers(s).Last().Active);
+        Assert.InRange(arrival.Time, 55, 70);
+    }
+
+    private const float DistanceTolerance = 1f;
+    private const double SettleSeconds = 1.5;
+
+    private static List<(string Direction, bool Active)> Pointers(DemoRun.Sample s) =>
+        s.State.GetProperty("arRoute").GetProperty("pointers").EnumerateArray()
+            .Select(p => (p.GetProperty("direction").GetString()!, p.GetProperty("active").GetBoolean())).ToList();
+
+    // The route's length from the point of it nearest to feet, an independent walk along the demo route's points.
+    private static float DistanceLeftAlongRoute(Vector3 feet)
+    {
+        var points = RoutePoints.Select(p => PlanToWorld(p.X, p.Y, p.Floor)).ToArray();
+        float best = float.MaxValue, left = 0f;
+        for (int i = 0; i + 1 < points.Length; i++)
+        {
+            Vector3 a = points[i], b = points[i + 1], ab = b - a;
+            float t = Math.Clamp(Vector3.Dot(feet - a, ab) / ab.SqrMagnitude, 0f, 1f);
+            Vector3 on = a + ab * t;
+            float off = (feet - on).Magnitude;
+            if (off < best - 1e-4f)
+            {
+                best = off;
+                left = (b - on).Magnitude;
+                for (int k = i + 1; k + 1 < points.Length; k++) left += (points[k + 1] - points[k]).Magnitude;
+            }
+        }
+        return left;
+    }
+
     private static JsonElement? Poster(DemoRun.Sample s)
     {
         foreach (JsonElement asset in s.State.GetProperty("arAssets").GetProperty("map").EnumerateArray())
