@@ -152,6 +152,10 @@ public sealed class CVRouteController : Behaviour
         }
         line.Add(last);
         MeasureRoute(routes);
+        // Clearing hid the progress panel. A redraw of the same route (each frame a picture relocalises it) keeps the
+        // user's place on it, so the panel shows that place's distance again at once instead of staying hidden while
+        // the picture is in view; a new route shows it with its first projection.
+        if (projection.HasProjection) uiController?.SetPathProgressDistance(projection.DistanceLeft(smoothedAlong, smoothedLeg));
 
         if (RouteLineTemplate is null) return;
         var drawn = SceneObject.Instantiate(RouteLineTemplate, RouteNodeChild);

@@ -50,6 +50,26 @@ public sealed class RouteProgressTests
     }
 
     [Fact]
+    public void A_route_redrawn_every_frame_keeps_the_progress_panel_shown()
+    {
+        // A recognised picture relocalises the route, and so redraws it, in every frame it stays in view.
+        var scene = new RouteScene();
+        var segment = Segment("TARGET", Floor, (0, 0), (0, 10));
+        segment.Distance = 10f;
+        segment.TotalDistance = 10f;
+        List<CVRouteInfo> routes = scene.Draw(segment);
+        scene.Camera.Transform.Position = new Vector3(1, 0, 4);
+        scene.World.Step();
+        for (int frame = 0; frame < 5; frame++)
+        {
+            scene.Route.DrawRoute(Floor, scene.Building, routes);
+            Assert.True(scene.Panel.SceneObject.ActiveSelf, "hidden after redraw " + frame);
+            Assert.Equal(6f, scene.Panel.distanceLeft, 3);
+            scene.World.Step();
+        }
+    }
+
+    [Fact]
     public void The_projection_starts_at_the_first_projection_and_is_smoothed_along_the_route()
     {
         var scene = new RouteScene();
