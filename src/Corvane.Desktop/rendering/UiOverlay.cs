@@ -16,9 +16,9 @@ internal sealed class UiOverlay : IDisposable
     /// <summary>Texture uploads so far (a texture is sent again only when it changes).</summary>
     public int TextureUploads => textures.UploadCount;
 
-    public void Draw(World world, int screenHeight)
+    /// <summary>Draws <paramref name="commands"/> (the interface's draw list of this frame) over the frame.</summary>
+    public void Draw(IReadOnlyList<UiDrawCommand> commands, int screenHeight)
     {
-        List<UiDrawCommand> commands = UiDrawList.Build(world);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();

@@ -5,8 +5,8 @@ namespace Corvane.Desktop.Window;
 /// <summary>The desktop's one run loop: opens the window, makes the world, builds the scene (and builds it again when
 /// the scene is reset), and runs frames until the user closes the window, for a given number of frames with a fixed
 /// frame delta (the headless mode that CI and screenshot tests use), or until the world quits or the frame hook ends
-/// the run. Interactive frames are paced to <see cref="InteractiveFramesPerSecond"/>; headless ones run back to
-/// back.</summary>
+/// the run. Interactive frames are paced to <see cref="InteractiveFramesPerSecond"/> and drawn only when the picture
+/// changed; headless ones run back to back and are all drawn.</summary>
 public static class DesktopRun
 {
     public const string Title = "Corvane";
@@ -49,7 +49,9 @@ public static class DesktopRun
         {
             frameHook?.BeforeFrame(world);
             // The frame after the run was ended is the last one drawn: that is the screenshot.
-            capture = window.RunFrame(world, null, capture: captureLastFrame && Ending()) ?? capture;
+            // A frame that would show the same picture as the last one drawn is not drawn again, so a still view
+            // leaves the processor (and the software rasteriser) alone; its logic steps all the same.
+            capture = window.RunFrame(world, null, capture: captureLastFrame && Ending(), skipUnchanged: true) ?? capture;
             frameHook?.AfterFrame(world, window);
             pacer.Wait();
         }

@@ -76,10 +76,17 @@ public sealed class DesktopWindow : IDisposable
     public int PixelWidth => Raylib.GetRenderWidth();
     public int PixelHeight => Raylib.GetRenderHeight();
 
+    /// <summary>Frames <see cref="RunFrame"/> drew, and frames it left undrawn because nothing on screen had changed.</summary>
+    public int FramesDrawn { get; private set; }
+    public int FramesSkipped { get; private set; }
+
     /// <summary>Runs one frame of <paramref name="world"/>: input, one step of the frame loop with
-    /// <paramref name="delta"/> seconds (the measured frame time when null), drawing. With
-    /// <paramref name="capture"/> the drawn frame is read back before it is shown.</summary>
-    public FrameCapture? RunFrame(World world, float? delta, bool capture = false)
+    /// <paramref name="delta"/> seconds (the time since the last frame when null), drawing. With
+    /// <paramref name="capture"/> the drawn frame is read back before it is shown. With
+    /// <paramref name="skipUnchanged"/> a frame that would draw the same picture as the last drawn one is not drawn
+    /// again (the window still reads its events, and the world steps all the same), except when the window gained or
+    /// lost focus (a window brought back to the front is painted again); a capture is always drawn.</summary>
+    public FrameCapture? RunFrame(World world, float? delta, bool capture = false, bool skipUnchanged = false)
     {
         Show(world);
         int width = PixelWidth, height = PixelHeight;
@@ -90,17 +97,47 @@ public sealed class DesktopWindow : IDisposable
             var area = SceneRenderer.PixelRect(camera.ViewportRect, width, height) ?? (0, 0, 1, 1);
             (camera.PixelX, camera.PixelY, camera.PixelWidth, camera.PixelHeight) = area;
         }
-        world.Clock.FrameDelta = delta ?? Math.Clamp(Raylib.GetFrameTime(), 0f, LongestFrameDelta);
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        float sinceLastFrame = lastFrameStart == 0 ? 0f : (float)System.Diagnostics.Stopwatch.GetElapsedTime(lastFrameStart, now).TotalSeconds;
+        lastFrameStart = now;
+        world.Clock.FrameDelta = delta ?? Math.Clamp(sinceLastFrame, 0f, LongestFrameDelta);
         world.Step();
+
+        List<UiDrawCommand> interfaceCommands = UiDrawList.Build(world);
+        IReadOnlyList<GuiCommand> guiCommands = ImmediateGui.Commands;
+        bool written = skipUnchanged && !capture;
+        if (written && !MustDraw(world, width, height, interfaceCommands, guiCommands))
+        {
+            // What drawing would have done besides drawing: the window's input and events are read for the next frame.
+            Raylib.PollInputEvents();
+            FramesSkipped++;
+            return null;
+        }
+        if (written) signature.Keep();
+        else signature.Forget();
 
         Raylib.BeginDrawing();
         Renderer.Render(world, width, height);
         // The immediate-mode elements (debug buttons, toasts) go over the interface canvas, as they are drawn last.
-        uiOverlay.Draw(world, height);
-        GuiOverlay.Draw(ImmediateGui.Commands, textRasterizer);
+        uiOverlay.Draw(interfaceCommands, height);
+        GuiOverlay.Draw(guiCommands, textRasterizer);
         FrameCapture? result = capture ? FrameCapture.FromScreen() : null;
         Raylib.EndDrawing();
+        FramesDrawn++;
         return result;
+    }
+
+    private readonly FrameSignature signature = new();
+    private long lastFrameStart;
+    private bool wasFocused;
+
+    private bool MustDraw(World world, int width, int height, List<UiDrawCommand> interfaceCommands, IReadOnlyList<GuiCommand> guiCommands)
+    {
+        bool unchanged = signature.Write(world, width, height, interfaceCommands, guiCommands);
+        bool focused = Raylib.IsWindowFocused();
+        bool focusChanged = focused != wasFocused;
+        wasFocused = focused;
+        return !unchanged || focusChanged;
     }
 
     public void Dispose()

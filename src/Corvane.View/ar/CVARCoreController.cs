@@ -45,6 +45,8 @@ public class CVARCoreController : CVMainController
     private Mesh? pointCloudMesh;
     private Vector3[] pointBuffer = Array.Empty<Vector3>();
     private int[] pointIndices = Array.Empty<int>();
+    // The point cloud mesh's version after it was last filled here; another version means someone else changed it.
+    private int filledVersion = -1;
 
     // The toast on screen: its text and the engine time it was shown.
     private string? toastText;
@@ -231,7 +233,16 @@ public class CVARCoreController : CVMainController
         if (!cloud.IsUpdatedThisFrame || pointCloudMesh is null) return;
         // The service never sends more than the buffer holds; a larger cloud is cut to it.
         int count = Math.Min(cloud.PointCount, pointBuffer.Length);
-        for (int i = 0; i < count; i++) pointBuffer[i] = cloud.GetPoint(i);
+        // A still phone sees the same points frame after frame: the mesh (and what is drawn) then stays as it is.
+        bool changed = count != pointIndices.Length || pointCloudMesh.Version != filledVersion;
+        for (int i = 0; i < count; i++)
+        {
+            Vector3 point = cloud.GetPoint(i);
+            if (point.X == pointBuffer[i].X && point.Y == pointBuffer[i].Y && point.Z == pointBuffer[i].Z) continue;
+            pointBuffer[i] = point;
+            changed = true;
+        }
+        if (!changed) return;
         // The index list is 0 .. count - 1 whatever the points are: it is made again only when the count changes.
         if (pointIndices.Length != count)
         {
@@ -241,6 +252,7 @@ public class CVARCoreController : CVMainController
         pointCloudMesh.Clear();
         pointCloudMesh.Vertices = pointBuffer;
         pointCloudMesh.SetIndices(pointIndices, MeshTopology.Points);
+        filledVersion = pointCloudMesh.Version;
     }
 
     // ---- asset loading and registration ----

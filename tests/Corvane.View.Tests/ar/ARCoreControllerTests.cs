@@ -138,10 +138,15 @@ public class ARCoreControllerTests
         Assert.Equal(61440, mesh.VertexCount);
         Assert.Equal(MeshTopology.Points, mesh.Topology);
         Assert.NotEmpty(mesh.GetIndices());
+        // A phone held still sees the same points: the mesh is left as it is, so there is nothing new to draw.
+        int still = mesh.Version;
+        scene.World.Step(3);
+        Assert.Equal(still, mesh.Version);
 
         // A ray that hits nothing leaves the placer where it was.
         scene.LookFrom(new Vector3(5f, 1.5f, 5f), new Vector3(5f, 10f, 6f));
         scene.World.Step(2);
+        Assert.NotEqual(still, mesh.Version);
         Assert.True(controller.placerTransform.Position == new Vector3(5f, 0f, 7f), controller.placerTransform.Position.ToString("F3", System.Globalization.CultureInfo.InvariantCulture));
     }
 
