@@ -11,9 +11,12 @@ internal sealed unsafe class GpuMesh : IDisposable
 {
     private readonly uint vertexArray;
     private readonly uint[] buffers;
+    private readonly FacingGroups? facing;
+    private readonly List<(int First, int Count)> ranges = new();
 
-    private GpuMesh(uint vertexArray, uint[] buffers, int elementCount, uint primitive, bool lit, int version)
+    private GpuMesh(uint vertexArray, uint[] buffers, int elementCount, uint primitive, bool lit, int version, FacingGroups? facing)
     {
+        this.facing = facing;
         this.vertexArray = vertexArray;
         this.buffers = buffers;
         ElementCount = elementCount;
@@ -68,6 +71,7 @@ internal sealed unsafe class GpuMesh : IDisposable
             }
             elements[i] = (uint)index;
         }
+        FacingGroups? facing = primitive == NativeGl.Triangles ? FacingGroups.Arrange(elements, usable, vertices) : null;
         if (primitive == NativeGl.Triangles)
             for (int i = 0; i < usable; i += 3) (elements[i + 1], elements[i + 2]) = (elements[i + 2], elements[i + 1]);
 
@@ -117,13 +121,23 @@ internal sealed unsafe class GpuMesh : IDisposable
         buffers[3] = Attribute(shader.ColorAttribute, colors, 4);
         fixed (uint* data = elements) buffers[4] = Rlgl.LoadVertexBufferElement(data, usable * sizeof(uint), false);
         Rlgl.DisableVertexArray();
-        return new GpuMesh(vertexArray, buffers, usable, primitive, hasNormals, mesh.Version);
+        return new GpuMesh(vertexArray, buffers, usable, primitive, hasNormals, mesh.Version, facing);
     }
 
-    public void Draw()
+    /// <summary>Draws the mesh for a camera at <paramref name="eye"/> in the mesh's own space (for an orthographic
+    /// camera: the direction from the mesh towards it), leaving out the triangle groups that face away from it.</summary>
+    public void Draw(System.Numerics.Vector3 eye, bool orthographic)
     {
         Rlgl.EnableVertexArray(vertexArray);
-        NativeGl.DrawElements(Primitive, ElementCount);
+        if (facing is null)
+        {
+            NativeGl.DrawElements(Primitive, ElementCount, 0);
+        }
+        else
+        {
+            facing.Ranges(eye, orthographic, ranges);
+            foreach (var (first, count) in ranges) NativeGl.DrawElements(Primitive, count, first);
+        }
         Rlgl.DisableVertexArray();
     }
 

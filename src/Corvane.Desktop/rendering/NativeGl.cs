@@ -31,7 +31,8 @@ internal static unsafe class NativeGl
         pointSize = (delegate* unmanaged<float, void>)Resolve("glPointSize");
     }
 
-    public static void DrawElements(uint mode, int count) => drawElements(mode, count, UnsignedInt, null);
+    /// <summary>Draws <paramref name="count"/> 32-bit indices of the bound element buffer from index <paramref name="first"/> on.</summary>
+    public static void DrawElements(uint mode, int count, int first) => drawElements(mode, count, UnsignedInt, (void*)((nint)first * sizeof(uint)));
 
     public static void DrawArrays(uint mode, int count) => drawArrays(mode, 0, count);
 

@@ -188,18 +188,23 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        foreach (DrawItem item in opaque) Draw(item, viewProjection);
+        // Where the camera is, for leaving out the parts of meshes that face away from it: its position, or for an
+        // orthographic camera the direction towards it.
+        var view = new CameraView(camera.Orthographic ? -cameraTransform.Forward : eye, camera.Orthographic);
+        foreach (DrawItem item in opaque) Draw(item, viewProjection, view);
         Rlgl.DisableDepthMask();
-        foreach (DrawItem item in blended) Draw(item, viewProjection);
+        foreach (DrawItem item in blended) Draw(item, viewProjection, view);
         Rlgl.DisableDepthTest();
-        foreach (DrawItem item in overlay) Draw(item, viewProjection);
+        foreach (DrawItem item in overlay) Draw(item, viewProjection, view);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableTexture();
         shader.End();
     }
 
-    private void Draw(in DrawItem item, Num.Matrix4x4 viewProjection)
+    private readonly record struct CameraView(Vector3 EyeOrDirection, bool Orthographic);
+
+    private void Draw(in DrawItem item, Num.Matrix4x4 viewProjection, CameraView view)
     {
         GpuMesh? gpuMesh = meshes.Get(item.Mesh);
         if (gpuMesh is null) return;
@@ -222,7 +227,9 @@ public sealed class SceneRenderer : IDisposable
         // A mirroring world matrix turns the winding over, so the other side is the back.
         Rlgl.SetCullFace(world.GetDeterminant() < 0 ? CullFrontFaces : CullBackFaces);
         Rlgl.EnableTexture(gpuTexture.Id);
-        gpuMesh.Draw();
+        Matrix4x4 toLocal = item.World.Inverse;
+        Vector3 eye = view.Orthographic ? toLocal.MultiplyVector(view.EyeOrDirection) : toLocal.MultiplyPoint(view.EyeOrDirection);
+        gpuMesh.Draw(new Num.Vector3(eye.X, eye.Y, eye.Z), view.Orthographic);
     }
 
     private GpuMesh? UploadMesh(Mesh mesh)
