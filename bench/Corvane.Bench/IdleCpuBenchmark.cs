@@ -15,9 +15,9 @@ namespace Corvane.Bench;
 public sealed class IdleCpuBenchmark : IBenchmark
 {
     private const double TargetPercent = 10;
-    private const int SettleMs = 3000, MeasureMs = 5000;
-    // Start-up and the host script's lines, on top of the walk, before the phone stands still.
-    private const int WalkMarginMs = 4000;
+    // Start-up, the host script's lines and the venue's first drawing on a loaded machine; the phone cases add the
+    // walk to it.
+    private const int SettleMs = 8000, MeasureMs = 5000;
 
     public string Name => "idle-cpu";
     public string Description => "CPU share of a still view over 5 s: orbit and phone view, empty and with the demo venue (target < 10 % of a core)";
@@ -27,13 +27,15 @@ public sealed class IdleCpuBenchmark : IBenchmark
         string demo = DesktopProgram.DemoAssets;
         string empty = "# nothing\n";
         string venue = $"UpdateBuilding @{Path.Combine(demo, "venue.json")}\nUpdateRouteInfoPoints @{Path.Combine(demo, "route.json")}\nDrawBuilding\n";
-        int phoneSettleMs = WalkMs(Path.Combine(demo, "scenario.json")) + WalkMarginMs;
+        (int walkMs, bool loops) = Walk(Path.Combine(demo, "scenario.json"));
+        int phoneSettleMs = walkMs + SettleMs;
+        string still = loops ? "walk loops, the phone moving" : "walk over";
         var cases = new (string Name, string Camera, string Script, int SettleMs)[]
         {
             ("orbit view, no venue", "orbit", empty, SettleMs),
             ("orbit view, demo venue + route", "orbit", venue, SettleMs),
-            ("phone view, no venue, walk over", "phone", empty, phoneSettleMs),
-            ("phone view, demo venue + route, walk over", "phone", venue, phoneSettleMs),
+            ($"phone view, no venue, {still}", "phone", empty, phoneSettleMs),
+            ($"phone view, demo venue + route, {still}", "phone", venue, phoneSettleMs),
         };
         Console.WriteLine(F("idle: the script has run, nothing moves (no input, the scripted walk over: {0:F1} s settling for the phone, {1:F1} s for the orbit view)",
             phoneSettleMs / 1000.0, SettleMs / 1000.0));
@@ -66,15 +68,17 @@ public sealed class IdleCpuBenchmark : IBenchmark
         Console.WriteLine(F("{0}: {1:F1} % of a core (target {2:F0} %)", Name, worst, TargetPercent));
     }
 
-    /// <summary>How long the scenario's scripted walk lasts: the time of its last pose, in milliseconds.</summary>
-    private static int WalkMs(string scenario)
+    /// <summary>How long the scenario's scripted walk lasts (the time of its last pose, in milliseconds), and whether
+    /// it starts again when over (so the phone never stands still).</summary>
+    private static (int Ms, bool Loops) Walk(string scenario)
     {
         using JsonDocument document = JsonDocument.Parse(File.ReadAllText(scenario));
         double last = 0;
         if (document.RootElement.TryGetProperty("path", out JsonElement path))
             foreach (JsonElement pose in path.EnumerateArray())
                 if (pose.TryGetProperty("time", out JsonElement time)) last = Math.Max(last, time.GetDouble());
-        return (int)Math.Ceiling(last * 1000);
+        bool loops = document.RootElement.TryGetProperty("path_loop", out JsonElement loop) && loop.ValueKind == JsonValueKind.True;
+        return ((int)Math.Ceiling(last * 1000), loops);
     }
 
     /// <summary>The machine's 1-minute load average.</summary>
