@@ -41,8 +41,9 @@ internal sealed class FacingGroups
 
     /// <summary>Reorders the triangles of <paramref name="indices"/> (the first <paramref name="count"/>, corners
     /// wound as the scene winds them: a triangle faces the side its cross(b - a, c - a) points to) into facing
-    /// groups in place; null, and the order untouched, for meshes too small to gain from it.</summary>
-    public static FacingGroups? Arrange(uint[] indices, int count, ReadOnlySpan<Corvane.Engine.Vector3> vertices)
+    /// groups in place; null, and the order untouched, for meshes too small to gain from it.
+    /// <paramref name="vertices"/> holds x, y, z of each vertex in turn. Touches nothing but its arguments.</summary>
+    public static FacingGroups? Arrange(uint[] indices, int count, float[] vertices)
     {
         int triangles = count / 3;
         if (triangles < MinTriangles) return null;
@@ -155,11 +156,8 @@ internal sealed class FacingGroups
         if (index > drawnFrom) ranges.Add((drawnFrom, index - drawnFrom));
     }
 
-    private static Vector3 Point(ReadOnlySpan<Corvane.Engine.Vector3> vertices, uint index)
-    {
-        Corvane.Engine.Vector3 v = vertices[(int)index];
-        return new Vector3(v.X, v.Y, v.Z);
-    }
+    private static Vector3 Point(float[] vertices, uint index) =>
+        new(vertices[3 * index], vertices[3 * index + 1], vertices[3 * index + 2]);
 
     /// <summary>The cube cell a unit normal points into: the face of its largest component, then a 3 x 3 grid of
     /// the other two divided by it.</summary>

@@ -11,12 +11,16 @@ internal sealed unsafe class GpuMesh : IDisposable
 {
     private readonly uint vertexArray;
     private readonly uint[] buffers;
-    private readonly FacingGroups? facing;
     private readonly List<(int First, int Count)> ranges = new();
+    // The triangles in facing groups, worked out off the main thread so that the first frame of a new mesh costs no
+    // more than before; until they are ready the mesh is drawn whole, which gives the same picture.
+    private Task<(uint[] Elements, FacingGroups? Groups)>? arranging;
+    private FacingGroups? facing;
 
-    private GpuMesh(uint vertexArray, uint[] buffers, int elementCount, uint primitive, bool lit, int version, FacingGroups? facing)
+    private GpuMesh(uint vertexArray, uint[] buffers, int elementCount, uint primitive, bool lit, int version,
+        Task<(uint[] Elements, FacingGroups? Groups)>? arranging)
     {
-        this.facing = facing;
+        this.arranging = arranging;
         this.vertexArray = vertexArray;
         this.buffers = buffers;
         ElementCount = elementCount;
@@ -71,9 +75,8 @@ internal sealed unsafe class GpuMesh : IDisposable
             }
             elements[i] = (uint)index;
         }
-        FacingGroups? facing = primitive == NativeGl.Triangles ? FacingGroups.Arrange(elements, usable, vertices) : null;
-        if (primitive == NativeGl.Triangles)
-            for (int i = 0; i < usable; i += 3) (elements[i + 1], elements[i + 2]) = (elements[i + 2], elements[i + 1]);
+        uint[]? sceneWound = primitive == NativeGl.Triangles && usable / 3 >= FacingGroups.MinTriangles ? (uint[])elements.Clone() : null;
+        if (primitive == NativeGl.Triangles) ReverseWinding(elements, usable);
 
         var positions = new float[count * 3];
         for (int i = 0; i < count; i++)
@@ -121,7 +124,13 @@ internal sealed unsafe class GpuMesh : IDisposable
         buffers[3] = Attribute(shader.ColorAttribute, colors, 4);
         fixed (uint* data = elements) buffers[4] = Rlgl.LoadVertexBufferElement(data, usable * sizeof(uint), false);
         Rlgl.DisableVertexArray();
-        return new GpuMesh(vertexArray, buffers, usable, primitive, hasNormals, mesh.Version, facing);
+        Task<(uint[], FacingGroups?)>? arranging = sceneWound is null ? null : Task.Run(() =>
+        {
+            FacingGroups? groups = FacingGroups.Arrange(sceneWound, usable, positions);
+            ReverseWinding(sceneWound, usable);
+            return (sceneWound, groups);
+        });
+        return new GpuMesh(vertexArray, buffers, usable, primitive, hasNormals, mesh.Version, arranging);
     }
 
     /// <summary>Draws the mesh for a camera at <paramref name="eye"/> in the mesh's own space (for an orthographic
@@ -129,6 +138,16 @@ internal sealed unsafe class GpuMesh : IDisposable
     public void Draw(System.Numerics.Vector3 eye, bool orthographic)
     {
         Rlgl.EnableVertexArray(vertexArray);
+        if (arranging is { IsCompleted: true } done)
+        {
+            arranging = null;
+            if (done.IsCompletedSuccessfully && done.Result.Groups is { } groups)
+            {
+                uint[] arranged = done.Result.Elements;
+                fixed (uint* data = arranged) Rlgl.UpdateVertexBufferElements(buffers[4], data, ElementCount * sizeof(uint), 0);
+                facing = groups;
+            }
+        }
         if (facing is null)
         {
             NativeGl.DrawElements(Primitive, ElementCount, 0);
@@ -145,6 +164,13 @@ internal sealed unsafe class GpuMesh : IDisposable
     {
         foreach (uint buffer in buffers) Rlgl.UnloadVertexBuffer(buffer);
         Rlgl.UnloadVertexArray(vertexArray);
+    }
+
+    /// <summary>Reverses the winding of the first <paramref name="count"/> indices' triangles: the z mirror at the
+    /// window's edge flips handedness.</summary>
+    private static void ReverseWinding(uint[] elements, int count)
+    {
+        for (int i = 0; i + 2 < count; i += 3) (elements[i + 1], elements[i + 2]) = (elements[i + 2], elements[i + 1]);
     }
 
     private static uint Attribute(int location, float[] data, int components)
