@@ -41,8 +41,8 @@ public sealed class FrameLogicBenchmark : IBenchmark
         Camera camera = controller.firstPersonCamera ?? throw new InvalidOperationException("the view has no AR camera");
         camera.Transform.Position = new Vector3(0f, 1000f, 0f);
         world.Step();
-        int activePointers() => route.Pointers.Count(p => SceneObject.IsAlive(p) && p.isActive);
-        int pointersBefore = activePointers();
+        int ActivePointers() => route.Pointers.Count(p => SceneObject.IsAlive(p) && p.isActive);
+        int pointersBefore = ActivePointers();
         Console.WriteLine(F("route: {0} points, {1} anchors, {2} pointers ({3} active)",
             RoutePoints, route.Anchors.Count, route.Pointers.Count, pointersBefore));
         if (route.Anchors.Count < RoutePoints) throw new InvalidOperationException("the route was not drawn with an anchor a point");
@@ -62,7 +62,7 @@ public sealed class FrameLogicBenchmark : IBenchmark
             world.Step();
             steps.Add(clock.Elapsed.TotalMilliseconds);
         }
-        if (activePointers() != pointersBefore) throw new InvalidOperationException("a pointer was walked past; the camera is not clear of the route");
+        if (ActivePointers() != pointersBefore) throw new InvalidOperationException("a pointer was walked past; the camera is not clear of the route");
 
         Console.WriteLine(F("route controller's frame, called directly: median {0:F3} ms, slowest {1:F3} ms over {2} frames", Median(routeFrames), routeFrames.Max(), routeFrames.Count));
         Console.WriteLine(F("with the prompt (every {0}th frame): median {1:F3} ms, slowest {2:F3} ms over {3} frames", PromptInterval, Median(promptFrames), promptFrames.Max(), promptFrames.Count));

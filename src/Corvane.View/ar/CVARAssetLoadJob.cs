@@ -56,7 +56,7 @@ public sealed class CVARAssetLoadJob
         if (!string.IsNullOrEmpty(picturePath) && !string.IsNullOrEmpty(previewPath)) decode = () => decodeImageAndThumbnail(picturePath, previewPath);
         else if (!string.IsNullOrEmpty(previewPath)) decode = () => decodeThumbnail(previewPath);
         else if (!string.IsNullOrEmpty(picturePath)) decode = () => decodeImageAndThumbnail(picturePath);
-        return decodeThenFinish(decode, withPicture: true, picturePath, previewPath);
+        return DecodeThenFinish(decode, withPicture: true, picturePath, previewPath);
     }
 
     /// <summary>The iOS texture step: the preview only, from the preview file or else the reference picture's file.
@@ -70,14 +70,14 @@ public sealed class CVARAssetLoadJob
             areTexturesLoaded = true;
             return Task.FromResult(false);
         }
-        return decodeThenFinish(() => decodeThumbnail(path), withPicture: false, path);
+        return DecodeThenFinish(() => decodeThumbnail(path), withPicture: false, path);
     }
 
     // The decoding runs on a worker and its result is made into textures on the main thread in a later frame. When no
     // path names a file there is nothing a worker could decode: the empty result then goes straight to the next frame,
     // which ends the step just as the decoding of missing files would, only without waiting on a worker. The hand-over
     // runs synchronously, on the worker that finished or, with nothing to decode, here, never on another pool thread.
-    private Task<bool> decodeThenFinish(Func<CVARAssetImageData>? decode, bool withPicture, params string?[] paths)
+    private Task<bool> DecodeThenFinish(Func<CVARAssetImageData>? decode, bool withPicture, params string?[] paths)
     {
         var result = new TaskCompletionSource<bool>();
         World world = mainController is not null && !mainController.IsDestroyed ? mainController.SceneObject.World : World.Current;
@@ -90,7 +90,7 @@ public sealed class CVARAssetLoadJob
             try
             {
                 if (decoding.IsFaulted) EngineLog.Exception(decoding.Exception!.GetBaseException());
-                else succeeded = makeTextures(decoding.Result, withPicture);
+                else succeeded = MakeTextures(decoding.Result, withPicture);
             }
             catch (Exception ex)
             {
@@ -107,7 +107,7 @@ public sealed class CVARAssetLoadJob
     }
 
     // Main thread. False when a buffer came with a channel count that gives no format or a texture could not be made.
-    private bool makeTextures(CVARAssetImageData data, bool withPicture)
+    private bool MakeTextures(CVARAssetImageData data, bool withPicture)
     {
         bool succeeded = true;
         if (withPicture && data.pixels is not null)
@@ -180,7 +180,7 @@ public sealed class CVARAssetLoadJob
         AssetBundleLoadOperation loading;
         try
         {
-            loading = AssetBundle.LoadFromFileAsync(localFile("asset bundle", asset.BundlePath) ?? "");
+            loading = AssetBundle.LoadFromFileAsync(LocalFile("asset bundle", asset.BundlePath) ?? "");
         }
         catch (Exception ex)
         {
@@ -188,10 +188,10 @@ public sealed class CVARAssetLoadJob
             isBundleLoaded = true;
             return;
         }
-        loading.Completed += _ => bundleLoaded(loading.Bundle);
+        loading.Completed += _ => BundleLoaded(loading.Bundle);
     }
 
-    private void bundleLoaded(AssetBundle? bundle)
+    private void BundleLoaded(AssetBundle? bundle)
     {
         if (bundle is null)
         {
@@ -211,10 +211,10 @@ public sealed class CVARAssetLoadJob
             isBundleLoaded = true;
             return;
         }
-        templates.Completed += _ => templatesLoaded(bundle, templates.FirstTemplate);
+        templates.Completed += _ => TemplatesLoaded(bundle, templates.FirstTemplate);
     }
 
-    private void templatesLoaded(AssetBundle bundle, SceneObject? template)
+    private void TemplatesLoaded(AssetBundle bundle, SceneObject? template)
     {
         try
         {
@@ -244,7 +244,7 @@ public sealed class CVARAssetLoadJob
     /// <summary>A file the asset names, as it is opened: an absolute path as given, a relative one under the
     /// streaming-assets folder (on both platforms, whatever the working directory). A relative path that would leave
     /// that folder names nothing (null) and is logged with the asset's id.</summary>
-    private string? localFile(string what, string? path)
+    private string? LocalFile(string what, string? path)
     {
         if (string.IsNullOrEmpty(path) || Path.IsPathRooted(path)) return path;
         if (StreamingAssets.TryResolve(path, out string full)) return full;
@@ -254,10 +254,10 @@ public sealed class CVARAssetLoadJob
 
     // A video address without a scheme is a local file, found as the asset's other files are; addresses ("https://...")
     // go to the player as given, which checks them.
-    private string? videoAddress(string? url)
+    private string? VideoAddress(string? url)
     {
         if (string.IsNullOrEmpty(url) || url.Contains("://", StringComparison.Ordinal)) return url;
-        return localFile("video", url) ?? "";
+        return LocalFile("video", url) ?? "";
     }
 
     // ---- video step ----
@@ -271,7 +271,7 @@ public sealed class CVARAssetLoadJob
             if (mainController is null) throw new InvalidOperationException("the asset's video player has no controller to come from");
             var player = mainController.CreateVideoPlayer();
             asset.VideoPlayer = player;
-            player.Init(videoAddress(asset.VideoURL));
+            player.Init(VideoAddress(asset.VideoURL));
             player.SceneObject.SetActive(false);
         }
         catch (Exception ex)

@@ -85,11 +85,11 @@ public class CVARCoreController : CVMainController
     protected override void Update()
     {
         base.Update();
-        checkSessionLifecycle();
+        CheckSessionLifecycle();
         if (!IsTrackingServiceTracking) return;
-        updateAugmentedImages();
-        updatePlanesAndPlacer();
-        updatePointCloud();
+        UpdateAugmentedImages();
+        UpdatePlanesAndPlacer();
+        UpdatePointCloud();
     }
 
     protected override void OnGUI()
@@ -110,7 +110,7 @@ public class CVARCoreController : CVMainController
 
     /// <summary>Keeps the screen awake while tracking (else it dims after 15 seconds), and shows the first tracking
     /// error as a toast. The view goes on: tracking that recovers is used again.</summary>
-    private void checkSessionLifecycle()
+    private void CheckSessionLifecycle()
     {
         bool tracking = IsTrackingServiceTracking;
         Screen.SleepTimeout = tracking ? Screen.NeverSleep : IdleSleepSeconds;
@@ -131,7 +131,7 @@ public class CVARCoreController : CVMainController
         isQuitting = true;
     }
 
-    private void updateAugmentedImages()
+    private void UpdateAugmentedImages()
     {
         var session = ARCoreSession!;
         session.GetUpdatedImages(updatedImages);
@@ -154,13 +154,13 @@ public class CVARCoreController : CVMainController
 
             if (image.TrackingState == TrackableState.Tracking)
             {
-                attachAssetsToImage(mapARAssets, image);
-                attachAssetsToImage(geoARAssets, image);
+                AttachAssetsToImage(mapARAssets, image);
+                AttachAssetsToImage(geoARAssets, image);
             }
             else if (image.TrackingState == TrackableState.Stopped)
             {
-                detachAssetsFromImage(mapARAssets, image);
-                detachAssetsFromImage(geoARAssets, image);
+                DetachAssetsFromImage(mapARAssets, image);
+                DetachAssetsFromImage(geoARAssets, image);
             }
         }
 
@@ -175,7 +175,7 @@ public class CVARCoreController : CVMainController
 
     /// <summary>Moves the first asset of <paramref name="assets"/> named like the picture onto the picture's centre,
     /// shows it (its video scaled to the picture and started), and relocalises the route on a map asset's point.</summary>
-    private void attachAssetsToImage(List<CVARAsset> assets, TrackedImage image)
+    private void AttachAssetsToImage(List<CVARAsset> assets, TrackedImage image)
     {
         // The anchor is asked for at every call; it serves only this call's pose and goes at the end of the frame, so
         // the frames of tracking leave no anchors behind.
@@ -187,7 +187,7 @@ public class CVARCoreController : CVMainController
         showTrackedAsset(asset, pose.Position, pose.Rotation, new CVAnchorPose(pose), rememberPicture: true);
     }
 
-    private void detachAssetsFromImage(List<CVARAsset> assets, TrackedImage image)
+    private void DetachAssetsFromImage(List<CVARAsset> assets, TrackedImage image)
     {
         CVARAsset? asset = assets.Find(a => string.Equals(a.UUID, image.Name, StringComparison.Ordinal));
         if (asset is null) return;
@@ -208,7 +208,7 @@ public class CVARCoreController : CVMainController
             ? hit!.Pose.Position.Y : null;
     }
 
-    private void updatePlanesAndPlacer()
+    private void UpdatePlanesAndPlacer()
     {
         var session = ARCoreSession!;
         session.GetNewPlanes(newPlanes);
@@ -227,7 +227,7 @@ public class CVARCoreController : CVMainController
         placer.Position = hit!.Pose.Position;
     }
 
-    private void updatePointCloud()
+    private void UpdatePointCloud()
     {
         PointCloud cloud = ARCoreSession!.PointCloud;
         if (!cloud.IsUpdatedThisFrame || pointCloudMesh is null) return;
@@ -269,10 +269,10 @@ public class CVARCoreController : CVMainController
     public void startTextureLoad(CVARAssetLoadJob job)
     {
         ArgumentNullException.ThrowIfNull(job);
-        StartTask(textureLoadRoutine(job));
+        StartTask(TextureLoadRoutine(job));
     }
 
-    private IEnumerator textureLoadRoutine(CVARAssetLoadJob job)
+    private IEnumerator TextureLoadRoutine(CVARAssetLoadJob job)
     {
         Task<bool> loading;
         try
@@ -311,10 +311,10 @@ public class CVARCoreController : CVMainController
         Texture2D picture = asset.TargetImageTexture;
         float width = asset.TargetImageWidth;
         Task<int> adding = Task.Run(() => database.AddImage(name!, picture, width));
-        StartTask(awaitRegistration(adding, name));
+        StartTask(AwaitRegistration(adding, name));
     }
 
-    private static IEnumerator awaitRegistration(Task<int> adding, string? name)
+    private static IEnumerator AwaitRegistration(Task<int> adding, string? name)
     {
         yield return new WaitUntil(() => adding.IsCompleted);
         if (adding.IsFaulted)

@@ -39,12 +39,12 @@ public class CVARKitController : CVMainController
     {
         base.Awake();
         jsonSettings = NullHandling.Ignore;
-        IosTracking.FaceAnchorAdded += onAnchorAdded;
-        IosTracking.FaceAnchorUpdated += onAnchorUpdated;
-        IosTracking.FaceAnchorRemoved += onAnchorRemoved;
-        IosTracking.ImageAnchorAdded += onImageAnchorUpdated;
-        IosTracking.ImageAnchorUpdated += onImageAnchorUpdated;
-        IosTracking.ImageAnchorRemoved += onImageAnchorRemoved;
+        IosTracking.FaceAnchorAdded += OnAnchorAdded;
+        IosTracking.FaceAnchorUpdated += OnAnchorUpdated;
+        IosTracking.FaceAnchorRemoved += OnAnchorRemoved;
+        IosTracking.ImageAnchorAdded += OnImageAnchorUpdated;
+        IosTracking.ImageAnchorUpdated += OnImageAnchorUpdated;
+        IosTracking.ImageAnchorRemoved += OnImageAnchorRemoved;
         subscribed = true;
     }
 
@@ -57,7 +57,7 @@ public class CVARKitController : CVMainController
     protected override void Update()
     {
         base.Update();
-        updatePlacer();
+        UpdatePlacer();
     }
 
     // The view ends (or its scene is loaded again) when this object goes: the service's events are static, so the
@@ -67,12 +67,12 @@ public class CVARKitController : CVMainController
         base.OnDestroy();
         if (!subscribed) return;
         subscribed = false;
-        IosTracking.FaceAnchorAdded -= onAnchorAdded;
-        IosTracking.FaceAnchorUpdated -= onAnchorUpdated;
-        IosTracking.FaceAnchorRemoved -= onAnchorRemoved;
-        IosTracking.ImageAnchorAdded -= onImageAnchorUpdated;
-        IosTracking.ImageAnchorUpdated -= onImageAnchorUpdated;
-        IosTracking.ImageAnchorRemoved -= onImageAnchorRemoved;
+        IosTracking.FaceAnchorAdded -= OnAnchorAdded;
+        IosTracking.FaceAnchorUpdated -= OnAnchorUpdated;
+        IosTracking.FaceAnchorRemoved -= OnAnchorRemoved;
+        IosTracking.ImageAnchorAdded -= OnImageAnchorUpdated;
+        IosTracking.ImageAnchorUpdated -= OnImageAnchorUpdated;
+        IosTracking.ImageAnchorRemoved -= OnImageAnchorRemoved;
     }
 
     protected override IEnumerator loadAssets(List<CVARAssetLoadJob> jobs, List<CVARAsset> assets) =>
@@ -84,15 +84,15 @@ public class CVARKitController : CVMainController
 
     // ---- image anchors ----
 
-    private void onImageAnchorUpdated(ImageAnchor anchor)
+    private void OnImageAnchorUpdated(ImageAnchor anchor)
     {
-        attachAssetsToImageAnchor(anchor, mapARAssets);
-        attachAssetsToImageAnchor(anchor, geoARAssets);
+        AttachAssetsToImageAnchor(anchor, mapARAssets);
+        AttachAssetsToImageAnchor(anchor, geoARAssets);
     }
 
     /// <summary>Moves every asset of <paramref name="assets"/> named like the anchor's picture onto the anchor, shows
     /// it (its video scaled to the picture and started) and relocalises the route on a map asset's point.</summary>
-    private void attachAssetsToImageAnchor(ImageAnchor anchor, List<CVARAsset> assets)
+    private void AttachAssetsToImageAnchor(ImageAnchor anchor, List<CVARAsset> assets)
     {
         Vector3 position = RightHandedMatrix.Position(anchor.Transform);
         Quaternion rotation = RightHandedMatrix.Rotation(anchor.Transform);
@@ -103,7 +103,7 @@ public class CVARKitController : CVMainController
         }
     }
 
-    private void onImageAnchorRemoved(ImageAnchor anchor)
+    private void OnImageAnchorRemoved(ImageAnchor anchor)
     {
         // Collected first: releasing takes the asset out of the very lists being walked.
         var matches = new List<CVARAsset>();
@@ -121,7 +121,7 @@ public class CVARKitController : CVMainController
     // ---- face anchors ----
 
     // A second added event for a face already carrying glasses moves those glasses rather than making more.
-    private void onAnchorAdded(FaceAnchor anchor)
+    private void OnAnchorAdded(FaceAnchor anchor)
     {
         if (glasses.TryGetValue(anchor.Identifier, out SceneObject? held) && SceneObject.IsAlive(held))
         {
@@ -136,7 +136,7 @@ public class CVARKitController : CVMainController
     }
 
     // Updates and removals of a face without glasses are ignored.
-    private void onAnchorUpdated(FaceAnchor anchor)
+    private void OnAnchorUpdated(FaceAnchor anchor)
     {
         if (!glasses.TryGetValue(anchor.Identifier, out SceneObject? copy) || !SceneObject.IsAlive(copy)) return;
         if (copy!.ActiveSelf != anchor.IsTracked) copy.SetActive(anchor.IsTracked);
@@ -146,7 +146,7 @@ public class CVARKitController : CVMainController
         }
     }
 
-    private void onAnchorRemoved(FaceAnchor anchor)
+    private void OnAnchorRemoved(FaceAnchor anchor)
     {
         if (!glasses.Remove(anchor.Identifier, out SceneObject? copy)) return;
         if (SceneObject.IsAlive(copy)) SceneObject.Destroy(copy);
@@ -166,7 +166,7 @@ public class CVARKitController : CVMainController
         return null;
     }
 
-    private void updatePlacer()
+    private void UpdatePlacer()
     {
         if (firstPersonCamera is null || firstPersonCamera.IsDestroyed) return;
         var centre = new Vector3(Screen.Width / 2, Screen.Height / 2, 0f);
@@ -191,14 +191,14 @@ public class CVARKitController : CVMainController
         if (jobs.Count == 0) return;
         var listed = new List<CVARAsset>();
         var seen = new HashSet<CVARAsset>(ReferenceEqualityComparer.Instance);
-        void add(CVARAsset asset)
+        void Add(CVARAsset asset)
         {
             if (seen.Add(asset)) listed.Add(asset);
         }
-        foreach (var job in jobs) add(job.Asset);
-        foreach (var job in ReferenceEquals(jobs, mapARAssetJobs) ? geoARAssetJobs : mapARAssetJobs) add(job.Asset);
-        foreach (var asset in mapARAssets) add(asset);
-        foreach (var asset in geoARAssets) add(asset);
+        foreach (var job in jobs) Add(job.Asset);
+        foreach (var job in ReferenceEquals(jobs, mapARAssetJobs) ? geoARAssetJobs : mapARAssetJobs) Add(job.Asset);
+        foreach (var asset in mapARAssets) Add(asset);
+        foreach (var asset in geoARAssets) Add(asset);
         sendReferenceImages(buildReferenceImageList(listed));
     }
 
@@ -223,22 +223,22 @@ public class CVARKitController : CVMainController
     public void sendReferenceImages(string text)
     {
         ReferenceImageList = text;
-        IosRunConfiguration configuration = runConfiguration();
+        IosRunConfiguration configuration = RunConfiguration();
         configuration.ReferenceImageList = text ?? "";
-        run(configuration);
+        Run(configuration);
     }
 
     /// <summary>Restarts tracking with the configuration unchanged (reset, anchors removed).</summary>
-    public void restartTracking() => run(runConfiguration());
+    public void restartTracking() => Run(RunConfiguration());
 
     /// <summary>No notification goes to an iOS host.</summary>
     public static void SendMessageToIOS(string text)
     {
     }
 
-    private IosRunConfiguration runConfiguration() => ARCameraManager is { IsDestroyed: false } manager ? manager.GetRunConfiguration() : new IosRunConfiguration();
+    private IosRunConfiguration RunConfiguration() => ARCameraManager is { IsDestroyed: false } manager ? manager.GetRunConfiguration() : new IosRunConfiguration();
 
-    private void run(IosRunConfiguration configuration)
+    private void Run(IosRunConfiguration configuration)
     {
         TrackingRestarts++;
         IosTracking.Run(configuration, RestartOptions);

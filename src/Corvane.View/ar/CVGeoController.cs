@@ -53,7 +53,7 @@ public sealed class CVGeoController : Behaviour
     protected override void Start()
     {
         cameraTransform = CVMainController.MainController?.firstPersonCamera?.Transform;
-        askDeclination();
+        AskDeclination();
     }
 
     /// <summary>True once the location service has given a fix; before it, <see cref="currentCoordinate"/> is the
@@ -62,7 +62,7 @@ public sealed class CVGeoController : Behaviour
 
     // Asked before the first frame; when that was before the first fix, asked once more with the first fix, since the
     // declination at latitude 0, longitude 0 may be tens of degrees off the one where the user stands.
-    private void askDeclination()
+    private void AskDeclination()
     {
         CVGeoCoordinate here = readLocation();
         declinationFromFix = hasLocationFix;
@@ -84,9 +84,9 @@ public sealed class CVGeoController : Behaviour
     protected override void Update()
     {
         readLocation();
-        if (hasLocationFix && !declinationFromFix) askDeclination();
+        if (hasLocationFix && !declinationFromFix) AskDeclination();
         float heading = tiltCompensatedHeading();
-        float angle = CVGeometryUtils.wrap360(cameraYaw() - (heading + magneticDeclination));
+        float angle = CVGeometryUtils.wrap360(CameraYaw() - (heading + magneticDeclination));
         headingHistory.Add(angle);
         if (headingHistory.Count >= averageValueNumber)
         {
@@ -153,8 +153,8 @@ public sealed class CVGeoController : Behaviour
         DeviceOrientation orientation = DeviceSensors.Orientation;
         // Gravity is turned with the magnetometer: left in the phone's frame it lies along x in landscape, the pitch
         // sits at 90 degrees, and the heading hardly moves as the phone turns round.
-        Vector3 g = toScreenFrame(DeviceSensors.Gravity, orientation);
-        Vector3 m = toScreenFrame(DeviceSensors.RawMagneticVector, orientation);
+        Vector3 g = ToScreenFrame(DeviceSensors.Gravity, orientation);
+        Vector3 m = ToScreenFrame(DeviceSensors.RawMagneticVector, orientation);
         float roll = MathF.Atan2(g.Y, g.Z);
         float sinRoll = MathF.Sin(roll), cosRoll = MathF.Cos(roll);
         float pitch = MathF.Atan(-g.X / (g.Y * sinRoll + g.Z * cosRoll));
@@ -171,7 +171,7 @@ public sealed class CVGeoController : Behaviour
 
     /// <summary>A phone-frame vector in the frame the heading is computed in: a quarter turn about the screen's normal
     /// in landscape, unchanged otherwise.</summary>
-    private static Vector3 toScreenFrame(Vector3 v, DeviceOrientation orientation) => orientation switch
+    private static Vector3 ToScreenFrame(Vector3 v, DeviceOrientation orientation) => orientation switch
     {
         DeviceOrientation.LandscapeRight => new Vector3(-v.Y, v.X, v.Z),
         DeviceOrientation.LandscapeLeft => new Vector3(v.Y, -v.X, v.Z),
@@ -215,7 +215,7 @@ public sealed class CVGeoController : Behaviour
         ArgumentNullException.ThrowIfNull(point);
         var to = new CVGeoCoordinate(point.Lat, point.Lon, point.Altitude);
         Vector3 offset = localOffset(true, currentCoordinate, to);
-        Vector3 origin = liveCamera()?.Position ?? Vector3.Zero;
+        Vector3 origin = LiveCamera()?.Position ?? Vector3.Zero;
         return origin + Transform.TransformVector(offset);
     }
 
@@ -236,7 +236,7 @@ public sealed class CVGeoController : Behaviour
         var t = model!.Transform;
         Vector3 euler = t.EulerAngles;
         YawBeforePlacement before = yawsBeforePlacement.GetValue(model, _ => new YawBeforePlacement(euler.Y));
-        t.Position = new Vector3(p.X, floorHeight(), p.Z);
+        t.Position = new Vector3(p.X, FloorHeight(), p.Z);
         t.EulerAngles = new Vector3(euler.X, CVGeometryUtils.wrap360(north + before.Yaw + point.Heading), euler.Z);
         if (!model.ActiveSelf) model.SetActive(true);
         point.GeoARPointObject = model;
@@ -244,16 +244,16 @@ public sealed class CVGeoController : Behaviour
 
     /// <summary>The height of the floor under the camera as the platform tracks it; without a tracked floor, 1.6 m
     /// below the camera (a standing user's eyes).</summary>
-    private float floorHeight()
+    private float FloorHeight()
     {
-        Transform? camera = liveCamera();
+        Transform? camera = LiveCamera();
         Vector3 eye = camera?.Position ?? Vector3.Zero;
         return CVMainController.MainController?.trackedFloorHeight(eye) ?? eye.Y - EyeHeight;
     }
 
-    private Transform? liveCamera() =>
+    private Transform? LiveCamera() =>
         cameraTransform is not null && SceneObject.IsAlive(cameraTransform.SceneObject) ? cameraTransform : null;
 
     /// <summary>The up-axis Euler angle of the camera's world rotation; 0 without a camera.</summary>
-    private float cameraYaw() => liveCamera()?.EulerAngles.Y ?? 0f;
+    private float CameraYaw() => LiveCamera()?.EulerAngles.Y ?? 0f;
 }

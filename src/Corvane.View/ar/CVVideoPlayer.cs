@@ -15,19 +15,19 @@ public sealed class CVVideoPlayer : Behaviour
     public AudioSource? AudioSource;
 
     /// <summary>The video's address, once <see cref="Init"/> ran; null before.</summary>
-    public string? Url => hasPlayer ? VideoPlayer!.Url : null;
+    public string? Url => HasPlayer ? VideoPlayer!.Url : null;
 
     /// <summary>True once the video can be played.</summary>
-    public bool IsPrepared => hasPlayer && VideoPlayer!.IsPrepared;
+    public bool IsPrepared => HasPlayer && VideoPlayer!.IsPrepared;
 
-    public bool IsPlaying => hasPlayer && VideoPlayer!.IsPlaying;
+    public bool IsPlaying => HasPlayer && VideoPlayer!.IsPlaying;
 
     /// <summary>Width and height of the video's frames; zero until prepared.</summary>
-    public int FrameWidth => hasPlayer ? VideoPlayer!.Width : 0;
+    public int FrameWidth => HasPlayer ? VideoPlayer!.Width : 0;
 
-    public int FrameHeight => hasPlayer ? VideoPlayer!.Height : 0;
+    public int FrameHeight => HasPlayer ? VideoPlayer!.Height : 0;
 
-    private bool hasPlayer => VideoPlayer is not null && !VideoPlayer.IsDestroyed;
+    private bool HasPlayer => VideoPlayer is not null && !VideoPlayer.IsDestroyed;
 
     /// <summary>Sets the player up for <paramref name="url"/> and starts preparing it; a second call changes nothing.</summary>
     public void Init(string? url)
@@ -48,13 +48,13 @@ public sealed class CVVideoPlayer : Behaviour
     /// and asked to play, only once). A video that cannot be prepared never plays.</summary>
     public void Play()
     {
-        if (IsPrepared || (hasPlayer && VideoPlayer!.IsPreparing)) VideoPlayer!.Play();
+        if (IsPrepared || (HasPlayer && VideoPlayer!.IsPreparing)) VideoPlayer!.Play();
     }
 
     /// <summary>Back to the first frame and stopped, when playing or waiting to play once prepared (stopping the
     /// engine's player goes back to frame 0 and drops a pending play); otherwise does nothing.</summary>
     public void Rewind()
     {
-        if (IsPlaying || (hasPlayer && VideoPlayer!.IsPreparing)) VideoPlayer!.Stop();
+        if (IsPlaying || (HasPlayer && VideoPlayer!.IsPreparing)) VideoPlayer!.Stop();
     }
 }

@@ -195,11 +195,11 @@ public abstract partial class CVMainController : Behaviour
     /// building component, which draws nothing until <see cref="DrawBuilding"/>.</summary>
     public void UpdateBuilding(string? text)
     {
-        if (!read(nameof(UpdateBuilding), text, out CVBuilding parsed)) return;
+        if (!Read(nameof(UpdateBuilding), text, out CVBuilding parsed)) return;
         building = parsed;
         uiController?.SetBuildingColorScheme(parsed.getMapInterfaceTintColor());
         uiController?.ShowBuildingButton(true);
-        var node = requireBuildingNode();
+        var node = RequireBuildingNode();
         node.SceneObject.SetActive(true);
         node.Init(parsed);
     }
@@ -208,7 +208,7 @@ public abstract partial class CVMainController : Behaviour
     /// later call hides it or shows it again at the placer's current position.</summary>
     public void DrawBuilding()
     {
-        var node = requireBuildingNode();
+        var node = RequireBuildingNode();
         // A placer that was destroyed counts as none: the model goes where it would without a placer.
         Transform? placer = placerTransform is not null && !placerTransform.IsDestroyed ? placerTransform : null;
         Transform reference = placer ?? placerTemplate?.Transform
@@ -242,7 +242,7 @@ public abstract partial class CVMainController : Behaviour
     /// logged and costs nothing else: the position is stored and the marker moves all the same.</summary>
     public void UpdateUserPosition(string? text)
     {
-        if (!read(nameof(UpdateUserPosition), text, out CVGraphPoint p)) return;
+        if (!Read(nameof(UpdateUserPosition), text, out CVGraphPoint p)) return;
         if (userPosition is not null && userPosition.FloorId != p.FloorId && building is not null)
         {
             // The camera is the phone in the user's hand: it goes to the point at a standing user's eye height, not
@@ -260,7 +260,7 @@ public abstract partial class CVMainController : Behaviour
             }
         }
         userPosition = p;
-        requireBuildingNode().UpdateUserPosition(p);
+        RequireBuildingNode().UpdateUserPosition(p);
     }
 
     /// <summary>Stores the route segments and redraws the route line over the model at once. The AR route follows on
@@ -268,12 +268,12 @@ public abstract partial class CVMainController : Behaviour
     /// line over the model is left out with a warning saying why.</summary>
     public void UpdateRouteInfoPoints(string? text)
     {
-        if (!read(nameof(UpdateRouteInfoPoints), text, out List<CVRouteInfo> list)) return;
+        if (!Read(nameof(UpdateRouteInfoPoints), text, out List<CVRouteInfo> list)) return;
         list.RemoveAll(segment => segment is null);
         routeInfoList = list;
         try
         {
-            requireBuildingNode().UpdateRouteInfoPoints(list);
+            RequireBuildingNode().UpdateRouteInfoPoints(list);
         }
         catch (ArgumentException error)
         {
@@ -284,19 +284,19 @@ public abstract partial class CVMainController : Behaviour
     /// <summary>Merges the geo AR points by <c>Id</c>; dropped while geo AR assets load.</summary>
     public void UpdateGeoARPoints(string? text)
     {
-        if (dropWhileLoading(nameof(UpdateGeoARPoints), isLoadingGeoARAssets, "geo")) return;
-        if (!read(nameof(UpdateGeoARPoints), text, out List<CVGeoARPoint> list)) return;
+        if (DropWhileLoading(nameof(UpdateGeoARPoints), isLoadingGeoARAssets, "geo")) return;
+        if (!Read(nameof(UpdateGeoARPoints), text, out List<CVGeoARPoint> list)) return;
         incomingGeoARPoints = list;
         var dropped = new List<CVGeoARPoint>();
         geoARPoints = CVIdentityMerge.Merge(geoARPoints, list, point => point.Id, dropped.Add);
-        foreach (var point in dropped) releaseGeoPoint(point);
+        foreach (var point in dropped) ReleaseGeoPoint(point);
     }
 
     /// <summary>Merges the map AR points by <c>Id</c>; dropped while map AR assets load.</summary>
     public void UpdateMapARPoints(string? text)
     {
-        if (dropWhileLoading(nameof(UpdateMapARPoints), isLoadingMapARAssets, "map")) return;
-        if (!read(nameof(UpdateMapARPoints), text, out List<CVMapARPoint> list)) return;
+        if (DropWhileLoading(nameof(UpdateMapARPoints), isLoadingMapARAssets, "map")) return;
+        if (!Read(nameof(UpdateMapARPoints), text, out List<CVMapARPoint> list)) return;
         incomingMapARPoints = list;
         mapARPoints = CVIdentityMerge.Merge(mapARPoints, list, point => point.Id, null);
     }
@@ -304,8 +304,8 @@ public abstract partial class CVMainController : Behaviour
     /// <summary>Registers the geo AR assets; dropped while geo AR assets load.</summary>
     public void UpdateGeoARAssets(string? text)
     {
-        if (dropWhileLoading(nameof(UpdateGeoARAssets), isLoadingGeoARAssets, "geo")) return;
-        if (!read(nameof(UpdateGeoARAssets), text, out List<CVARAsset> list)) return;
+        if (DropWhileLoading(nameof(UpdateGeoARAssets), isLoadingGeoARAssets, "geo")) return;
+        if (!Read(nameof(UpdateGeoARAssets), text, out List<CVARAsset> list)) return;
         incomingGeoARAssets = list;
         registerARAssets(list, geoARAssetJobs, geoARAssets, CVARAssetType.GeoARAsset);
     }
@@ -313,8 +313,8 @@ public abstract partial class CVMainController : Behaviour
     /// <summary>Registers the map AR assets; dropped while map AR assets load.</summary>
     public void UpdateMapARAssets(string? text)
     {
-        if (dropWhileLoading(nameof(UpdateMapARAssets), isLoadingMapARAssets, "map")) return;
-        if (!read(nameof(UpdateMapARAssets), text, out List<CVARAsset> list)) return;
+        if (DropWhileLoading(nameof(UpdateMapARAssets), isLoadingMapARAssets, "map")) return;
+        if (!Read(nameof(UpdateMapARAssets), text, out List<CVARAsset> list)) return;
         incomingMapARAssets = list;
         registerARAssets(list, mapARAssetJobs, mapARAssets, CVARAssetType.MapARAsset);
     }
@@ -431,6 +431,7 @@ public abstract partial class CVMainController : Behaviour
         }
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "The load loop's step keeps its documented name.")]
     private IEnumerator loadStepRoutine()
     {
         isLoadingMapARAssets = true;
@@ -479,7 +480,7 @@ public abstract partial class CVMainController : Behaviour
 
     // ---- helpers ----
 
-    private bool read<T>(string command, string? text, out T value) where T : class
+    private bool Read<T>(string command, string? text, out T value) where T : class
     {
         if (JsonText.TryRead(text, jsonSettings, out T? parsed, out string error, out IReadOnlyList<string> unknown))
         {
@@ -494,7 +495,7 @@ public abstract partial class CVMainController : Behaviour
         return false;
     }
 
-    private static bool dropWhileLoading(string command, bool loading, string kind)
+    private static bool DropWhileLoading(string command, bool loading, string kind)
     {
         if (!loading) return false;
         EngineLog.Warning(command + " dropped: " + kind + " AR assets are loading");
@@ -505,18 +506,18 @@ public abstract partial class CVMainController : Behaviour
     // one is hidden and unlinked, not destroyed. An object of the point's own is destroyed. An object that a point
     // still current also shows (one asset placed at several points) is only unlinked from the dropped point: hidden,
     // it would stay hidden, since a point with an object is never placed again.
-    private void releaseGeoPoint(CVGeoARPoint point)
+    private void ReleaseGeoPoint(CVGeoARPoint point)
     {
         var placed = point.GeoARPointObject;
         point.GeoARPointObject = null;
         if (!SceneObject.IsAlive(placed)) return;
         foreach (var kept in geoARPoints)
             if (ReferenceEquals(kept.GeoARPointObject, placed)) return;
-        if (isOwnedByAsset(placed!)) placed!.SetActive(false);
+        if (IsOwnedByAsset(placed!)) placed!.SetActive(false);
         else SceneObject.Destroy(placed);
     }
 
-    private bool isOwnedByAsset(SceneObject obj)
+    private bool IsOwnedByAsset(SceneObject obj)
     {
         foreach (var asset in geoARAssets)
             if (ReferenceEquals(asset.BundleObject, obj)) return true;
@@ -525,6 +526,6 @@ public abstract partial class CVMainController : Behaviour
         return false;
     }
 
-    private CVBuildingNode requireBuildingNode() =>
+    private CVBuildingNode RequireBuildingNode() =>
         buildingNode ?? throw new InvalidOperationException("the controller has no building component");
 }

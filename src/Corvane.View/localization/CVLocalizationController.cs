@@ -52,9 +52,9 @@ public sealed class CVLocalizationController : Behaviour
 
     /// <summary>The file name for <paramref name="language"/>: the <c>fileName</c> of the first entry of that
     /// language, when it has one; otherwise <see cref="defaultFileName"/>.</summary>
-    public string localizationFileForLanguage(SystemLanguage language) => entryFor(language)?.fileName ?? defaultFileName;
+    public string localizationFileForLanguage(SystemLanguage language) => EntryFor(language)?.fileName ?? defaultFileName;
 
-    private CVSupportedLanguage? entryFor(SystemLanguage language)
+    private CVSupportedLanguage? EntryFor(SystemLanguage language)
     {
         foreach (CVSupportedLanguage? entry in supportedLanguages ?? [])
             if (entry is not null && entry.name == language) return entry;
@@ -66,12 +66,12 @@ public sealed class CVLocalizationController : Behaviour
     public void loadLanguage(SystemLanguage language)
     {
         string fileName = localizationFileForLanguage(language);
-        culture = entryFor(language)?.fileName is not null ? cultureOf(language) : CultureInfo.InvariantCulture;
+        culture = EntryFor(language)?.fileName is not null ? CultureOf(language) : CultureInfo.InvariantCulture;
         if (!StreamingAssets.TryResolve(fileName, out string path))
         {
             EngineLog.Error("Localisation file name \"" + fileName + "\" does not name a file inside the streaming-assets folder; it is not read.");
             loadLocalizationJson(null);
-            markFileHandled();
+            MarkFileHandled();
             return;
         }
         StartTask(LoadFile(path));
@@ -79,7 +79,7 @@ public sealed class CVLocalizationController : Behaviour
 
     /// <summary>The neutral culture of a listed language (German: "de"); the invariant culture for one the platform
     /// has no culture for.</summary>
-    internal static CultureInfo cultureOf(SystemLanguage language)
+    internal static CultureInfo CultureOf(SystemLanguage language)
     {
         if (language == SystemLanguage.Unknown) return CultureInfo.InvariantCulture;
         foreach (CultureInfo candidate in CultureInfo.GetCultures(CultureTypes.NeutralCultures))
@@ -163,11 +163,11 @@ public sealed class CVLocalizationController : Behaviour
         yield return request;
         if (request.Error is { } problem) EngineLog.Warning(problem);
         loadLocalizationJson(request.Text);
-        markFileHandled();
+        MarkFileHandled();
     }
 
     // The file is done with, whatever it gave: lookups resolve from the next frame on, with the table as it is.
-    private void markFileHandled()
+    private void MarkFileHandled()
     {
         if (!IsReady && readyFrame < 0) readyFrame = SceneObject.World.Clock.FrameCount;
         FileHandled = true;

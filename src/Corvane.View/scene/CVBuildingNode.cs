@@ -306,8 +306,8 @@ public sealed class CVBuildingNode : Behaviour
         model.SceneObject.SetActive(false);
         DestroyChildren(Required(FloorsNode, nameof(FloorsNode)));
         DestroyChildren(Required(PathNode, nameof(PathNode)));
-        hideUserNode();
-        hideTargetNode();
+        HideUserNode();
+        HideTargetNode();
         MapTileView map = Required(Map, nameof(Map));
         map.Transform.LocalEulerAngles = Vector3.Zero;
         map.Transform.LocalPosition = Vector3.Zero;
@@ -373,8 +373,8 @@ public sealed class CVBuildingNode : Behaviour
         line.Transform.LocalPosition = Vector3.Zero;
         line.Transform.LocalEulerAngles = Vector3.Zero;
         line.Transform.LocalScale = Vector3.One;
-        showUserNode();
-        showTargetNode();
+        ShowUserNode();
+        ShowTargetNode();
         CVGeometryUtils.setLayerRecursively(SceneObject, SdkLayer(), true);
     }
 
@@ -462,10 +462,10 @@ public sealed class CVBuildingNode : Behaviour
 
     protected override void Start() => Clean();
 
-    private void showUserNode() => SetMarkerActive(UserNode?.SceneObject, true);
-    private void hideUserNode() => SetMarkerActive(UserNode?.SceneObject, false);
-    private void showTargetNode() => SetMarkerActive(TargetNode?.SceneObject, true);
-    private void hideTargetNode() => SetMarkerActive(TargetNode?.SceneObject, false);
+    private void ShowUserNode() => SetMarkerActive(UserNode?.SceneObject, true);
+    private void HideUserNode() => SetMarkerActive(UserNode?.SceneObject, false);
+    private void ShowTargetNode() => SetMarkerActive(TargetNode?.SceneObject, true);
+    private void HideTargetNode() => SetMarkerActive(TargetNode?.SceneObject, false);
 
     private static void SetMarkerActive(SceneObject? marker, bool active)
     {

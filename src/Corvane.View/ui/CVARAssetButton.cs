@@ -30,7 +30,7 @@ public sealed class CVARAssetButton : Behaviour
     {
         ArgumentNullException.ThrowIfNull(asset);
         this.asset = asset;
-        addClickListener();
+        AddClickListener();
         CVARAssetThumbnail.Show(assetImage, asset);
     }
 
@@ -39,7 +39,7 @@ public sealed class CVARAssetButton : Behaviour
     /// in. An asset without a model does nothing; a scene without any placer changes nothing and says so.</summary>
     public void onClick()
     {
-        Transform? placer = currentPlacer();
+        Transform? placer = CurrentPlacer();
         if (asset?.BundleObject is not { } model || !SceneObject.IsAlive(model)) return;
         if (placer is null)
         {
@@ -60,7 +60,7 @@ public sealed class CVARAssetButton : Behaviour
     }
 
     /// <summary>The placer of the running controller, or its template while no placer exists.</summary>
-    private static Transform? currentPlacer()
+    private static Transform? CurrentPlacer()
     {
         CVMainController? main = CVMainController.MainController;
         if (main is null || !SceneObject.IsAlive(main)) return null;
@@ -68,5 +68,5 @@ public sealed class CVARAssetButton : Behaviour
         return main.placerTemplate?.Transform;
     }
 
-    private void addClickListener() => button?.OnClick.AddListener(onClick);
+    private void AddClickListener() => button?.OnClick.AddListener(onClick);
 }
