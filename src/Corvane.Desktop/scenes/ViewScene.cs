@@ -68,6 +68,7 @@ public sealed class ViewScene : ISceneSetup
         if (options.Extra.TryGetValue(MapTileAddressSetting, out string? address)) building.Map!.TileAddressTemplate = address;
         var demo = new SceneObject("Demo").AddComponent<ViewSceneDemo>();
         demo.Building = building;
+        demo.Views = views;
         if (!options.Hosted) return;
         // Under the host channel the host feeds and draws the building through its controller, which joins the
         // building component here; the stand-in demo keeps only its keys.

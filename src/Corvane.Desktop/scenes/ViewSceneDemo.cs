@@ -12,6 +12,9 @@ namespace Corvane.Desktop.Scenes;
 public sealed class ViewSceneDemo : Behaviour
 {
     public CVBuildingNode? Building;
+    /// <summary>The view's two cameras: the model's keys act only while the orbit view of the model is shown, since on
+    /// the phone's screen W, A, S and D walk the phone.</summary>
+    public ViewCameraSwitch? Views;
     /// <summary>Load and draw the demo at the first update; off when something else feeds the building.</summary>
     public bool DrawDemoAtStart = true;
 
@@ -61,6 +64,7 @@ public sealed class ViewSceneDemo : Behaviour
             started = true;
             if (DrawDemoAtStart) DrawDemo(node);
         }
+        if (Views is { ShowsOrbit: false }) return;
         if (Input.GetKeyDown(KeyCode.D)) node.Draw();
         if (Input.GetKeyDown(KeyCode.C)) node.Clean();
         if (Input.GetKeyDown(KeyCode.I))

@@ -46,4 +46,27 @@ public class InsideModeTests : IDisposable
         Assert.True(position == t.Position && rotation == t.Rotation, $"back at {t.Position}, {t.Rotation.EulerAngles}");
         Assert.Equal(framedDistance, orbit.Distance, 3);
     }
+
+    [Fact]
+    public void The_models_keys_wait_while_the_phones_screen_is_shown_where_the_same_keys_walk_the_phone()
+    {
+        var world = new World();
+        Camera orbitCamera = ViewScene.CreateCamera();
+        CVBuildingNode node = ViewScene.CreateBuilding(world);
+        var phone = new SceneObject("Phone").AddComponent<Camera>();
+        var views = new SceneObject("View Cameras").AddComponent<ViewCameraSwitch>();
+        views.OrbitCamera = orbitCamera;
+        views.PhoneCamera = phone;
+        var demo = new SceneObject("Demo").AddComponent<ViewSceneDemo>();
+        demo.Building = node;
+        demo.Views = views;
+        world.Step(2);
+
+        views.Show(orbit: false);
+        Press(world, KeyCode.C); // would clean the model away
+        Assert.True(node.IsBuildingPlaced);
+        views.Show(orbit: true);
+        Press(world, KeyCode.C);
+        Assert.False(node.IsBuildingPlaced);
+    }
 }
