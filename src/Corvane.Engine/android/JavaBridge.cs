@@ -12,18 +12,17 @@ public static class JavaBridge
     private sealed class State
     {
         public readonly ConcurrentDictionary<string, Func<string, object?[], object?>> Classes =
-            new(Detached?.Classes ?? Enumerable.Empty<KeyValuePair<string, Func<string, object?[], object?>>>(), StringComparer.Ordinal);
+            new(WorldState<State>.Detached?.Classes ?? Enumerable.Empty<KeyValuePair<string, Func<string, object?[], object?>>>(), StringComparer.Ordinal);
         public readonly ConcurrentDictionary<string, Func<object?[], Func<string, object?[], object?>>> ObjectClasses =
-            new(Detached?.ObjectClasses ?? Enumerable.Empty<KeyValuePair<string, Func<object?[], Func<string, object?[], object?>>>>(), StringComparer.Ordinal);
+            new(WorldState<State>.Detached?.ObjectClasses ?? Enumerable.Empty<KeyValuePair<string, Func<object?[], Func<string, object?[], object?>>>>(), StringComparer.Ordinal);
     }
 
-    private static readonly State? Detached = new();
-    private static State Current => World.CurrentOrNull?.Service<State>() ?? Detached!;
+    private static State Current => WorldState<State>.Current;
     private static ConcurrentDictionary<string, Func<string, object?[], object?>> Classes => Current.Classes;
     private static ConcurrentDictionary<string, Func<object?[], Func<string, object?[], object?>>> ObjectClasses => Current.ObjectClasses;
 
     // The plugins an Android build of the view ships with are there from the start, as their classes would be.
-    static JavaBridge() => Detached!.ObjectClasses[MagneticDeclinationPlugin.ClassName] = MagneticDeclinationPlugin.Construct;
+    static JavaBridge() => WorldState<State>.Detached!.ObjectClasses[MagneticDeclinationPlugin.ClassName] = MagneticDeclinationPlugin.Construct;
 
     /// <summary>Makes <paramref name="className"/> answer static calls with <paramref name="handler"/>(method, arguments).</summary>
     public static void Register(string className, Func<string, object?[], object?> handler)

@@ -19,9 +19,7 @@ public static class DevicePose
         public (double Latitude, double Longitude, double Altitude) GeoOrigin;
     }
 
-    // Read before any world exists (a test without one) lands here and is not carried into a world.
-    private static readonly State Detached = new();
-    private static State S => World.CurrentOrNull?.Service<State>() ?? Detached;
+    private static State S => WorldState<State>.Current;
 
     /// <summary>The device's camera position in the world (metres).</summary>
     public static Vector3 Position

@@ -14,8 +14,7 @@ public static class ImmediateGui
         public int PressedControl = -1;
     }
 
-    private static readonly State Detached = new();
-    private static State Current => World.CurrentOrNull?.Service<State>() ?? Detached;
+    private static State Current => WorldState<State>.Current;
     private static List<GuiCommand> Pending => Current.Pending;
 
     /// <summary>What the last immediate-mode pass drew, in call order.</summary>

@@ -21,9 +21,7 @@ public static class Input
         public bool TouchSupported;
     }
 
-    // Input read before any world exists (a window opening) lands here and is not carried into a world.
-    private static readonly State Detached = new();
-    private static State Current => World.CurrentOrNull?.Service<State>() ?? Detached;
+    private static State Current => WorldState<State>.Current;
     private static HashSet<KeyCode> Held => Current.Held;
     private static HashSet<KeyCode> HeldLastFrame => Current.HeldLastFrame;
     private static bool[] Buttons => Current.Buttons;

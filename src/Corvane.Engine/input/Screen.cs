@@ -14,8 +14,7 @@ public static class Screen
         public int SleepTimeout = SystemSetting;
     }
 
-    private static readonly State Detached = new();
-    private static State Current => World.CurrentOrNull?.Service<State>() ?? Detached;
+    private static State Current => WorldState<State>.Current;
 
     public static int Width { get => Current.Width; private set => Current.Width = value; }
     public static int Height { get => Current.Height; private set => Current.Height = value; }

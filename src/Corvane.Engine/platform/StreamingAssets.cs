@@ -9,11 +9,10 @@ public static class StreamingAssets
     /// <summary>One world's folder: a new world starts with the folder set before any world existed, if any.</summary>
     private sealed class State
     {
-        public string? Path = Detached?.Path;
+        public string? Path = WorldState<State>.Detached?.Path;
     }
 
-    private static readonly State? Detached = new();
-    private static State Current => World.CurrentOrNull?.Service<State>() ?? Detached!;
+    private static State Current => WorldState<State>.Current;
 
     /// <summary>The folder the application was built with: StreamingAssets beside the program.</summary>
     public static string DefaultPath => System.IO.Path.Combine(AppContext.BaseDirectory, "StreamingAssets");

@@ -30,11 +30,10 @@ public static class SystemInfo
     /// <c>--lang</c>), else the language of the culture the process was started under.</summary>
     private sealed class State
     {
-        public SystemLanguage Language = Detached?.Language ?? FromCulture(CultureInfo.InstalledUICulture);
+        public SystemLanguage Language = WorldState<State>.Detached?.Language ?? FromCulture(CultureInfo.InstalledUICulture);
     }
 
-    private static readonly State? Detached = new();
-    private static State Current => World.CurrentOrNull?.Service<State>() ?? Detached!;
+    private static State Current => WorldState<State>.Current;
 
     /// <summary>The device's system language in the current world. Until something sets it, the language of the user
     /// interface culture the process was started under (<see cref="SystemLanguage.Unknown"/> when that is not a listed

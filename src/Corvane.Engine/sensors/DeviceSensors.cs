@@ -34,9 +34,7 @@ public static class DeviceSensors
         public bool GyroscopeSupported = true;
     }
 
-    // Read before any world exists (a test without one) lands here and is not carried into a world.
-    private static readonly State Detached = new();
-    private static State S => World.CurrentOrNull?.Service<State>() ?? Detached;
+    private static State S => WorldState<State>.Current;
 
     /// <summary>Metres per degree of latitude on the sphere of 6371 km the location service maps the scenario on.</summary>
     public const double MetresPerDegree = 6371000.0 * Math.PI / 180.0;

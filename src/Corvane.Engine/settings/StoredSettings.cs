@@ -17,8 +17,7 @@ public static class StoredSettings
         public string? FilePath;
     }
 
-    private static readonly State Detached = new();
-    private static State Current => World.CurrentOrNull?.Service<State>() ?? Detached;
+    private static State Current => WorldState<State>.Current;
     private static object Gate => Current.Gate;
 
     /// <summary>The default place: the user's application-data folder.</summary>

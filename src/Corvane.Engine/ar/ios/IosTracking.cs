@@ -21,9 +21,7 @@ public static class IosTracking
         public (IosRunConfiguration Configuration, IosRunOptions Options)? HeldRun;
     }
 
-    // Subscribed before any world exists (a test without one) lands here and is not carried into a world.
-    private static readonly State Detached = new();
-    private static State S => World.CurrentOrNull?.Service<State>() ?? Detached;
+    private static State S => WorldState<State>.Current;
 
     public static event Action<FaceAnchor>? FaceAnchorAdded
     {
