@@ -5,7 +5,9 @@ namespace Corvane.View.Localization;
 
 /// <summary>Localises the text label on its own object: before the first frame it looks up <see cref="item"/>'s key
 /// with the label's scene text as the default, and writes the result into the label once the lookup has run. A key
-/// missing from the file leaves the scene text.</summary>
+/// missing from the file leaves the scene text. Hiding the label's object stops that wait, as it stops every task of
+/// the object; shown again before its text came, the label waits anew, so an interface shown and hidden early (the
+/// path progress panel) still gets its texts.</summary>
 public sealed class CVLocalizedText : Behaviour
 {
     /// <summary>Scene data; only its key is used.</summary>
@@ -13,6 +15,9 @@ public sealed class CVLocalizedText : Behaviour
 
     /// <summary>The label on this object, taken before the first frame.</summary>
     [NonSerialized] public ITextLabel? label;
+
+    private bool started;
+    private bool localised;
 
     protected override void Start()
     {
@@ -27,13 +32,20 @@ public sealed class CVLocalizedText : Behaviour
             EngineLog.Error("\"" + SceneObject.Name + "\" has no localisation key; its label keeps its text.");
             return;
         }
+        started = true;
         StartTask(Localize(label, key));
     }
 
-    private static IEnumerator Localize(ITextLabel target, string key)
+    protected override void OnEnable()
+    {
+        if (started && !localised && label is not null && item?.key is { } key) StartTask(Localize(label, key));
+    }
+
+    private IEnumerator Localize(ITextLabel target, string key)
     {
         var text = new CVLocalizedString(key, target.Text);
         yield return new WaitUntil(() => text.isLoaded);
         target.Text = text.value;
+        localised = true;
     }
 }

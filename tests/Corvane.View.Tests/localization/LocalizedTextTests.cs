@@ -38,6 +38,22 @@ public sealed class LocalizedTextTests
     }
 
     [Fact]
+    public void A_label_hidden_and_shown_again_before_the_file_is_read_still_gets_its_text()
+    {
+        using var scene = new LocalizationScene();
+        scene.Write("de.json", Items(("label_arrival", "Ankunft")));
+        scene.Wake(SystemLanguage.German, Language(SystemLanguage.German, "de.json"));
+        var arrival = Label("Arrival", "Arrival", "label_arrival", onInterface: true);
+        var holder = ((Component)arrival).SceneObject;
+        scene.World.Step(); // started, waiting for the file
+        holder.SetActive(false); // hiding stops the wait, as the progress panel is hidden and shown in one frame
+        holder.SetActive(true);
+        scene.StepUntilFileHandled();
+        scene.World.Step(2);
+        Assert.Equal("Ankunft", arrival.Text);
+    }
+
+    [Fact]
     public void A_label_without_a_key_keeps_its_text_and_the_log_names_its_object()
     {
         using var scene = new LocalizationScene();
