@@ -1,5 +1,8 @@
 using System.Globalization;
-using Corvane.Engine;
+using Corvane.Engine.Collision;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
 using Corvane.View.Scene;
 
 namespace Corvane.Bench;

@@ -2,7 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using Corvane.Desktop.Scenes;
 using Corvane.Desktop.Window;
-using Corvane.Engine;
+using Corvane.Engine.Json;
+using Corvane.Engine.SceneGraph;
 using Corvane.View.Model;
 using Corvane.View.Scene;
 

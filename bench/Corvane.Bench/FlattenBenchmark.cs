@@ -1,5 +1,8 @@
 using System.Globalization;
-using Corvane.VecGeom;
+using Corvane.VecGeom.Collections;
+using Corvane.VecGeom.Flattening;
+using Corvane.VecGeom.Meshing;
+using Corvane.VecGeom.PathData;
 
 namespace Corvane.Bench;
 

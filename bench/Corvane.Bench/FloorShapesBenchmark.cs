@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
-using Corvane.Engine;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
 using Corvane.Engine.VectorGraphics;
 using Corvane.View.Scene;
 

@@ -2,7 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using Corvane.Desktop.Scenes;
 using Corvane.Desktop.Window;
-using Corvane.Engine;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
 using Corvane.View.Scene;
 
 namespace Corvane.Bench;

@@ -4,7 +4,6 @@ using Corvane.Desktop;
 using Corvane.Desktop.Host;
 using Corvane.Desktop.Scenes;
 using Corvane.Desktop.Window;
-using Corvane.Engine;
 using Corvane.View.Demo;
 using Corvane.View.Host;
 using Raylib_cs;

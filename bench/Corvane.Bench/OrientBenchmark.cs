@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Corvane.VecGeom;
+using Corvane.VecGeom.Predicates;
 
 namespace Corvane.Bench;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Corvane.VecGeom;
+using Corvane.VecGeom.PathData;
 
 namespace Corvane.Bench;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Corvane.Engine;
+using Corvane.Engine.Json;
 using Corvane.View.Model;
 
 namespace Corvane.Bench;

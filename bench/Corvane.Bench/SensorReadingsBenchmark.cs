@@ -1,5 +1,7 @@
 using System.Globalization;
-using Corvane.Engine;
+using Corvane.Engine.AR;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Sensors;
 
 namespace Corvane.Bench;
 

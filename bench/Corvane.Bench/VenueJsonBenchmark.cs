@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Corvane.Engine;
+using Corvane.Engine.Json;
 using Corvane.View.Model;
 
 namespace Corvane.Bench;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Corvane.Engine;
+using Corvane.Engine.SceneGraph;
 using Corvane.Engine.VectorGraphics;
 using Corvane.View.Scene;
 

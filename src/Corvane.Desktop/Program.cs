@@ -27,7 +27,7 @@ public static class Program
                 Console.WriteLine("scenes: " + string.Join(", ", SceneCatalog.Names));
                 return 0;
             }
-            if (options.Language is { } language) Corvane.Engine.SystemInfo.Language = Corvane.Engine.SystemInfo.ParseLanguage(language);
+            if (options.Language is { } language) Corvane.Engine.Platform.SystemInfo.Language = Corvane.Engine.Platform.SystemInfo.ParseLanguage(language);
             scene = SceneCatalog.Create(options.Scene);
             if (options.Script is { } script && script != "-" && !File.Exists(script))
                 throw new ArgumentException($"--script: no file at {script}");
@@ -47,12 +47,12 @@ public static class Program
             string reads = scene.SettingNames.Count == 0 ? "it reads none" : "it reads " + string.Join(", ", scene.SettingNames);
             Console.Error.WriteLine($"warning: --set {name} is not read by the {scene.Name} scene and has no effect ({reads})");
         }
-        Corvane.Engine.EngineLog.Verbose = options.Verbose;
+        Corvane.Engine.Log.EngineLog.Verbose = options.Verbose;
 
         try
         {
             FrameCapture? capture;
-            Func<Corvane.Engine.World, IFrameHook>? hook = null;
+            Func<Corvane.Engine.SceneGraph.World, IFrameHook>? hook = null;
             using IHostLineSource? source = options.Scene == HostedScene ? HostLineSources.Open(options, Console.In) : null;
             if (source is not null)
             {

@@ -1,4 +1,6 @@
-using Corvane.Engine;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
 
 namespace Corvane.Desktop.Tests;
 
@@ -30,7 +32,7 @@ public sealed class BuildingScreenshotPointer : Behaviour
         }
         int moved = Math.Min(frame - PressFrame, MoveFrames);
         bool held = frame - PressFrame <= MoveFrames;
-        Corvane.Engine.Input.SetMousePosition(new Vector3(press.X, press.Y + moved * PixelsPerFrame, 0f));
-        Corvane.Engine.Input.SetMouseButton(0, held);
+        Corvane.Engine.Controls.Input.SetMousePosition(new Vector3(press.X, press.Y + moved * PixelsPerFrame, 0f));
+        Corvane.Engine.Controls.Input.SetMouseButton(0, held);
     }
 }

@@ -1,7 +1,10 @@
 using Corvane.Desktop.Scenes;
 using Corvane.Desktop.Tests.Window;
 using Corvane.Desktop.Window;
-using Corvane.Engine;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.Text;
 using Corvane.View.Model;
 using Corvane.View.Scene;
 
@@ -16,7 +19,7 @@ public class BuildingScreenshotTests : IDisposable
     private static readonly Color SlabColor = new(0.82f, 0.19f, 0.19f, 1f);
     private static readonly Color WallColor = new(0.19f, 0.31f, 0.82f, 1f);
 
-    public void Dispose() => Corvane.Engine.Input.Reset();
+    public void Dispose() => Corvane.Engine.Controls.Input.Reset();
 
     /// <summary>Storeys of 3 m; with <paramref name="shortGroundFloor"/> the ground floor covers only z 1 to 10,
     /// so above the rest of the upper floors there is nothing but the map.</summary>

@@ -1,7 +1,9 @@
 using Corvane.Desktop.Scenes;
 using Corvane.Desktop.Tests.Window;
 using Corvane.Desktop.Window;
-using Corvane.Engine;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
 using Corvane.View.Demo;
 
 namespace Corvane.Desktop.Tests;
@@ -13,7 +15,7 @@ public class TileWalkScreenshotTests : IDisposable
 {
     private const int Width = 360, Height = 640;
 
-    public void Dispose() => Corvane.Engine.Input.Reset();
+    public void Dispose() => Corvane.Engine.Controls.Input.Reset();
 
     /// <summary>Keeps the mouse over the tile of <see cref="First"/>, and from <see cref="FromFrame"/> on over that of
     /// <see cref="Then"/>. Made before the scene, so it writes each frame's pointer (over the window's own) before
@@ -30,8 +32,8 @@ public class TileWalkScreenshotTests : IDisposable
             (int X, int Z) cell = ++frame >= FromFrame && Then is { } later ? later : First;
             if (Camera.Main is not { } camera) return;
             Vector3 screen = camera.WorldToScreenPoint(new Vector3(cell.X, 0f, cell.Z));
-            Corvane.Engine.Input.SetMousePosition(new Vector3(screen.X, screen.Y, 0f));
-            Corvane.Engine.Input.SetMouseButton(0, false);
+            Corvane.Engine.Controls.Input.SetMousePosition(new Vector3(screen.X, screen.Y, 0f));
+            Corvane.Engine.Controls.Input.SetMouseButton(0, false);
         }
     }
 

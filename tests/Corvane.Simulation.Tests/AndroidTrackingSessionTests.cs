@@ -1,4 +1,10 @@
-using Corvane.Engine.AR;
+using Corvane.Engine.AR.Android;
+using Corvane.Engine.AR.Tracking;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
+using Corvane.Simulation.Device;
+using Corvane.Simulation.Tracking;
 
 namespace Corvane.Simulation.Tests;
 

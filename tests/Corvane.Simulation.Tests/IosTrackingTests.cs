@@ -1,4 +1,8 @@
-using Corvane.Engine.AR;
+using Corvane.Engine.AR.Ios;
+using Corvane.Engine.Log;
+using Corvane.Engine.Maths;
+using Corvane.Engine.SceneGraph;
+using Corvane.Simulation.Tracking;
 
 namespace Corvane.Simulation.Tests;
 

@@ -1,4 +1,5 @@
-using Corvane.Engine.AR;
+using Corvane.Engine.Maths;
+using Corvane.Simulation.Tracking;
 
 namespace Corvane.Simulation.Tests;
 

@@ -1,4 +1,8 @@
 using Corvane.Engine.AR;
+using Corvane.Engine.Maths;
+using Corvane.Engine.SceneGraph;
+using Corvane.Simulation.Scenarios;
+using Corvane.Simulation.Surroundings;
 
 namespace Corvane.Simulation.Tests;
 

@@ -1,4 +1,7 @@
 using Corvane.Engine.AR;
+using Corvane.Engine.Controls;
+using Corvane.Engine.Maths;
+using Corvane.Simulation.Device;
 
 namespace Corvane.Simulation.Tests;
 

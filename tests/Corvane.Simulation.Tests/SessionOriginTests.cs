@@ -1,4 +1,9 @@
 using Corvane.Engine.AR;
+using Corvane.Engine.AR.Android;
+using Corvane.Engine.AR.Tracking;
+using Corvane.Engine.Maths;
+using Corvane.Engine.SceneGraph;
+using Corvane.Simulation.Tracking;
 
 namespace Corvane.Simulation.Tests;
 

@@ -1,4 +1,7 @@
-using Corvane.Engine.AR;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
+using Corvane.Simulation.Surroundings;
 
 namespace Corvane.Simulation.Tests;
 

@@ -1,5 +1,10 @@
 using System.Globalization;
-using Corvane.Engine.AR;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
+using Corvane.Simulation.Device;
+using Corvane.Simulation.Scenarios;
+using Corvane.Simulation.Surroundings;
 
 namespace Corvane.Simulation.Tests;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Clipper2Lib;
+using Corvane.VecGeom.Collections;
+using Corvane.VecGeom.Meshing;
+using Corvane.VecGeom.Triangulation;
 
 namespace Corvane.VecGeom.Tests;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvane.VecGeom.Predicates;
 
 namespace Corvane.VecGeom.Tests;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Corvane.VecGeom.Collections;
+using Corvane.VecGeom.Meshing;
+using Corvane.VecGeom.Triangulation;
 
 namespace Corvane.VecGeom.Tests;
 

@@ -1,3 +1,6 @@
+using Corvane.VecGeom.Diagnostics;
+using Corvane.VecGeom.Triangulation;
+
 namespace Corvane.VecGeom.Tests;
 
 [Collection(LogSinkCollection.Name)]

@@ -1,5 +1,7 @@
-using System.Globalization;
 using System.Numerics;
+using Corvane.VecGeom.Collections;
+using Corvane.VecGeom.Meshing;
+using Corvane.VecGeom.Triangulation;
 using NetTopologySuite.Geometries;
 using NetTopologySuite.Triangulate;
 using NetTopologySuite.Triangulate.Polygon;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Corvane.VecGeom.Collections;
+using Corvane.VecGeom.Meshing;
 
 namespace Corvane.VecGeom.Tests;
 

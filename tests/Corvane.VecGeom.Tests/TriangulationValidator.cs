@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Corvane.VecGeom.Meshing;
 
 namespace Corvane.VecGeom.Tests;
 

@@ -1,3 +1,7 @@
+using Corvane.VecGeom.Collections;
+using Corvane.VecGeom.Meshing;
+using Corvane.VecGeom.Triangulation;
+
 namespace Corvane.VecGeom.Tests;
 
 public class TriangulatorPropertyTests

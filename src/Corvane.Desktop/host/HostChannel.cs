@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using Corvane.Desktop.Window;
-using Corvane.Engine;
+using Corvane.Engine.Android;
+using Corvane.Engine.Log;
+using Corvane.Engine.SceneGraph;
 using Corvane.View.AR;
 
 namespace Corvane.Desktop.Host;

@@ -1,4 +1,5 @@
-using Corvane.Engine;
+using Corvane.Engine.Log;
+using Corvane.Engine.SceneGraph;
 using Corvane.View.Host;
 
 namespace Corvane.Desktop.Host;

@@ -1,6 +1,7 @@
 using System.Text.Json;
-using Corvane.Engine;
-using Corvane.Engine.AR;
+using Corvane.Engine.Maths;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.UI;
 using Corvane.View.AR;
 using Corvane.View.Host;
 using Corvane.View.Model;

@@ -1,4 +1,8 @@
-using Corvane.Engine;
+using Corvane.Engine.Gui;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.UI;
 
 namespace Corvane.Desktop.Rendering;
 

@@ -1,7 +1,7 @@
 using Raylib_cs;
-using EngineTexture = Corvane.Engine.Texture2D;
-using EngineWrap = Corvane.Engine.TextureWrapMode;
-using EngineFilter = Corvane.Engine.FilterMode;
+using EngineTexture = Corvane.Engine.Rendering.Texture2D;
+using EngineWrap = Corvane.Engine.Rendering.TextureWrapMode;
+using EngineFilter = Corvane.Engine.Rendering.FilterMode;
 
 namespace Corvane.Desktop.Rendering;
 

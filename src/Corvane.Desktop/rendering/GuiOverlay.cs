@@ -1,5 +1,5 @@
 using Corvane.Desktop.Text;
-using Corvane.Engine;
+using Corvane.Engine.Gui;
 using Raylib_cs;
 
 namespace Corvane.Desktop.Rendering;

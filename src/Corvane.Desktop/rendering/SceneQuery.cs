@@ -1,4 +1,5 @@
-using Corvane.Engine;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
 
 namespace Corvane.Desktop.Rendering;
 

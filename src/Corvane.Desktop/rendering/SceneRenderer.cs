@@ -1,4 +1,7 @@
-using Corvane.Engine;
+using Corvane.Engine.Log;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
 using Rlgl = Raylib_cs.Rlgl;
 using Num = System.Numerics;
 

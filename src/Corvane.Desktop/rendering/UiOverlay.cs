@@ -1,7 +1,8 @@
-using Corvane.Engine;
+using Corvane.Engine.Maths;
+using Corvane.Engine.UI;
 using Raylib_cs;
-using EngineColor = Corvane.Engine.Color;
-using EngineTexture = Corvane.Engine.Texture2D;
+using EngineColor = Corvane.Engine.Maths.Color;
+using EngineTexture = Corvane.Engine.Rendering.Texture2D;
 
 namespace Corvane.Desktop.Rendering;
 

@@ -1,4 +1,4 @@
-using Corvane.Engine;
+using Corvane.Engine.Maths;
 using Num = System.Numerics;
 
 namespace Corvane.Desktop.Rendering;

@@ -1,4 +1,5 @@
-using Corvane.Engine;
+using Corvane.Engine.Layering;
+using Corvane.Engine.SceneGraph;
 using Corvane.View.Scene;
 
 namespace Corvane.Desktop.Scenes;

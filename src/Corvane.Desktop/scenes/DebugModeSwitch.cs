@@ -1,4 +1,6 @@
-using Corvane.Engine;
+using Corvane.Engine.Controls;
+using Corvane.Engine.Log;
+using Corvane.Engine.SceneGraph;
 using Corvane.View.Host;
 
 namespace Corvane.Desktop.Scenes;

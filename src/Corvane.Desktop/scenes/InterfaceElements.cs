@@ -1,4 +1,6 @@
-using Corvane.Engine;
+using Corvane.Engine.Maths;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.UI;
 using Corvane.View.Localization;
 
 namespace Corvane.Desktop.Scenes;

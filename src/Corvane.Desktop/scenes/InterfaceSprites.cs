@@ -1,4 +1,5 @@
-using Corvane.Engine;
+using Corvane.Engine.Maths;
+using Corvane.Engine.UI;
 using Corvane.View.Model;
 using static Corvane.Desktop.Scenes.SpriteShapes;
 

@@ -1,4 +1,7 @@
-using Corvane.Engine;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.Text;
 using Corvane.View.Scene;
 
 namespace Corvane.Desktop.Scenes;

@@ -1,4 +1,8 @@
-using Corvane.Engine;
+using Corvane.Engine.Controls;
+using Corvane.Engine.Gestures;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
 
 namespace Corvane.Desktop.Scenes;
 

@@ -1,4 +1,6 @@
-using Corvane.Engine;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.UI;
 
 namespace Corvane.Desktop.Scenes;
 

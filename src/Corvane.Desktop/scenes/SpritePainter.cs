@@ -1,4 +1,6 @@
-using Corvane.Engine;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.UI;
 
 namespace Corvane.Desktop.Scenes;
 

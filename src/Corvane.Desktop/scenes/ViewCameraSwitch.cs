@@ -1,4 +1,7 @@
-using Corvane.Engine;
+using Corvane.Engine.Controls;
+using Corvane.Engine.Log;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
 
 namespace Corvane.Desktop.Scenes;
 

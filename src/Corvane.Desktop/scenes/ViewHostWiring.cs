@@ -1,12 +1,19 @@
-using Corvane.Engine;
-using Corvane.Engine.AR;
-using Corvane.Simulation;
+using Corvane.Engine.AR.Android;
+using Corvane.Engine.AR.Ios;
+using Corvane.Engine.Log;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Platform;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
+using Corvane.Simulation.Device;
+using Corvane.Simulation.Scenarios;
+using Corvane.Simulation.Surroundings;
+using Corvane.Simulation.Tracking;
 using Corvane.View.AR;
 using Corvane.View.Host;
 using Corvane.View.Localization;
 using Corvane.View.Route;
 using Corvane.View.Scene;
-using Corvane.View.UI;
 
 namespace Corvane.Desktop.Scenes;
 

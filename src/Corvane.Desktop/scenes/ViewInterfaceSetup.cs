@@ -1,6 +1,9 @@
-using Corvane.Engine;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.Settings;
+using Corvane.Engine.UI;
 using Corvane.View.Host;
-using Corvane.View.Model;
 using Corvane.View.UI;
 using static Corvane.Desktop.Scenes.InterfaceElements;
 

@@ -1,4 +1,7 @@
-using Corvane.Engine;
+using Corvane.Engine.Controls;
+using Corvane.Engine.Json;
+using Corvane.Engine.Maths;
+using Corvane.Engine.SceneGraph;
 using Corvane.View.Demo;
 using Corvane.View.Model;
 using Corvane.View.Scene;

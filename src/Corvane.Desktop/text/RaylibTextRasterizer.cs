@@ -1,7 +1,7 @@
 using Raylib_cs;
-using EngineColor = Corvane.Engine.Color;
-using EngineColor32 = Corvane.Engine.Color32;
-using EngineTexture = Corvane.Engine.Texture2D;
+using EngineColor = Corvane.Engine.Maths.Color;
+using EngineColor32 = Corvane.Engine.Maths.Color32;
+using EngineTexture = Corvane.Engine.Rendering.Texture2D;
 
 namespace Corvane.Desktop.Text;
 

@@ -1,9 +1,13 @@
 using Corvane.Desktop.Rendering;
 using Corvane.Desktop.Text;
-using Corvane.Engine;
+using Corvane.Engine.Controls;
+using Corvane.Engine.Gui;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.UI;
 using Raylib_cs;
-using Color = Corvane.Engine.Color;
-using Texture2D = Corvane.Engine.Texture2D;
+using Color = Corvane.Engine.Maths.Color;
+using Texture2D = Corvane.Engine.Rendering.Texture2D;
 
 namespace Corvane.Desktop.Window;
 

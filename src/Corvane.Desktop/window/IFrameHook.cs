@@ -1,4 +1,4 @@
-using Corvane.Engine;
+using Corvane.Engine.SceneGraph;
 
 namespace Corvane.Desktop.Window;
 

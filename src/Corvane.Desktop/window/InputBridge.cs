@@ -1,4 +1,5 @@
-using Corvane.Engine;
+using Corvane.Engine.Controls;
+using Corvane.Engine.Maths;
 using Raylib_cs;
 
 namespace Corvane.Desktop.Window;

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
+using Corvane.Engine.SceneGraph;
 
-namespace Corvane.Engine;
+namespace Corvane.Engine.Android;
 
 /// <summary>Stands in for the Java side of an Android build: the program registers, per Java class name, what a static
 /// call on that class does (the desktop host channel registers the host activity). Calls on a class nobody registered

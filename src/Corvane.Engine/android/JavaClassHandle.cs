@@ -1,4 +1,4 @@
-namespace Corvane.Engine;
+namespace Corvane.Engine.Android;
 
 /// <summary>A handle to a Java class for static calls; release it with <see cref="Dispose"/>. Opening a handle to a
 /// class the bridge does not know fails.</summary>

@@ -1,4 +1,4 @@
-namespace Corvane.Engine;
+namespace Corvane.Engine.Android;
 
 /// <summary>A Java object made through the bridge with its class's constructor; release it with
 /// <see cref="Dispose"/>. Making an object of a class the bridge does not know, or with arguments its constructor

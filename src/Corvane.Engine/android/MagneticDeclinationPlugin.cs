@@ -1,4 +1,6 @@
-namespace Corvane.Engine;
+using Corvane.Engine.Sensors;
+
+namespace Corvane.Engine.Android;
 
 /// <summary>The Android magnetic-declination plugin: objects of <see cref="ClassName"/>, made with no arguments,
 /// whose method <see cref="MethodName"/>(latitude, longitude, altitude in metres, Unix time in milliseconds) returns

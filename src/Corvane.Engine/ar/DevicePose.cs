@@ -1,4 +1,7 @@
-namespace Corvane.Engine;
+using Corvane.Engine.Maths;
+using Corvane.Engine.SceneGraph;
+
+namespace Corvane.Engine.AR;
 
 /// <summary>The simulated phone's latest pose in the simulated world, published once a frame by the simulated
 /// device for the sensors (compass, gyroscope, gravity, location) to derive their readings from. Position and

@@ -1,3 +1,9 @@
+using Corvane.Engine.AR.Android;
+using Corvane.Engine.AR.Ios;
+using Corvane.Engine.AR.Tracking;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+
 namespace Corvane.Engine.AR;
 
 /// <summary>What the tracking services read of the phone's world each frame: how well the device's pose is known, the

@@ -1,4 +1,7 @@
-namespace Corvane.Engine;
+using Corvane.Engine.Log;
+using Corvane.Engine.SceneGraph;
+
+namespace Corvane.Engine.Bundles;
 
 /// <summary>A file of models: a zip archive holding .glb or .gltf models with the buffers and pictures they use, or a
 /// single .glb file. <see cref="LoadFromFileAsync"/> reads and checks the whole file on a worker thread and completes

@@ -1,4 +1,6 @@
-namespace Corvane.Engine;
+using Corvane.Engine.Tasks;
+
+namespace Corvane.Engine.Bundles;
 
 /// <summary>The loading of an asset bundle file (<see cref="AssetBundle.LoadFromFileAsync"/>). It completes on the main
 /// thread, in a frame after it was started; <see cref="Bundle"/> is then the bundle, or null when the file could not be

@@ -1,4 +1,7 @@
-namespace Corvane.Engine;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.Tasks;
+
+namespace Corvane.Engine.Bundles;
 
 /// <summary>The loading of a bundle's object templates (<see cref="AssetBundle.LoadAllTemplatesAsync"/>). It completes on
 /// the main thread; <see cref="Templates"/> then holds one template per model, in the order the bundle lists them

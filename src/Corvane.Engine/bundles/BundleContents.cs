@@ -1,4 +1,4 @@
-namespace Corvane.Engine;
+namespace Corvane.Engine.Bundles;
 
 /// <summary>The files of an opened bundle, by normalised name, and which of them are models (.glb, .gltf), in the order
 /// the bundle lists them.</summary>

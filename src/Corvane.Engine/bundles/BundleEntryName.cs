@@ -1,4 +1,4 @@
-namespace Corvane.Engine;
+namespace Corvane.Engine.Bundles;
 
 /// <summary>Names inside an asset bundle: archive entry names and the resource addresses of its models. A name is kept
 /// only when it stays inside the bundle: relative, without ".." segments, drive letters, a leading slash, a scheme

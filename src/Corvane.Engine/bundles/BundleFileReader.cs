@@ -1,6 +1,6 @@
 using System.IO.Compression;
 
-namespace Corvane.Engine;
+namespace Corvane.Engine.Bundles;
 
 /// <summary>Opens a bundle file: a zip archive of models and their resources, or one binary glTF model (.glb) on its
 /// own, told apart by their first bytes. Throws <see cref="InvalidDataException"/> with the reason when the file is

@@ -1,4 +1,4 @@
-namespace Corvane.Engine;
+namespace Corvane.Engine.Bundles;
 
 /// <summary>How much an asset bundle may hold. Bundles come from the host and are opened on a worker thread; these
 /// bounds keep a damaged or hostile file (a zip bomb, a node chain thousands deep) from exhausting memory or the stack.</summary>

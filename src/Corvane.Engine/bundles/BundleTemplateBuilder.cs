@@ -1,4 +1,7 @@
-namespace Corvane.Engine;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
+
+namespace Corvane.Engine.Bundles;
 
 /// <summary>Turns a read model into an object template (outside the scene) on the main thread: one object per node,
 /// with a <see cref="MeshFilter"/> and <see cref="MeshRenderer"/> on the node itself when its mesh has one part, or on

@@ -1,7 +1,12 @@
+using Corvane.Engine.Maths;
+using Corvane.Engine.Native;
+using Corvane.Engine.Rendering;
 using SharpGLTF.Schema2;
+using Material = Corvane.Engine.Rendering.Material;
 using Num = System.Numerics;
+using TextureWrapMode = Corvane.Engine.Rendering.TextureWrapMode;
 
-namespace Corvane.Engine;
+namespace Corvane.Engine.Bundles;
 
 /// <summary>Reads one glTF model of a bundle with SharpGLTF into <see cref="ModelData"/>, converting glTF's
 /// right-handed frame into ours (left-handed, y up) by mirroring z: positions and normals (x, y, -z), rotations

@@ -1,4 +1,4 @@
-namespace Corvane.Engine;
+namespace Corvane.Engine.Bundles;
 
 /// <summary>A model read from a bundle on the worker thread: its name (the file's, without extension) and the root
 /// nodes of its scene. The main thread turns it into an object template.</summary>

@@ -1,4 +1,7 @@
-namespace Corvane.Engine;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+
+namespace Corvane.Engine.Bundles;
 
 /// <summary>What a model's material gives our <see cref="Material"/>: shader name, base colour (display values),
 /// base-colour texture, emission and blending mode.</summary>

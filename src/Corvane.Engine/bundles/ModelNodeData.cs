@@ -1,4 +1,6 @@
-namespace Corvane.Engine;
+using Corvane.Engine.Maths;
+
+namespace Corvane.Engine.Bundles;
 
 /// <summary>One node of a model: its local pose in our frame, its drawable parts and its children.</summary>
 internal sealed class ModelNodeData

@@ -1,4 +1,7 @@
-namespace Corvane.Engine;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+
+namespace Corvane.Engine.Bundles;
 
 /// <summary>One drawable part of a model's mesh, already in our frame (z mirrored, triangles rewound, texture
 /// coordinates measured from the bottom).</summary>

@@ -1,4 +1,7 @@
-namespace Corvane.Engine;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+
+namespace Corvane.Engine.Bundles;
 
 /// <summary>A decoded model texture, rows from the bottom, ready to become a <see cref="Texture2D"/> on the main thread.</summary>
 internal sealed class ModelTextureData

@@ -1,4 +1,9 @@
-namespace Corvane.Engine;
+using Corvane.Engine.Collision;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
+
+namespace Corvane.Engine.Gestures;
 
 /// <summary>Finds the selectable under a screen position: the first collider hit by the main
 /// camera's ray through it, and the nearest selectable on that collider's object or its parents.

@@ -1,4 +1,7 @@
-namespace Corvane.Engine;
+using Corvane.Engine.Controls;
+using Corvane.Engine.Maths;
+
+namespace Corvane.Engine.Gestures;
 
 /// <summary>The one pointer gestures follow this frame: the first touch when the screen is touched,
 /// otherwise the mouse with its primary button. Positions are in pixels, bottom-left origin.</summary>

@@ -1,4 +1,7 @@
-namespace Corvane.Engine;
+using Corvane.Engine.Maths;
+using Corvane.Engine.SceneGraph;
+
+namespace Corvane.Engine.Gestures;
 
 /// <summary>
 /// Marks an object that a press of the pointer (mouse button or first touch) can select: a press

@@ -1,4 +1,9 @@
-namespace Corvane.Engine;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.Time;
+
+namespace Corvane.Engine.Gestures;
 
 /// <summary>
 /// Moves its object up and down while <see cref="RequiredSelectable"/> is selected and the pointer

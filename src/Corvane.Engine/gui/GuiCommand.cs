@@ -1,4 +1,6 @@
-namespace Corvane.Engine;
+using Corvane.Engine.Maths;
+
+namespace Corvane.Engine.Gui;
 
 /// <summary>One element drawn by immediate-mode code this frame. <see cref="Rect"/> is in pixels from the top left
 /// of the screen (y down); <see cref="Pressed"/> is set for a button held down under the pointer.</summary>

@@ -1,4 +1,8 @@
-namespace Corvane.Engine;
+using Corvane.Engine.Controls;
+using Corvane.Engine.Maths;
+using Corvane.Engine.SceneGraph;
+
+namespace Corvane.Engine.Gui;
 
 /// <summary>Immediate-mode drawing for <c>OnGUI</c>: boxes, labels and buttons placed in pixels from the top left
 /// of the screen (y down). Each frame's calls are kept in <see cref="Commands"/> for the window to draw over the

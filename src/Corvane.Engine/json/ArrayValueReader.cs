@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Corvane.Engine;
+namespace Corvane.Engine.Json;
 
 /// <summary>A JSON list into a new array.</summary>
 internal sealed class ArrayValueReader<T> : ValueReader<T[]?>

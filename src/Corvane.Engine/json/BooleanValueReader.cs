@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Corvane.Engine;
+namespace Corvane.Engine.Json;
 
 internal sealed class BooleanValueReader : ValueReader<bool>
 {

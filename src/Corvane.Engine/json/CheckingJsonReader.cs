@@ -1,7 +1,7 @@
 using System.Globalization;
 using Newtonsoft.Json;
 
-namespace Corvane.Engine;
+namespace Corvane.Engine.Json;
 
 /// <summary>A JSON text reader that fails on non-finite numbers (the <c>NaN</c> and <c>Infinity</c> literals the
 /// underlying reader accepts) and, when asked, on any null.</summary>

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Corvane.Engine;
+namespace Corvane.Engine.Json;
 
 /// <summary>A JSON object into a new dictionary from key text to value.</summary>
 internal sealed class DictionaryValueReader<T> : ValueReader<Dictionary<string, T>?>

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Corvane.Engine;
+namespace Corvane.Engine.Json;
 
 /// <summary>A number as a double; not finite fails.</summary>
 internal sealed class DoubleValueReader : ValueReader<double>

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Corvane.Engine;
+namespace Corvane.Engine.Json;
 
 /// <summary>An enum from its name (letter case ignored) or its number.</summary>
 internal sealed class EnumValueReader<T> : ValueReader<T> where T : struct, Enum

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Corvane.Engine;
+namespace Corvane.Engine.Json;
 
 /// <summary>A number as a 32-bit float (parsed as a double, then rounded); not finite fails.</summary>
 internal sealed class FloatValueReader : ValueReader<float>

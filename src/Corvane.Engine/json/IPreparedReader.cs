@@ -1,4 +1,4 @@
-namespace Corvane.Engine;
+namespace Corvane.Engine.Json;
 
 /// <summary>A reader whose set-up (a record's member list) can be built ahead of the first read.</summary>
 internal interface IPreparedReader

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 
-namespace Corvane.Engine;
+namespace Corvane.Engine.Json;
 
 /// <summary>A whole number that fits <typeparamref name="T"/>; fractions and exponents fail, as do numbers out of range.</summary>
 internal sealed class IntegerValueReader<T> : ValueReader<T> where T : struct, IBinaryInteger<T>

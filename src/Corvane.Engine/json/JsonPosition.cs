@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Corvane.Engine;
+namespace Corvane.Engine.Json;
 
 /// <summary>Where in a JSON text something is, as a person counts: lines and columns from 1, columns in
 /// characters (not bytes), so an editor's cursor position finds it.</summary>

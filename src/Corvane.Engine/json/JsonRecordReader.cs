@@ -2,7 +2,7 @@ using System.Buffers;
 using System.Text;
 using System.Text.Json;
 
-namespace Corvane.Engine;
+namespace Corvane.Engine.Json;
 
 /// <summary>Reads record JSON straight from UTF-8 into records, with the record rules built in (strict JSON: no
 /// comments, no <c>NaN</c> literals, one value per text).</summary>

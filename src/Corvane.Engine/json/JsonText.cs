@@ -1,6 +1,6 @@
 using Newtonsoft.Json;
 
-namespace Corvane.Engine;
+namespace Corvane.Engine.Json;
 
 /// <summary>The JSON reader set-up for records. Keys map to fields marked <see cref="JsonPropertyAttribute"/>
 /// (only those: undeclared members are never read); unknown keys are skipped; missing keys leave the field at its

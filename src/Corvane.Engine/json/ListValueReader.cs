@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Corvane.Engine;
+namespace Corvane.Engine.Json;
 
 /// <summary>A JSON list into a new <see cref="List{T}"/>; a null entry follows the null rule.</summary>
 internal sealed class ListValueReader<T> : ValueReader<List<T>?>

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Corvane.Engine;
+namespace Corvane.Engine.Json;
 
 /// <summary>One declared key of a record and how to read and store its value.</summary>
 internal abstract class MemberBinding

@@ -1,4 +1,4 @@
-namespace Corvane.Engine;
+namespace Corvane.Engine.Json;
 
 /// <summary>What the JSON reader does with a null value.</summary>
 public enum NullHandling

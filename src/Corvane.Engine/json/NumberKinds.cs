@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Corvane.Engine;
+namespace Corvane.Engine.Json;
 
 /// <summary>How number fields and number problems are named in read errors: by what the JSON must hold, not by the
 /// .NET type behind the field.</summary>

@@ -1,7 +1,7 @@
 using Newtonsoft.Json;
 using Newtonsoft.Json.Serialization;
 
-namespace Corvane.Engine;
+namespace Corvane.Engine.Json;
 
 /// <summary>Reads and writes only members marked <see cref="JsonPropertyAttribute"/>, under the key the
 /// attribute names; undeclared members are never touched.</summary>

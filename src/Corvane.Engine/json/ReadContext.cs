@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
-namespace Corvane.Engine;
+namespace Corvane.Engine.Json;
 
 /// <summary>The state of one record read: the null rule, the path to the value being read (kept without
 /// allocating, turned into text only when a read fails), the text itself (for the line and column of an error) and

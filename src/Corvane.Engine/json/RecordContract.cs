@@ -4,7 +4,7 @@ using System.Runtime.Serialization;
 using System.Text.Json;
 using Newtonsoft.Json;
 
-namespace Corvane.Engine;
+namespace Corvane.Engine.Json;
 
 /// <summary>The declared keys of one record type (members marked <see cref="JsonPropertyAttribute"/>, under the
 /// key the attribute names) and how to make an empty record. Keys match exactly first, then ignoring letter case.</summary>

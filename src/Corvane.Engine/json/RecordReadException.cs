@@ -1,4 +1,4 @@
-namespace Corvane.Engine;
+namespace Corvane.Engine.Json;
 
 /// <summary>A record text that does not fit its record: the message says what is wrong and where.</summary>
 internal sealed class RecordReadException : Exception

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Corvane.Engine;
+namespace Corvane.Engine.Json;
 
 /// <summary>A JSON object into a new record: declared keys are read, unknown keys skipped, missing keys keep
 /// the record's defaults, and a null member is skipped or fails by the null rule.</summary>

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Newtonsoft.Json;
 
-namespace Corvane.Engine;
+namespace Corvane.Engine.Json;
 
 /// <summary>Reads numbers, booleans and text only from tokens of their own kind: <c>true</c> is not a number,
 /// <c>5</c> is not text, a fraction is not an integer, and a number too large for its field or not finite fails.</summary>

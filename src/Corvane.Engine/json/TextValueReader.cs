@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Corvane.Engine;
+namespace Corvane.Engine.Json;
 
 /// <summary>Text only from a JSON string (a number is not text).</summary>
 internal sealed class TextValueReader : ValueReader<string?>

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Corvane.Engine;
+namespace Corvane.Engine.Json;
 
 /// <summary>A member of type <typeparamref name="T"/>, read without boxing and stored through a compiled setter.</summary>
 internal sealed class TypedMemberBinding<T> : MemberBinding

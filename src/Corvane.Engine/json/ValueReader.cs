@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Corvane.Engine;
+namespace Corvane.Engine.Json;
 
 /// <summary>Reads one value of type <typeparamref name="T"/> from the token the reader stands on (not null),
 /// checking it is of the right kind; on return the reader stands on the value's last token.</summary>

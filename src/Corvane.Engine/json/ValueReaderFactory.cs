@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Corvane.Engine;
+namespace Corvane.Engine.Json;
 
 /// <summary>Makes and keeps the value reader of each type: numbers, booleans, text, enums, their nullable forms,
 /// lists, arrays, dictionaries keyed by text, and record classes.</summary>

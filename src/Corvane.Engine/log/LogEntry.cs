@@ -1,4 +1,4 @@
-namespace Corvane.Engine;
+namespace Corvane.Engine.Log;
 
 /// <summary>One line of the engine log.</summary>
 public sealed record LogEntry(LogLevel Level, string Text, Exception? Exception = null);

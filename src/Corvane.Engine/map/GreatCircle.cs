@@ -1,4 +1,6 @@
-namespace Corvane.Engine;
+using Corvane.Engine.Maths;
+
+namespace Corvane.Engine.Map;
 
 /// <summary>Distances over the ground on a sphere of the Earth's mean radius.</summary>
 public static class GreatCircle

@@ -1,4 +1,4 @@
-namespace Corvane.Engine;
+namespace Corvane.Engine.Map;
 
 /// <summary>The geographic corners of a rectangular map view, in degrees: the north-west (top-left)
 /// and south-east (bottom-right) corners.</summary>

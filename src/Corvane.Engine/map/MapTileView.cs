@@ -1,6 +1,11 @@
 using System.Globalization;
+using Corvane.Engine.Collision;
+using Corvane.Engine.Log;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
 
-namespace Corvane.Engine;
+namespace Corvane.Engine.Map;
 
 /// <summary>
 /// A flat map under the scene: Web-Mercator tiles around a centre, laid on one quad in the object's

@@ -1,4 +1,6 @@
-namespace Corvane.Engine;
+using Corvane.Engine.Maths;
+
+namespace Corvane.Engine.Map;
 
 /// <summary>Paints a north mark (an arrowhead pointing north over the letter N) near the middle of
 /// the north edge of a picture kept as a texture keeps it (row 0 at the south).</summary>

@@ -1,4 +1,6 @@
-namespace Corvane.Engine;
+using Corvane.Engine.Maths;
+
+namespace Corvane.Engine.Map;
 
 /// <summary>
 /// Paints the tiles the map view draws itself when no tile picture is to be had: a plain ground

@@ -1,6 +1,6 @@
 using StbImageSharp;
 
-namespace Corvane.Engine;
+namespace Corvane.Engine.Map;
 
 /// <summary>Turns an encoded tile picture (PNG, JPEG, ...) into <see cref="WebMercator.TileSize"/>²
 /// RGBA bytes, top row first. Pictures of another size are resampled (nearest pixel) so a folder of

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Corvane.Engine;
+namespace Corvane.Engine.Map;
 
 /// <summary>
 /// Fetches tiles from a tile address template ("https://tiles.example/{z}/{x}/{y}.png") on worker

@@ -1,4 +1,4 @@
-namespace Corvane.Engine;
+namespace Corvane.Engine.Map;
 
 /// <summary>One slippy-map tile: zoom, column (x, east-growing) and row (y, south-growing).</summary>
 public readonly record struct TileKey(int Zoom, int X, int Y)

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
+using Corvane.Engine.Maths;
 
-namespace Corvane.Engine;
+namespace Corvane.Engine.Map;
 
 /// <summary>
 /// The picture of a map view: a window of the world's pixels at one zoom, filled tile by tile.

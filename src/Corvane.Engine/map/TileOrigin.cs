@@ -1,4 +1,4 @@
-namespace Corvane.Engine;
+namespace Corvane.Engine.Map;
 
 /// <summary>Where the picture of one tile of a map view came from.</summary>
 public enum TileOrigin

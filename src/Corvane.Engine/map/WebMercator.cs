@@ -1,4 +1,4 @@
-namespace Corvane.Engine;
+namespace Corvane.Engine.Map;
 
 /// <summary>
 /// The spherical Web-Mercator projection used by slippy-map tiles: at zoom z the world is a square of

@@ -1,4 +1,4 @@
-namespace Corvane.Engine;
+namespace Corvane.Engine.Maths;
 
 /// <summary>An axis-aligned box given by centre and size.</summary>
 public struct Bounds : IEquatable<Bounds>

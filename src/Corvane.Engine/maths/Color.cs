@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Corvane.Engine;
+namespace Corvane.Engine.Maths;
 
 /// <summary>A colour with four float channels, nominally in 0..1.</summary>
 public struct Color : IEquatable<Color>

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Corvane.Engine;
+namespace Corvane.Engine.Maths;
 
 /// <summary>A colour with four byte channels (texture pixels, vertex colours).</summary>
 public struct Color32 : IEquatable<Color32>

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Corvane.Engine;
+namespace Corvane.Engine.Maths;
 
 /// <summary>HTML colour text: "#RGB", "#RGBA", "#RRGGBB", "#RRGGBBAA" and a few colour names.</summary>
 public static class ColorUtility

@@ -1,4 +1,6 @@
-namespace Corvane.Engine;
+using Corvane.Engine.Time;
+
+namespace Corvane.Engine.Maths;
 
 /// <summary>Scalar helpers with the engine's conventions (degrees for angles).</summary>
 public static class MathUtil

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Corvane.Engine;
+namespace Corvane.Engine.Maths;
 
 /// <summary>A 4x4 matrix for column vectors: <c>p' = M * p</c>, element <c>m[row, col]</c>, translation in column 3.
 /// <see cref="TRS"/> is T·R·S, so scale applies first.</summary>

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Corvane.Engine;
+namespace Corvane.Engine.Maths;
 
 /// <summary>Number text for the maths types: the invariant culture unless told otherwise, and no minus sign on a
 /// value that shows as zero ("0.0", never "-0.0", for -0 and for -0.01 at one decimal).</summary>

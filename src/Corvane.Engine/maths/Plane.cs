@@ -1,4 +1,4 @@
-namespace Corvane.Engine;
+namespace Corvane.Engine.Maths;
 
 /// <summary>A plane <c>Dot(Normal, p) + Distance = 0</c> with a unit normal.</summary>
 public struct Plane

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Corvane.Engine;
+namespace Corvane.Engine.Maths;
 
 /// <summary>A rotation in the scene frame (left-handed, y up): a positive turn about up takes +z to +x.
 /// Euler angles apply z first, then x, then y, and read back in [0, 360).</summary>

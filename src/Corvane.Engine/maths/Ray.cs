@@ -1,4 +1,4 @@
-namespace Corvane.Engine;
+namespace Corvane.Engine.Maths;
 
 /// <summary>A half-line from <see cref="Origin"/>; the direction is kept normalised.</summary>
 public struct Ray

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Corvane.Engine;
+namespace Corvane.Engine.Maths;
 
 /// <summary>A 2D rectangle from its minimum corner and size.</summary>
 public struct Rect : IEquatable<Rect>

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Corvane.Engine;
+namespace Corvane.Engine.Maths;
 
 /// <summary>A 2D point or direction (screen, plan, texture coordinates). Same rules as <see cref="Vector3"/>:
 /// normalising 1e-5 or shorter gives zero, equality is squared distance below 1e-10.</summary>

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Corvane.Engine;
+namespace Corvane.Engine.Maths;
 
 /// <summary>A point or direction in the scene frame (left-handed, y up, one unit a metre).
 /// Equality is approximate: two vectors are equal when their squared distance is below 1e-10.</summary>

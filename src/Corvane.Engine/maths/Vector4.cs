@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Corvane.Engine;
+namespace Corvane.Engine.Maths;
 
 /// <summary>A four-component vector (homogeneous points, packed parameters).</summary>
 public struct Vector4 : IEquatable<Vector4>, IFormattable

@@ -1,4 +1,4 @@
-namespace Corvane.Engine;
+namespace Corvane.Engine.Native;
 
 /// <summary>A decoded picture: <see cref="Width"/> x <see cref="Height"/> pixels of four bytes (RGBA), top row first,
 /// and the channel count the file itself holds (1 grey, 2 grey and alpha, 3 RGB, 4 RGBA).</summary>

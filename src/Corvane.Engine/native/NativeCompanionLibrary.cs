@@ -1,4 +1,4 @@
-namespace Corvane.Engine;
+namespace Corvane.Engine.Native;
 
 /// <summary>The view's companion picture functions: decode a picture file and hand back its pixels scaled, ready to
 /// load into a texture as raw data. A buffer holds width x height pixels, rows from the bottom as the engine's textures

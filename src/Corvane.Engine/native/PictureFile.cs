@@ -1,4 +1,6 @@
-namespace Corvane.Engine;
+using Corvane.Engine.Rendering;
+
+namespace Corvane.Engine.Native;
 
 /// <summary>Decodes a picture file into a texture (row 0 at the bottom).</summary>
 public static class PictureFile

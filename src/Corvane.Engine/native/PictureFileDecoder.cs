@@ -1,6 +1,6 @@
 using StbImageSharp;
 
-namespace Corvane.Engine;
+namespace Corvane.Engine.Native;
 
 /// <summary>Reads a picture file (PNG, JPEG, BMP, TGA, GIF, PSD, HDR) with StbImageSharp. Never throws: a missing,
 /// unreadable, undecodable or oversized file gives null. Holds no shared state, so any thread may call it.</summary>

@@ -1,4 +1,6 @@
-namespace Corvane.Engine;
+using Corvane.Engine.Maths;
+
+namespace Corvane.Engine.Native;
 
 /// <summary>Copies RGBA bytes that run from the top row (as decoders give them) into texture pixels, which run from the bottom row.</summary>
 internal static class PictureRows

@@ -1,4 +1,4 @@
-namespace Corvane.Engine;
+namespace Corvane.Engine.Native;
 
 /// <summary>Scales a decoded picture to a given size with a separable filter of our own: along an axis that shrinks,
 /// each target pixel is the area average of the source pixels it covers (a box filter); along an axis that grows, the

@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
+using Corvane.Engine.SceneGraph;
 
-namespace Corvane.Engine;
+namespace Corvane.Engine.Platform;
 
 /// <summary>The application's read-only data folder: the program's output holds the repository's assets/ as
 /// StreamingAssets/. Tests point <see cref="Path"/> of their world at a folder of their own.</summary>

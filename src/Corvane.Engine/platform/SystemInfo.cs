@@ -1,6 +1,7 @@
 using System.Globalization;
+using Corvane.Engine.SceneGraph;
 
-namespace Corvane.Engine;
+namespace Corvane.Engine.Platform;
 
 /// <summary>What the device tells about itself. The desktop program sets <see cref="Language"/> from its
 /// <c>--lang</c> option before it makes a world; tests set it in their own world.</summary>

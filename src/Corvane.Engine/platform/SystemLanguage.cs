@@ -1,4 +1,4 @@
-namespace Corvane.Engine;
+namespace Corvane.Engine.Platform;
 
 /// <summary>The languages a device can report as its system language. <see cref="Unknown"/> is a language the
 /// device names but this list does not hold (or none at all).</summary>

@@ -1,6 +1,7 @@
 using System.Text;
+using Corvane.Engine.Tasks;
 
-namespace Corvane.Engine;
+namespace Corvane.Engine.Platform;
 
 /// <summary>An asynchronous read of a text file or a web address, decoded as UTF-8 (a byte-order mark is honoured).
 /// Yield it from a task to resume once it is done. The reading happens on a worker; the request completes on the

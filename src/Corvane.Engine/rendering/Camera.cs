@@ -1,4 +1,8 @@
-namespace Corvane.Engine;
+using Corvane.Engine.Layering;
+using Corvane.Engine.Maths;
+using Corvane.Engine.SceneGraph;
+
+namespace Corvane.Engine.Rendering;
 
 /// <summary>A view into the scene along its object's forward (+z), y up. Screen points are in pixels with the
 /// origin at the bottom left; <see cref="PixelWidth"/> and <see cref="PixelHeight"/> are set by the window.

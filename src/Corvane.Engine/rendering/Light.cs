@@ -1,4 +1,7 @@
-namespace Corvane.Engine;
+using Corvane.Engine.Maths;
+using Corvane.Engine.SceneGraph;
+
+namespace Corvane.Engine.Rendering;
 
 /// <summary>A light; a directional one shines along its object's forward.</summary>
 public sealed class Light : Behaviour

@@ -1,4 +1,6 @@
-namespace Corvane.Engine;
+using Corvane.Engine.Maths;
+
+namespace Corvane.Engine.Rendering;
 
 /// <summary>How a renderer draws: a shader name and named properties. Known properties: "_Color" (tint),
 /// "_MainTex" (texture, with offset and scale), "_EmissionColor", "_Mode" (0 opaque, 3 transparent, blended).

@@ -1,9 +1,11 @@
-namespace Corvane.Engine;
+using Corvane.Engine.Maths;
+
+namespace Corvane.Engine.Rendering;
 
 /// <summary>Geometry for a renderer: positions, one UV channel, normals, optional colours and an index list
 /// (32-bit) read as triangles, lines, a line strip or points. <see cref="Version"/> goes up on every change, so
 /// a renderer knows when to upload again.</summary>
-public sealed class Mesh : Corvane.VecGeom.IMeshTarget
+public sealed class Mesh : Corvane.VecGeom.Meshing.IMeshTarget
 {
     private Vector3[] vertices = Array.Empty<Vector3>();
     private Vector2[] uv = Array.Empty<Vector2>();
@@ -175,7 +177,7 @@ public sealed class Mesh : Corvane.VecGeom.IMeshTarget
 
     /// <summary>Clears the mesh, then sets its positions and triangle list and recomputes bounds and normals
     /// (how a finished triangulation is handed over).</summary>
-    void Corvane.VecGeom.IMeshTarget.SetMeshData(System.Numerics.Vector3[] positions, int[] triangles)
+    void Corvane.VecGeom.Meshing.IMeshTarget.SetMeshData(System.Numerics.Vector3[] positions, int[] triangles)
     {
         ArgumentNullException.ThrowIfNull(positions);
         ArgumentNullException.ThrowIfNull(triangles);

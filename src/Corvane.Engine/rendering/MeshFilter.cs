@@ -1,4 +1,6 @@
-namespace Corvane.Engine;
+using Corvane.Engine.SceneGraph;
+
+namespace Corvane.Engine.Rendering;
 
 /// <summary>Holds the mesh a renderer on the same object draws. <see cref="Mesh"/> gives this filter its own copy
 /// of the shared mesh on first access; <see cref="SharedMesh"/> is the mesh as given.</summary>

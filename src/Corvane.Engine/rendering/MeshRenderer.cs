@@ -1,4 +1,7 @@
-namespace Corvane.Engine;
+using Corvane.Engine.Maths;
+using Corvane.Engine.SceneGraph;
+
+namespace Corvane.Engine.Rendering;
 
 /// <summary>Draws the mesh of the <see cref="MeshFilter"/> on the same object with its material.</summary>
 public sealed class MeshRenderer : Renderer

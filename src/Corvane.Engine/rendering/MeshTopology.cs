@@ -1,4 +1,4 @@
-namespace Corvane.Engine;
+namespace Corvane.Engine.Rendering;
 
 /// <summary>How a mesh's index list is read.</summary>
 public enum MeshTopology

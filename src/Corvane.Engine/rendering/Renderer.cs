@@ -1,4 +1,7 @@
-namespace Corvane.Engine;
+using Corvane.Engine.Maths;
+using Corvane.Engine.SceneGraph;
+
+namespace Corvane.Engine.Rendering;
 
 /// <summary>Draws its object. <see cref="Material"/> makes a per-renderer copy of the shared material on first
 /// access, so changing it touches this renderer only.</summary>

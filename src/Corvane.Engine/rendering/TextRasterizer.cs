@@ -1,4 +1,7 @@
-namespace Corvane.Engine;
+using Corvane.Engine.Maths;
+using Corvane.Engine.SceneGraph;
+
+namespace Corvane.Engine.Rendering;
 
 /// <summary>Turns text into a texture. The window sets <see cref="Hook"/> of the world it shows to its font rasteriser; the
 /// engine and the system call <see cref="Rasterize"/> and never see how it is done. Without a window

@@ -1,4 +1,6 @@
-namespace Corvane.Engine;
+using Corvane.Engine.Maths;
+
+namespace Corvane.Engine.Rendering;
 
 /// <summary>A picture in memory: <see cref="Width"/> x <see cref="Height"/> pixels, row 0 at the bottom.
 /// <see cref="Apply"/> marks the pixels changed (the renderer uploads them again).</summary>

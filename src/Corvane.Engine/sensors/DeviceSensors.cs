@@ -1,4 +1,8 @@
-namespace Corvane.Engine;
+using Corvane.Engine.AR;
+using Corvane.Engine.Maths;
+using Corvane.Engine.SceneGraph;
+
+namespace Corvane.Engine.Sensors;
 
 /// <summary>The phone's compass, gyroscope, gravity, orientation and location service. Readings are derived from the
 /// simulated device's pose (<see cref="DevicePose"/>), the scenario's true north and geographic origin, and the

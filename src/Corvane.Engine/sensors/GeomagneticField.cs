@@ -1,4 +1,4 @@
-namespace Corvane.Engine;
+namespace Corvane.Engine.Sensors;
 
 /// <summary>The Earth's main magnetic field at one place and date, in the local geodetic frame: <see cref="North"/>
 /// towards geographic north, <see cref="East"/>, <see cref="Down"/> along the ellipsoid's normal, all in nanotesla.

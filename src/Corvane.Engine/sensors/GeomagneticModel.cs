@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Corvane.Engine;
+namespace Corvane.Engine.Sensors;
 
 /// <summary>A spherical-harmonic model of the Earth's main magnetic field in the layout of the World Magnetic Model:
 /// Gauss coefficients g, h (nT) at an epoch with their yearly secular variation, evaluated at a geodetic latitude,

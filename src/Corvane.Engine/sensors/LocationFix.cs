@@ -1,4 +1,4 @@
-namespace Corvane.Engine;
+namespace Corvane.Engine.Sensors;
 
 /// <summary>One reading of the location service: latitude and longitude in degrees, altitude in metres, the
 /// accuracies in metres, and the time of the fix in seconds since 1970-01-01 UTC. The default value is the "no fix

@@ -1,4 +1,4 @@
-namespace Corvane.Engine;
+namespace Corvane.Engine.Sensors;
 
 /// <summary>State of the location service.</summary>
 public enum LocationServiceStatus

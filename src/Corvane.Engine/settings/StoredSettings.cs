@@ -1,7 +1,9 @@
+using Corvane.Engine.Log;
+using Corvane.Engine.SceneGraph;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
-namespace Corvane.Engine;
+namespace Corvane.Engine.Settings;
 
 /// <summary>Integers kept by key between runs, in a JSON file in the user's data folder ("settings.json" under
 /// "Corvane"; tests point <see cref="FilePath"/> elsewhere). Every change is written at once, atomically: the new

@@ -1,4 +1,4 @@
-namespace Corvane.Engine;
+namespace Corvane.Engine.Tasks;
 
 /// <summary>Work that finishes later (a load, a request). Yield it from a task to resume once it is done.
 /// Producers call <see cref="Complete"/>, from any thread; <see cref="Completed"/> runs on the thread that completes it.</summary>

@@ -1,6 +1,7 @@
 using System.Collections;
+using Corvane.Engine.SceneGraph;
 
-namespace Corvane.Engine;
+namespace Corvane.Engine.Tasks;
 
 /// <summary>A routine that runs a step at a time inside the frame loop, suspending at each value it yields
 /// (see <see cref="TaskScheduler"/> for when each kind of wait resumes). It belongs to a behaviour and stops

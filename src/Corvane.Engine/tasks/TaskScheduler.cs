@@ -1,6 +1,8 @@
 using System.Collections;
+using Corvane.Engine.Log;
+using Corvane.Engine.SceneGraph;
 
-namespace Corvane.Engine;
+namespace Corvane.Engine.Tasks;
 
 /// <summary>Runs the cooperative tasks of one world. Starting a task runs it up to its first wait. Each frame,
 /// after the updates, waiting tasks are checked once in the order they were started, and a task never resumes

@@ -1,4 +1,4 @@
-namespace Corvane.Engine;
+namespace Corvane.Engine.Tasks;
 
 /// <summary>Yield to resume next frame (the same as yielding null).</summary>
 public sealed class WaitForNextFrame

@@ -1,4 +1,4 @@
-namespace Corvane.Engine;
+namespace Corvane.Engine.Tasks;
 
 /// <summary>Yield to resume in the first later frame in which the condition no longer holds (tested once a frame).</summary>
 public sealed class WaitWhile

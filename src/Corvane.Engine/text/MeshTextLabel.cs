@@ -1,4 +1,9 @@
-namespace Corvane.Engine;
+using Corvane.Engine.Collision;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
+
+namespace Corvane.Engine.Text;
 
 /// <summary>
 /// A line of text standing in the scene: the text is drawn into a texture once per change of text,

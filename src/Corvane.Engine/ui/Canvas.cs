@@ -1,4 +1,9 @@
-namespace Corvane.Engine;
+using Corvane.Engine.Controls;
+using Corvane.Engine.Gestures;
+using Corvane.Engine.Maths;
+using Corvane.Engine.SceneGraph;
+
+namespace Corvane.Engine.UI;
 
 /// <summary>The root of an interface: a top-level canvas covers the screen, and the elements under it are
 /// drawn over the 3D scene in sibling order (a parent before its children, earlier siblings first).

@@ -1,4 +1,7 @@
-namespace Corvane.Engine;
+using Corvane.Engine.Maths;
+using Corvane.Engine.SceneGraph;
+
+namespace Corvane.Engine.UI;
 
 /// <summary>Places the active children of its element in a grid of <see cref="CellSize"/> cells with
 /// <see cref="Spacing"/> between them: rows from the top, each row from the left, as many cells a row as

@@ -1,4 +1,8 @@
-namespace Corvane.Engine;
+using Corvane.Engine.Controls;
+using Corvane.Engine.Maths;
+using Corvane.Engine.SceneGraph;
+
+namespace Corvane.Engine.UI;
 
 /// <summary>Where an interface element sits inside its parent's rectangle. The anchors (0..1 of the
 /// parent's width and height) fix two corners in the parent; <see cref="SizeDelta"/> is how much larger the

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Corvane.Engine;
+namespace Corvane.Engine.UI;
 
 /// <summary>Splits label text into runs of one size. <c>&lt;size=N&gt;</c> (N a positive number, decimal point,
 /// no sign or unit) sets the size until its <c>&lt;/size&gt;</c>; tags nest, and an unclosed one lasts to the

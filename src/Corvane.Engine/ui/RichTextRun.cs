@@ -1,4 +1,4 @@
-namespace Corvane.Engine;
+namespace Corvane.Engine.UI;
 
 /// <summary>A piece of text drawn at one size (canvas units).</summary>
 public readonly record struct RichTextRun(string Text, float Size);

@@ -1,4 +1,7 @@
-namespace Corvane.Engine;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+
+namespace Corvane.Engine.UI;
 
 /// <summary>A picture for interface images: a rectangle of a texture (in texels, row 0 at the bottom)
 /// and a pivot (0..1 across the rectangle). Several sprites may share one texture.</summary>

@@ -1,4 +1,6 @@
-namespace Corvane.Engine;
+using Corvane.Engine.SceneGraph;
+
+namespace Corvane.Engine.UI;
 
 /// <summary>A pressable element. It clicks (<see cref="OnClick"/>) when a press that began on it is released
 /// on it, while it is <see cref="Interactable"/>, enabled and active; releasing elsewhere cancels the press.

@@ -1,4 +1,7 @@
-namespace Corvane.Engine;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+
+namespace Corvane.Engine.UI;
 
 /// <summary>One thing the window draws for the interface. <see cref="Rect"/> is in screen pixels with the
 /// origin at the bottom left (the window turns it to its own top-left origin); <see cref="UvRect"/> is in

@@ -1,4 +1,4 @@
-namespace Corvane.Engine;
+namespace Corvane.Engine.UI;
 
 public enum UiDrawCommandKind
 {

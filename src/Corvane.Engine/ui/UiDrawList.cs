@@ -1,4 +1,7 @@
-namespace Corvane.Engine;
+using Corvane.Engine.Maths;
+using Corvane.Engine.SceneGraph;
+
+namespace Corvane.Engine.UI;
 
 /// <summary>What the interface of a world looks like now, as the flat list of draw commands the window
 /// draws over the scene, in drawing order: for each active object its enabled graphics (in component order),

@@ -1,4 +1,4 @@
-namespace Corvane.Engine;
+namespace Corvane.Engine.UI;
 
 /// <summary>An interface event without a value (a button's click).</summary>
 public sealed class UiEvent : UiEventListeners<Action>

@@ -1,4 +1,6 @@
-namespace Corvane.Engine;
+using Corvane.Engine.Log;
+
+namespace Corvane.Engine.UI;
 
 /// <summary>The listener list behind interface events. A listener added twice is called twice; removing
 /// one removes every registration of it. Listeners run in the order they were added, on a snapshot, so a

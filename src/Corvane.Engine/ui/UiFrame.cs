@@ -1,4 +1,6 @@
-namespace Corvane.Engine;
+using Corvane.Engine.Maths;
+
+namespace Corvane.Engine.UI;
 
 /// <summary>An element's laid-out place: <see cref="Local"/> is its rectangle in its parent's layout space,
 /// before the scales of the element and its parents; <see cref="ScaleX"/>, <see cref="ScaleY"/>,

@@ -1,4 +1,6 @@
-namespace Corvane.Engine;
+using Corvane.Engine.Maths;
+
+namespace Corvane.Engine.UI;
 
 /// <summary>A sprite stretched over the element's rectangle and tinted with <see cref="UiGraphic.Color"/>;
 /// without a sprite, a solid rectangle of that colour.</summary>

@@ -1,4 +1,8 @@
-namespace Corvane.Engine;
+using Corvane.Engine.Controls;
+using Corvane.Engine.Maths;
+using Corvane.Engine.SceneGraph;
+
+namespace Corvane.Engine.UI;
 
 /// <summary>Works out where interface elements are, from the top-level canvas down, every time it is asked,
 /// so what is drawn and what is hit always follow the current values. A top-level canvas fills the screen;

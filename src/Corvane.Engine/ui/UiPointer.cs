@@ -1,4 +1,8 @@
-namespace Corvane.Engine;
+using Corvane.Engine.Gestures;
+using Corvane.Engine.Maths;
+using Corvane.Engine.SceneGraph;
+
+namespace Corvane.Engine.UI;
 
 /// <summary>Pointer presses on the interface, once a frame: the pointer is the first touch, else the
 /// mouse's primary button. A press goes to the topmost element under it (reverse drawing order) that

@@ -1,4 +1,7 @@
-namespace Corvane.Engine;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+
+namespace Corvane.Engine.UI;
 
 /// <summary>A whole texture (or <see cref="UvRect"/> of it, in texture coordinates with v up) stretched over
 /// the element's rectangle and tinted; without a texture, a solid rectangle of the colour.</summary>

@@ -1,4 +1,7 @@
-namespace Corvane.Engine;
+using Corvane.Engine.Maths;
+using Corvane.Engine.SceneGraph;
+
+namespace Corvane.Engine.UI;
 
 /// <summary>A value between <see cref="MinValue"/> and <see cref="MaxValue"/>, always held inside that range
 /// (a value set outside it is clamped; changing the range clamps the value again). A change of the value

@@ -1,4 +1,9 @@
-namespace Corvane.Engine;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.Text;
+
+namespace Corvane.Engine.UI;
 
 /// <summary>A text label of the interface. <see cref="FontSize"/> is the line height in canvas units;
 /// with <see cref="RichText"/> set, <c>&lt;size=N&gt;</c> tags change it for a part of the text (see

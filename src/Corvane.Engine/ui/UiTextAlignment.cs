@@ -1,4 +1,4 @@
-namespace Corvane.Engine;
+namespace Corvane.Engine.UI;
 
 /// <summary>Where a label's text block sits in its rectangle.</summary>
 public enum UiTextAlignment

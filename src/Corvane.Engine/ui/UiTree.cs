@@ -1,4 +1,6 @@
-namespace Corvane.Engine;
+using Corvane.Engine.SceneGraph;
+
+namespace Corvane.Engine.UI;
 
 /// <summary>The active interface objects of a world in drawing order: top-level canvases by sorting order
 /// (then scene order), and under each a parent before its children, siblings in order. Inactive objects

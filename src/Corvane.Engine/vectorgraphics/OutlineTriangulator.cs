@@ -1,5 +1,7 @@
 using Clipper2Lib;
-using Corvane.VecGeom;
+using Corvane.VecGeom.Collections;
+using Corvane.VecGeom.Meshing;
+using Corvane.VecGeom.Triangulation;
 using NetTopologySuite.Geometries;
 using NetTopologySuite.Triangulate.Polygon;
 

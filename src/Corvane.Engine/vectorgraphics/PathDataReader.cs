@@ -1,5 +1,6 @@
 using System.Globalization;
-using Corvane.VecGeom;
+using Corvane.Engine.Log;
+using Corvane.VecGeom.PathData;
 
 namespace Corvane.Engine.VectorGraphics;
 

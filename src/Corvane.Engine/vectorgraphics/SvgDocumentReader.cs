@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Xml;
+using Corvane.Engine.Log;
 
 namespace Corvane.Engine.VectorGraphics;
 

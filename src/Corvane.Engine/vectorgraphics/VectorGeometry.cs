@@ -1,3 +1,5 @@
+using Corvane.Engine.Maths;
+
 namespace Corvane.Engine.VectorGraphics;
 
 /// <summary>One shape as triangles in the plane: each vertex a distinct point, shared by every triangle

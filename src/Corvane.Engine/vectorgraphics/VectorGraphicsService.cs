@@ -1,4 +1,7 @@
 using Clipper2Lib;
+using Corvane.Engine.Log;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
 
 namespace Corvane.Engine.VectorGraphics;
 

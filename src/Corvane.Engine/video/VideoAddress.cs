@@ -1,4 +1,4 @@
-namespace Corvane.Engine;
+namespace Corvane.Engine.Video;
 
 /// <summary>A checked video address: a local file or an http(s) address, and what ffmpeg and ffprobe are given for it.
 /// Local files go as "file:" and the full path, so nothing in a file name is read as a protocol, an option or a

@@ -3,7 +3,7 @@ using System.ComponentModel;
 using System.Diagnostics;
 using System.Globalization;
 
-namespace Corvane.Engine;
+namespace Corvane.Engine.Video;
 
 /// <summary>Decodes a video with ffmpeg into raw RGBA frames of the measured size, read from its standard output on a
 /// thread of its own. At most <see cref="BufferedFrames"/> frames wait to be shown: when they are not taken, the reader

@@ -1,4 +1,4 @@
-namespace Corvane.Engine;
+namespace Corvane.Engine.Video;
 
 /// <summary>What a video's first picture stream measures: frame size in pixels and frames a second.</summary>
 internal readonly record struct VideoInfo(int Width, int Height, double FrameRate);

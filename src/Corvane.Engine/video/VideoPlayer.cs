@@ -1,4 +1,10 @@
-namespace Corvane.Engine;
+using Corvane.Engine.Log;
+using Corvane.Engine.Native;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.Time;
+
+namespace Corvane.Engine.Video;
 
 /// <summary>Plays a video (a local file or an http(s) address) into a texture set on a material property of a target
 /// renderer ("_MainTex" of the renderer on the same object unless told otherwise). <see cref="Prepare"/> measures the

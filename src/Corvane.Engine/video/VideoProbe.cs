@@ -2,7 +2,7 @@ using System.ComponentModel;
 using System.Diagnostics;
 using System.Globalization;
 
-namespace Corvane.Engine;
+namespace Corvane.Engine.Video;
 
 /// <summary>Measures a video with ffprobe (frame size and rate of its first picture stream). Runs on a worker thread;
 /// gives null and the reason when the program is missing, the source cannot be opened, or it has no picture stream.</summary>

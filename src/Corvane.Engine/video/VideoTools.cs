@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Corvane.Engine;
+namespace Corvane.Engine.Video;
 
 /// <summary>Where the video programs are (ffmpeg decodes, ffprobe measures; the Debian package "ffmpeg" installs both)
 /// and how they are started: always directly, with each argument passed on its own, never through a shell.</summary>

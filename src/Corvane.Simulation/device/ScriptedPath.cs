@@ -1,4 +1,6 @@
-namespace Corvane.Simulation;
+using Corvane.Engine.Maths;
+
+namespace Corvane.Simulation.Device;
 
 /// <summary>A walk through timed poses, times rising: between two poses the position moves in a straight line and
 /// the rotation turns the short way, both evenly in time. Before the first time the walk is at its first pose; after

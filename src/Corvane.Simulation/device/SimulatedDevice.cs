@@ -1,4 +1,14 @@
-namespace Corvane.Simulation;
+using Corvane.Engine.AR;
+using Corvane.Engine.AR.Tracking;
+using Corvane.Engine.Controls;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.Time;
+using Corvane.Simulation.Scenarios;
+using Corvane.Simulation.Surroundings;
+
+namespace Corvane.Simulation.Device;
 
 /// <summary>The simulated phone: its camera's pose in the simulated world, driven by a scripted path while one runs,
 /// else by keyboard and mouse while its AR camera is on (the "Horizontal" and "Vertical" axes walk, Q and E lower and

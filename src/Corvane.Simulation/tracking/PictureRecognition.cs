@@ -1,4 +1,8 @@
-namespace Corvane.Simulation;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Simulation.Surroundings;
+
+namespace Corvane.Simulation.Tracking;
 
 /// <summary>The rule by which the simulated camera recognises a reference picture: it is registered with the
 /// tracking service, its centre lies in the camera's view (inside the viewport, in front of the near plane), its

@@ -1,4 +1,4 @@
-namespace Corvane.Simulation;
+namespace Corvane.Simulation.Tracking;
 
 /// <summary>Whether the simulated camera recognises a picture now, and if not, the first reason it does not.</summary>
 public enum RecognitionResult

@@ -1,4 +1,11 @@
-namespace Corvane.Simulation;
+using Corvane.Engine.AR;
+using Corvane.Engine.AR.Tracking;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Simulation.Device;
+using Corvane.Simulation.Surroundings;
+
+namespace Corvane.Simulation.Tracking;
 
 /// <summary>The simulated phone's world as a tracking source for either platform's session, advanced once a frame:
 /// the tracking state, the planes found (the floor slab of the storey the device is on, found after

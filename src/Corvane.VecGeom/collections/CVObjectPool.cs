@@ -1,4 +1,4 @@
-namespace Corvane.VecGeom;
+namespace Corvane.VecGeom.Collections;
 
 /// <summary>Lends <see cref="CVPooledList{T}"/> objects and takes them back, so that repeated runs
 /// reuse their working lists, with their grown storage and kept elements, instead of making new ones.

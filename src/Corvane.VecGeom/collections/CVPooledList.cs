@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text;
+using Corvane.VecGeom.Diagnostics;
+using Corvane.VecGeom.Sorting;
 
-namespace Corvane.VecGeom;
+namespace Corvane.VecGeom.Collections;
 
 /// <summary>The growable array behind every working list of the library. Unlike an ordinary list,
 /// removing never destroys entries: emptying, truncating and removing only lower the count or move

@@ -1,6 +1,8 @@
 using System.Text;
+using Corvane.VecGeom.Diagnostics;
+using Corvane.VecGeom.Meshing;
 
-namespace Corvane.VecGeom;
+namespace Corvane.VecGeom.Collections;
 
 /// <summary>The working set of the face classifier: seven pooled lists taken from one pool together
 /// when the object is made and given back together, in reverse order, when it is disposed. Because

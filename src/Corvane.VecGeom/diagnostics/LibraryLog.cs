@@ -1,4 +1,4 @@
-namespace Corvane.VecGeom;
+namespace Corvane.VecGeom.Diagnostics;
 
 /// <summary>Where the library's debug dumps and traces go. The library knows no engine, so it writes
 /// to this sink; a host that wants the text (for example the engine log) hooks it up. With no sink

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Corvane.VecGeom.Collections;
+using Corvane.VecGeom.Meshing;
+using Corvane.VecGeom.PathData;
 
-namespace Corvane.VecGeom;
+namespace Corvane.VecGeom.Flattening;
 
 /// <summary>Turns the segments of a parsed path into closed outlines in a mesh builder, one outline
 /// per subpath. Each cubic is replaced by points chosen by adaptive midpoint subdivision: a piece is

@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
 
-namespace Corvane.VecGeom;
+namespace Corvane.VecGeom.Predicates;
 
 /// <summary>
 /// Orientation and in-circle tests whose sign is exact for every finite single-precision input.

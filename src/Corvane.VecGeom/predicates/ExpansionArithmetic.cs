@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace Corvane.VecGeom;
+namespace Corvane.VecGeom.Predicates;
 
 /// <summary>
 /// Error-free floating-point transformations and expansion arithmetic for one binary number

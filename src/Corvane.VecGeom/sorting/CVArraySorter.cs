@@ -1,4 +1,4 @@
-namespace Corvane.VecGeom;
+namespace Corvane.VecGeom.Sorting;
 
 /// <summary>In-place quicksort of an index range of an array, by the elements' own comparison.</summary>
 internal static class CVArraySorter

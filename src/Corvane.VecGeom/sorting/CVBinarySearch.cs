@@ -1,4 +1,4 @@
-namespace Corvane.VecGeom;
+namespace Corvane.VecGeom.Sorting;
 
 /// <summary>Binary searches over an inclusive index range lo … hi of a sorted array. Each search
 /// compares either by the elements' own <c>CompareTo</c> with a key of the same type, or through a

@@ -1,7 +1,10 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Corvane.VecGeom.Collections;
+using Corvane.VecGeom.Meshing;
+using Corvane.VecGeom.Predicates;
 
-namespace Corvane.VecGeom;
+namespace Corvane.VecGeom.Triangulation;
 
 /// <summary>
 /// Makes a triangulation Delaunay except along its constraint edges: every interior edge that is

@@ -1,4 +1,7 @@
-namespace Corvane.VecGeom;
+using Corvane.VecGeom.Collections;
+using Corvane.VecGeom.Meshing;
+
+namespace Corvane.VecGeom.Triangulation;
 
 /// <summary>
 /// Selects the triangles of a finished triangulation to write out. Faces are labelled by a flood

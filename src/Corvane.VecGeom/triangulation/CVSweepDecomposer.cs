@@ -2,8 +2,13 @@ using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text;
+using Corvane.VecGeom.Collections;
+using Corvane.VecGeom.Diagnostics;
+using Corvane.VecGeom.Meshing;
+using Corvane.VecGeom.Predicates;
+using Corvane.VecGeom.Sorting;
 
-namespace Corvane.VecGeom;
+namespace Corvane.VecGeom.Triangulation;
 
 /// <summary>
 /// Triangulates a planar straight-line graph (a builder's vertices and edges) by one sweep from

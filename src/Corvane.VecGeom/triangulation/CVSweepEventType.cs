@@ -1,4 +1,4 @@
-namespace Corvane.VecGeom;
+namespace Corvane.VecGeom.Triangulation;
 
 /// <summary>Kinds of sweep event; the numeric order is the order of events at one position.</summary>
 internal enum CVSweepEventType

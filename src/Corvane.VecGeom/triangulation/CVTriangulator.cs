@@ -1,4 +1,7 @@
-namespace Corvane.VecGeom;
+using Corvane.VecGeom.Collections;
+using Corvane.VecGeom.Meshing;
+
+namespace Corvane.VecGeom.Triangulation;
 
 /// <summary>
 /// The library's triangulation entry point. Given a builder whose vertices and edges describe

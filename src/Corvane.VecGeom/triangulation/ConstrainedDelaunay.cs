@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Corvane.VecGeom.Meshing;
+using Corvane.VecGeom.Predicates;
 
-namespace Corvane.VecGeom;
+namespace Corvane.VecGeom.Triangulation;
 
 /// <summary>
 /// The constrained Delaunay triangulation of a builder's vertices and edges, in time near

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Corvane.VecGeom.Meshing;
 
-namespace Corvane.VecGeom;
+namespace Corvane.VecGeom.Triangulation;
 
 /// <summary>The errors of triangulation input that cannot be triangulated, worded with the caller's
 /// contours and points (see <see cref="CVMeshBuilder.DescribeVertex"/>), so that a failing outline

@@ -1,4 +1,6 @@
-namespace Corvane.VecGeom;
+using Corvane.VecGeom.Collections;
+
+namespace Corvane.VecGeom.Triangulation;
 
 /// <summary>Appending to the triangulation's working lists. A pooled list grows by a fixed step,
 /// which makes a list that ends up holding n entries copy O(n^2) entries on its way there; the

@@ -1,4 +1,4 @@
-using Corvane.Engine;
+using Corvane.Engine.Rendering;
 
 namespace Corvane.View.AR;
 

@@ -1,4 +1,9 @@
-using Corvane.Engine;
+using Corvane.Engine.Bundles;
+using Corvane.Engine.Log;
+using Corvane.Engine.Native;
+using Corvane.Engine.Platform;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
 using Corvane.View.Host;
 using Corvane.View.Model;
 using Corvane.View.Scene;

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Corvane.Engine;
+using Corvane.Engine.Log;
+using Corvane.Engine.Platform;
 using Corvane.View.Model;
 
 namespace Corvane.View.AR;

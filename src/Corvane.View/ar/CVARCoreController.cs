@@ -1,6 +1,15 @@
 using System.Collections;
-using Corvane.Engine;
-using Corvane.Engine.AR;
+using Corvane.Engine.AR.Android;
+using Corvane.Engine.AR.Tracking;
+using Corvane.Engine.Android;
+using Corvane.Engine.Controls;
+using Corvane.Engine.Gui;
+using Corvane.Engine.Log;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.Tasks;
+using Corvane.Engine.Time;
 using Corvane.View.Host;
 using Corvane.View.Model;
 using Corvane.View.Scene;

@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Globalization;
 using System.Text;
-using Corvane.Engine;
-using Corvane.Engine.AR;
+using Corvane.Engine.AR.Ios;
+using Corvane.Engine.Controls;
+using Corvane.Engine.Json;
+using Corvane.Engine.Maths;
+using Corvane.Engine.SceneGraph;
 using Corvane.View.Host;
 using Corvane.View.Model;
 using Corvane.View.Scene;

@@ -1,5 +1,9 @@
 using System.Runtime.CompilerServices;
-using Corvane.Engine;
+using Corvane.Engine.Android;
+using Corvane.Engine.Log;
+using Corvane.Engine.Maths;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.Sensors;
 using Corvane.View.Host;
 using Corvane.View.Model;
 using Corvane.View.Scene;

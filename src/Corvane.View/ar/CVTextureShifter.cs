@@ -1,4 +1,7 @@
-using Corvane.Engine;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.Time;
 
 namespace Corvane.View.AR;
 

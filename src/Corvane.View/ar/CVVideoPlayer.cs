@@ -1,4 +1,7 @@
-using Corvane.Engine;
+using Corvane.Engine.Audio;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.Video;
 
 namespace Corvane.View.AR;
 

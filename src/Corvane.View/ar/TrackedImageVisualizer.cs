@@ -1,5 +1,7 @@
-using Corvane.Engine;
-using Corvane.Engine.AR;
+using Corvane.Engine.AR.Android;
+using Corvane.Engine.AR.Tracking;
+using Corvane.Engine.Maths;
+using Corvane.Engine.SceneGraph;
 
 namespace Corvane.View.AR;
 

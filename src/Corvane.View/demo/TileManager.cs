@@ -1,5 +1,10 @@
 using System.Globalization;
-using Corvane.Engine;
+using Corvane.Engine.Collision;
+using Corvane.Engine.Controls;
+using Corvane.Engine.Log;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
 using Corvane.View.Scene;
 
 namespace Corvane.View.Demo;

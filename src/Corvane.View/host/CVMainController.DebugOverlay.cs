@@ -1,5 +1,6 @@
 using System.Globalization;
-using Corvane.Engine;
+using Corvane.Engine.Gui;
+using Corvane.Engine.SceneGraph;
 
 namespace Corvane.View.Host;
 

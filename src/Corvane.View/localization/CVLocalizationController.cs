@@ -1,6 +1,10 @@
 using System.Collections;
 using System.Globalization;
-using Corvane.Engine;
+using Corvane.Engine.Json;
+using Corvane.Engine.Log;
+using Corvane.Engine.Platform;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.Tasks;
 
 namespace Corvane.View.Localization;
 

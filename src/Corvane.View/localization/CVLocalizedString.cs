@@ -1,4 +1,4 @@
-using Corvane.Engine;
+using Corvane.Engine.Log;
 
 namespace Corvane.View.Localization;
 

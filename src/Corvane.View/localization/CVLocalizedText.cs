@@ -1,5 +1,8 @@
 using System.Collections;
-using Corvane.Engine;
+using Corvane.Engine.Log;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.Tasks;
+using Corvane.Engine.Text;
 
 namespace Corvane.View.Localization;
 

@@ -1,4 +1,4 @@
-using Corvane.Engine;
+using Corvane.Engine.Platform;
 
 namespace Corvane.View.Localization;
 

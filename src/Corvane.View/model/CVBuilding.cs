@@ -1,5 +1,5 @@
+using Corvane.Engine.Maths;
 using Newtonsoft.Json;
-using Corvane.Engine;
 
 namespace Corvane.View.Model;
 

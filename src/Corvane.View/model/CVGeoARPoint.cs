@@ -1,4 +1,4 @@
-using Corvane.Engine;
+using Corvane.Engine.SceneGraph;
 using Newtonsoft.Json;
 
 namespace Corvane.View.Model;

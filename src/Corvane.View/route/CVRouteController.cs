@@ -1,5 +1,11 @@
 using System.Globalization;
-using Corvane.Engine;
+using Corvane.Engine.Gui;
+using Corvane.Engine.Log;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.Time;
+using Corvane.Engine.UI;
 using Corvane.View.Host;
 using Corvane.View.Localization;
 using Corvane.View.Model;

@@ -1,4 +1,5 @@
-using Corvane.Engine;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
 
 namespace Corvane.View.Route;
 

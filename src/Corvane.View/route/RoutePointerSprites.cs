@@ -1,4 +1,4 @@
-using Corvane.Engine;
+using Corvane.Engine.UI;
 using Corvane.View.Model;
 
 namespace Corvane.View.Route;

@@ -1,7 +1,11 @@
 using System.Collections;
 using System.Globalization;
 using System.Security;
-using Corvane.Engine;
+using Corvane.Engine.Collision;
+using Corvane.Engine.Log;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
 using Corvane.Engine.VectorGraphics;
 
 namespace Corvane.View.Scene;

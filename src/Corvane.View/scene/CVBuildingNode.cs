@@ -1,6 +1,14 @@
 using System.Globalization;
 using System.Runtime.ExceptionServices;
-using Corvane.Engine;
+using Corvane.Engine.Collision;
+using Corvane.Engine.Gestures;
+using Corvane.Engine.Layering;
+using Corvane.Engine.Log;
+using Corvane.Engine.Map;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.Text;
 using Corvane.View.Model;
 
 namespace Corvane.View.Scene;

@@ -1,4 +1,4 @@
-using Corvane.Engine;
+using Corvane.Engine.Maths;
 using Corvane.View.Model;
 
 namespace Corvane.View.Scene;

@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Corvane.Engine;
+using Corvane.Engine.Maths;
 
 namespace Corvane.View.Scene;
 

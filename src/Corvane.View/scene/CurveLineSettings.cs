@@ -1,4 +1,4 @@
-using Corvane.Engine;
+using Corvane.Engine.Maths;
 
 namespace Corvane.View.Scene;
 

@@ -1,4 +1,6 @@
-using Corvane.Engine;
+using Corvane.Engine.Log;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.UI;
 using Corvane.View.Host;
 using Corvane.View.Model;
 

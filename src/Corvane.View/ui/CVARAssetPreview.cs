@@ -1,4 +1,5 @@
-using Corvane.Engine;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.UI;
 using Corvane.View.Model;
 
 namespace Corvane.View.UI;

@@ -1,6 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
-using Corvane.Engine;
+using Corvane.Engine.Log;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.Settings;
+using Corvane.Engine.UI;
 using Corvane.View.Model;
 
 namespace Corvane.View.UI;

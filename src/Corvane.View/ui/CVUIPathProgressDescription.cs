@@ -1,5 +1,6 @@
 using System.Globalization;
-using Corvane.Engine;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.UI;
 using Corvane.View.Localization;
 
 namespace Corvane.View.UI;

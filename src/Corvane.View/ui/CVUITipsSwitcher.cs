@@ -1,5 +1,10 @@
 using System.Collections;
-using Corvane.Engine;
+using Corvane.Engine.Log;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.Settings;
+using Corvane.Engine.Tasks;
+using Corvane.Engine.Text;
+using Corvane.Engine.UI;
 using Corvane.View.Localization;
 
 namespace Corvane.View.UI;

@@ -1,6 +1,7 @@
 using Corvane.Desktop.Host;
 using Corvane.Desktop.Scenes;
-using Corvane.Engine;
+using Corvane.Engine.Log;
+using Corvane.Engine.SceneGraph;
 using Corvane.View.AR;
 using Corvane.View.Demo;
 using Corvane.View.Host;

@@ -1,6 +1,7 @@
 using Corvane.Desktop.Tests.Window;
 using Corvane.Desktop.Window;
-using Corvane.Engine;
+using Corvane.Engine.Controls;
+using Corvane.Engine.Maths;
 using Raylib_cs;
 
 namespace Corvane.Desktop.Tests.Input;
@@ -22,7 +23,7 @@ public class InputBridgeTests
         var seen = new List<Vector3>();
         SceneShot.Run(_ => { }, width: 320, height: 240, frames: 4, afterFrame: (_, _) =>
         {
-            seen.Add(Engine.Input.MousePosition);
+            seen.Add(Engine.Controls.Input.MousePosition);
             Raylib.SetMousePosition(30, 200);
         });
         // Moved after the first frame; read by the window at the start of a later one.

@@ -1,7 +1,8 @@
 using System.Buffers.Binary;
 using Corvane.Desktop.Tests.Window;
 using Corvane.Desktop.Window;
-using Corvane.Engine;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
 
 namespace Corvane.Desktop.Tests.Program;
 

@@ -1,5 +1,5 @@
 using Corvane.Desktop.Rendering;
-using Corvane.Engine;
+using Corvane.Engine.Maths;
 using Num = System.Numerics;
 
 namespace Corvane.Desktop.Tests.Rendering;

@@ -1,5 +1,10 @@
 using Corvane.Desktop.Rendering;
-using Corvane.Engine;
+using Corvane.Engine.Controls;
+using Corvane.Engine.Gui;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.UI;
 
 namespace Corvane.Desktop.Tests.Rendering;
 

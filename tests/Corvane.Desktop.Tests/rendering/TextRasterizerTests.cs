@@ -1,5 +1,6 @@
 using Corvane.Desktop.Tests.Window;
-using Corvane.Engine;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
 
 namespace Corvane.Desktop.Tests.Rendering;
 

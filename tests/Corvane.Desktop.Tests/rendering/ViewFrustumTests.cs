@@ -1,5 +1,7 @@
 using Corvane.Desktop.Rendering;
-using Corvane.Engine;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
 
 namespace Corvane.Desktop.Tests.Rendering;
 

@@ -1,9 +1,10 @@
 using Corvane.Desktop.Scenes;
 using Corvane.Desktop.Tests.Window;
 using Corvane.Desktop.Window;
-using Corvane.Engine;
-using Corvane.Engine.AR;
-using Corvane.Simulation;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Simulation.Device;
+using Corvane.Simulation.Surroundings;
 using Corvane.View.AR;
 using Corvane.View.Host;
 using Corvane.View.Scene;

@@ -1,18 +1,21 @@
 using Corvane.Desktop.Scenes;
-using Corvane.Engine;
+using Corvane.Engine.Controls;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
 using Corvane.View.Scene;
 
 namespace Corvane.Desktop.Tests.Scenes;
 
 public class InsideModeTests : IDisposable
 {
-    public void Dispose() => Corvane.Engine.Input.Reset();
+    public void Dispose() => Corvane.Engine.Controls.Input.Reset();
 
     private static void Press(World world, KeyCode key)
     {
-        Corvane.Engine.Input.SetKey(key, true);
+        Corvane.Engine.Controls.Input.SetKey(key, true);
         world.Step();
-        Corvane.Engine.Input.SetKey(key, false);
+        Corvane.Engine.Controls.Input.SetKey(key, false);
         world.Step();
     }
 

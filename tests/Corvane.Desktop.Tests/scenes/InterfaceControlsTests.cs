@@ -1,5 +1,10 @@
 using Corvane.Desktop.Scenes;
-using Corvane.Engine;
+using Corvane.Engine.Controls;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Platform;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.Settings;
+using Corvane.Engine.UI;
 using Corvane.View.Host;
 using Corvane.View.Localization;
 using Corvane.View.Scene;
@@ -44,16 +49,16 @@ public sealed class InterfaceControlsTests : IDisposable
 
     public void Dispose()
     {
-        Corvane.Engine.Input.Reset();
+        Corvane.Engine.Controls.Input.Reset();
         File.Delete(settingsFile);
     }
 
     private void Frame(Vector2 pointer, bool down)
     {
         world.MakeCurrent();
-        Corvane.Engine.Input.BeginFrame();
-        Corvane.Engine.Input.SetMousePosition(new Vector3(pointer.X, pointer.Y, 0f));
-        Corvane.Engine.Input.SetMouseButton(0, down);
+        Corvane.Engine.Controls.Input.BeginFrame();
+        Corvane.Engine.Controls.Input.SetMousePosition(new Vector3(pointer.X, pointer.Y, 0f));
+        Corvane.Engine.Controls.Input.SetMouseButton(0, down);
         world.Step();
     }
 

@@ -1,7 +1,7 @@
 using Corvane.Desktop.Scenes;
 using Corvane.Desktop.Tests.Window;
 using Corvane.Desktop.Window;
-using Corvane.Engine;
+using Corvane.Engine.Rendering;
 using Corvane.View.Model;
 using Corvane.View.Scene;
 

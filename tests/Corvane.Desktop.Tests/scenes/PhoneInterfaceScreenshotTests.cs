@@ -1,14 +1,20 @@
 using Corvane.Desktop.Scenes;
 using Corvane.Desktop.Tests.Window;
 using Corvane.Desktop.Window;
-using Corvane.Engine.AR;
-using Corvane.Engine;
-using Corvane.Simulation;
+using Corvane.Engine.Controls;
+using Corvane.Engine.Gui;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Platform;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.Settings;
+using Corvane.Engine.Text;
+using Corvane.Engine.UI;
+using Corvane.Simulation.Device;
 using Corvane.View.Host;
 using Corvane.View.Localization;
 using Corvane.View.Model;
 using Corvane.View.Route;
-using Corvane.View.Scene;
 using Corvane.View.UI;
 
 namespace Corvane.Desktop.Tests.Scenes;
@@ -35,7 +41,7 @@ public sealed class PhoneInterfaceScreenshotTests : IDisposable
         File.Delete(SettingsFile);
         SystemInfo.Language = previousLanguage;
         KeyPresses.Frames = [];
-        Corvane.Engine.Input.Reset();
+        Corvane.Engine.Controls.Input.Reset();
     }
 
     private sealed record Shown(FrameCapture Shot, CVMainController Controller, Camera Camera);
@@ -215,7 +221,7 @@ public sealed class PhoneInterfaceScreenshotTests : IDisposable
         protected override void Update()
         {
             frame++;
-            if (Frames.Contains(frame)) Corvane.Engine.Input.SetKey(Key, true);
+            if (Frames.Contains(frame)) Corvane.Engine.Controls.Input.SetKey(Key, true);
         }
     }
 }

@@ -1,9 +1,12 @@
 using Corvane.Desktop.Scenes;
 using Corvane.Desktop.Tests.Window;
 using Corvane.Desktop.Window;
-using Corvane.Engine.AR;
-using Corvane.Engine;
-using Corvane.Simulation;
+using Corvane.Engine.Layering;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
+using Corvane.Simulation.Device;
+using Corvane.Simulation.Surroundings;
 using Corvane.View.Scene;
 
 namespace Corvane.Desktop.Tests.Scenes;
@@ -15,7 +18,7 @@ public sealed class PhoneScreenScreenshotTests : IDisposable
 {
     private const int Width = 270, Height = 480;
 
-    public void Dispose() => Corvane.Engine.Input.Reset();
+    public void Dispose() => Corvane.Engine.Controls.Input.Reset();
 
     /// <summary>Presses the toggle key in the frames listed; made first, so it writes the key before anything reads it.</summary>
     private sealed class KeyPresser : Behaviour
@@ -26,7 +29,7 @@ public sealed class PhoneScreenScreenshotTests : IDisposable
         protected override void Update()
         {
             frame++;
-            if (Frames.Contains(frame)) Corvane.Engine.Input.SetKey(ViewCameraSwitch.ToggleKey, true);
+            if (Frames.Contains(frame)) Corvane.Engine.Controls.Input.SetKey(ViewCameraSwitch.ToggleKey, true);
         }
     }
 

@@ -1,7 +1,8 @@
 using Corvane.Desktop.Scenes;
 using Corvane.Desktop.Tests.Window;
 using Corvane.Desktop.Window;
-using Corvane.Engine;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
 
 namespace Corvane.Desktop.Tests.Scenes;
 

@@ -1,7 +1,10 @@
 using System.Collections;
 using System.Reflection;
 using Corvane.Desktop.Scenes;
-using Corvane.Engine;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.Text;
+using Corvane.Engine.UI;
 using Corvane.View.Host;
 using Corvane.View.Scene;
 

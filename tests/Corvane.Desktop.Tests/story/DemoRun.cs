@@ -2,8 +2,11 @@ using System.Text.Json;
 using Corvane.Desktop.Host;
 using Corvane.Desktop.Scenes;
 using Corvane.Desktop.Window;
-using Corvane.Engine;
-using Corvane.Simulation;
+using Corvane.Engine.Controls;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
+using Corvane.Simulation.Device;
 using Corvane.View.Host;
 
 namespace Corvane.Desktop.Tests.Story;

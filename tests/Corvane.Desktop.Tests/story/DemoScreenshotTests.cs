@@ -2,8 +2,11 @@ using Corvane.Desktop.Host;
 using Corvane.Desktop.Scenes;
 using Corvane.Desktop.Tests.Window;
 using Corvane.Desktop.Window;
-using Corvane.Engine;
-using Corvane.Simulation;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
+using Corvane.Simulation.Device;
+using Corvane.Simulation.Surroundings;
 using Corvane.View.Host;
 
 namespace Corvane.Desktop.Tests.Story;
@@ -82,7 +85,7 @@ public sealed class DemoScreenshotTests
         Assert.InRange(y, 200, Height - 200);
 
         // The camera image: walls and floor of the lobby fill the screen, not the daylight behind a world not drawn.
-        int outdoor = early.Count(p => p.Near(Corvane.Simulation.SimulatedWorld.Daylight, 8));
+        int outdoor = early.Count(p => p.Near(Corvane.Simulation.Surroundings.SimulatedWorld.Daylight, 8));
         Assert.True(outdoor < Width * Height / 10, $"{outdoor} pixels of daylight: the camera image is missing");
 
         // The poster's video plays over it: its frame changes between the two shots, while the wall beside it stays.

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Corvane.Engine;
+using Corvane.Engine.Maths;
 
 namespace Corvane.Desktop.Tests.Story;
 

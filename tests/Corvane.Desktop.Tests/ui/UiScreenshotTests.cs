@@ -1,6 +1,9 @@
 using Corvane.Desktop.Tests.Window;
 using Corvane.Desktop.Window;
-using Corvane.Engine;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.UI;
 
 namespace Corvane.Desktop.Tests.Ui;
 

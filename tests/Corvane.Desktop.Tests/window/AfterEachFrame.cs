@@ -1,5 +1,5 @@
 using Corvane.Desktop.Window;
-using Corvane.Engine;
+using Corvane.Engine.SceneGraph;
 
 namespace Corvane.Desktop.Tests.Window;
 

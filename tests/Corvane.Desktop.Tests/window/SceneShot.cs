@@ -1,6 +1,7 @@
 using Corvane.Desktop.Scenes;
 using Corvane.Desktop.Window;
-using Corvane.Engine;
+using Corvane.Engine.Maths;
+using Corvane.Engine.SceneGraph;
 
 namespace Corvane.Desktop.Tests.Window;
 

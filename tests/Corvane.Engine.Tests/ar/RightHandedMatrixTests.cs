@@ -1,4 +1,6 @@
-using Corvane.Engine.AR;
+using Corvane.Engine.AR.Ios;
+using Corvane.Engine.AR.Tracking;
+using Corvane.Engine.Maths;
 
 namespace Corvane.Engine.Tests.AR;
 

@@ -1,4 +1,9 @@
 using Corvane.Engine.AR;
+using Corvane.Engine.AR.Android;
+using Corvane.Engine.AR.Tracking;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
 
 namespace Corvane.Engine.Tests.AR;
 

@@ -1,6 +1,10 @@
 using System.IO.Compression;
-using Corvane.Engine;
-using Corvane.Engine.Tests.Native;
+using Corvane.Engine.Bundles;
+using Corvane.Engine.Log;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.Tasks;
 using Num = System.Numerics;
 
 namespace Corvane.Engine.Tests.Bundles;

@@ -1,5 +1,10 @@
 using System.Globalization;
-using Corvane.Engine;
+using Corvane.Engine.Controls;
+using Corvane.Engine.Map;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.Text;
 
 namespace Corvane.Engine.Tests.Culture;
 

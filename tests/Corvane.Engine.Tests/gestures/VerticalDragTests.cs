@@ -1,4 +1,9 @@
-using Corvane.Engine;
+using Corvane.Engine.Controls;
+using Corvane.Engine.Gestures;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.Text;
 
 namespace Corvane.Engine.Tests.Gestures;
 

@@ -1,4 +1,6 @@
-using Corvane.Engine;
+using Corvane.Engine.Gui;
+using Corvane.Engine.Maths;
+using Corvane.Engine.SceneGraph;
 
 namespace Corvane.Engine.Tests.Gui;
 

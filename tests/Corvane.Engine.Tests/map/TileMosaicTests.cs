@@ -1,4 +1,5 @@
-using Corvane.Engine;
+using Corvane.Engine.Map;
+using Corvane.Engine.Maths;
 
 namespace Corvane.Engine.Tests.Map;
 

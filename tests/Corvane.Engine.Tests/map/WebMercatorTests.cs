@@ -1,4 +1,4 @@
-using Corvane.Engine;
+using Corvane.Engine.Map;
 
 namespace Corvane.Engine.Tests.Map;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Corvane.Engine;
+using Corvane.Engine.Maths;
 
 namespace Corvane.Engine.Tests.Maths;
 

@@ -1,4 +1,4 @@
-using Corvane.Engine;
+using Corvane.Engine.Native;
 
 namespace Corvane.Engine.Tests.Native;
 

@@ -1,3 +1,6 @@
+using Corvane.Engine.Platform;
+using Corvane.Engine.SceneGraph;
+
 namespace Corvane.Engine.Tests.Platform;
 
 public sealed class StreamingAssetsTests

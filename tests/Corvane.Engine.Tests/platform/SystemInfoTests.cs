@@ -1,4 +1,5 @@
 using System.Globalization;
+using Corvane.Engine.Platform;
 
 namespace Corvane.Engine.Tests.Platform;
 

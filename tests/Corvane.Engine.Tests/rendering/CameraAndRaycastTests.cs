@@ -1,4 +1,8 @@
-using Corvane.Engine;
+using Corvane.Engine.Collision;
+using Corvane.Engine.Layering;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
 
 namespace Corvane.Engine.Tests.Rendering;
 
@@ -122,7 +126,7 @@ public class CameraAndRaycastTests
     {
         var mesh = new Mesh { Vertices = new[] { Vector3.One, Vector3.Zero, Vector3.Up, Vector3.Right }, Uv = new Vector2[4] };
         mesh.SetIndices(new[] { 0, 1, 2, 3 }, MeshTopology.Points);
-        Corvane.VecGeom.IMeshTarget target = mesh;
+        Corvane.VecGeom.Meshing.IMeshTarget target = mesh;
         target.SetMeshData(new[] { new System.Numerics.Vector3(0, 0, 0), new System.Numerics.Vector3(0, 0, 2), new System.Numerics.Vector3(2, 0, 0) }, new[] { 0, 1, 2 });
         Assert.Equal(3, mesh.VertexCount);
         Assert.Empty(mesh.Uv);

@@ -1,4 +1,5 @@
-using Corvane.Engine;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.Time;
 
 namespace Corvane.Engine.Tests.Scene;
 

@@ -1,4 +1,7 @@
-using Corvane.Engine;
+using Corvane.Engine.AR;
+using Corvane.Engine.Maths;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.Sensors;
 
 namespace Corvane.Engine.Tests.Sensors;
 

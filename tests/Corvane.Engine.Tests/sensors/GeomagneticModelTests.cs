@@ -1,5 +1,5 @@
 using System.Globalization;
-using Corvane.Engine;
+using Corvane.Engine.Sensors;
 
 namespace Corvane.Engine.Tests.Sensors;
 

@@ -1,4 +1,5 @@
-using Corvane.Engine;
+using Corvane.Engine.Android;
+using Corvane.Engine.Sensors;
 
 namespace Corvane.Engine.Tests.Sensors;
 

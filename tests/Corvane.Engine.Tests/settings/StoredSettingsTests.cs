@@ -1,4 +1,6 @@
-using Corvane.Engine;
+using Corvane.Engine.Log;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.Settings;
 
 namespace Corvane.Engine.Tests.Settings;
 

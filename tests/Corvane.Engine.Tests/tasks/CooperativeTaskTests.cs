@@ -1,5 +1,7 @@
 using System.Collections;
-using Corvane.Engine;
+using Corvane.Engine.Log;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.Tasks;
 
 namespace Corvane.Engine.Tests.Tasks;
 

@@ -1,5 +1,6 @@
 using System.Collections;
-using Corvane.Engine;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.Time;
 
 namespace Corvane.Engine.Tests.Tasks;
 

@@ -1,4 +1,4 @@
-using Corvane.Engine;
+using Corvane.Engine.UI;
 
 namespace Corvane.Engine.Tests.Ui;
 

@@ -1,4 +1,5 @@
-using Corvane.Engine;
+using Corvane.Engine.Maths;
+using Corvane.Engine.UI;
 
 namespace Corvane.Engine.Tests.Ui;
 

@@ -1,4 +1,7 @@
-using Corvane.Engine;
+using Corvane.Engine.Controls;
+using Corvane.Engine.Maths;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.UI;
 
 namespace Corvane.Engine.Tests.Ui;
 

@@ -1,4 +1,4 @@
-using Corvane.Engine;
+using Corvane.Engine.Maths;
 using Corvane.Engine.VectorGraphics;
 
 namespace Corvane.Engine.Tests.VectorGraphics;

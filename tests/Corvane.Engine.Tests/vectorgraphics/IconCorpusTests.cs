@@ -1,4 +1,5 @@
 using Clipper2Lib;
+using Corvane.Engine.SceneGraph;
 using Corvane.Engine.VectorGraphics;
 
 namespace Corvane.Engine.Tests.VectorGraphics;

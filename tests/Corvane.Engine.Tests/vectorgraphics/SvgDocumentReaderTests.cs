@@ -1,3 +1,4 @@
+using Corvane.Engine.SceneGraph;
 using Corvane.Engine.VectorGraphics;
 
 namespace Corvane.Engine.Tests.VectorGraphics;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Clipper2Lib;
+using Corvane.Engine.Maths;
 using Corvane.Engine.VectorGraphics;
 
 namespace Corvane.Engine.Tests.VectorGraphics;

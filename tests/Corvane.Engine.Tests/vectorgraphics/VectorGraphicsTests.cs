@@ -1,5 +1,8 @@
 using System.Globalization;
-using Corvane.Engine;
+using Corvane.Engine.Log;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
 using Corvane.Engine.VectorGraphics;
 
 namespace Corvane.Engine.Tests.VectorGraphics;

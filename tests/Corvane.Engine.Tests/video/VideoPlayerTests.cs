@@ -1,6 +1,8 @@
 using System.Diagnostics;
-using Corvane.Engine;
-using Corvane.Engine.Tests.Native;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.Video;
 
 namespace Corvane.Engine.Tests.Video;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
-using Corvane.VecGeom;
+using Corvane.VecGeom.Collections;
+using Corvane.VecGeom.Diagnostics;
+using Corvane.VecGeom.Meshing;
 
 namespace Corvane.VecGeom.Tests;
 

@@ -1,4 +1,5 @@
-using Corvane.VecGeom;
+using Corvane.VecGeom.Collections;
+using Corvane.VecGeom.Meshing;
 
 namespace Corvane.VecGeom.Tests;
 

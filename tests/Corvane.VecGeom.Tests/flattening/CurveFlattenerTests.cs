@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
-using Corvane.VecGeom;
+using Corvane.VecGeom.Collections;
+using Corvane.VecGeom.Flattening;
+using Corvane.VecGeom.Meshing;
+using Corvane.VecGeom.PathData;
 
 namespace Corvane.VecGeom.Tests;
 

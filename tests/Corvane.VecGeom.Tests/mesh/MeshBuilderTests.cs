@@ -1,5 +1,7 @@
 using System.Numerics;
-using Corvane.VecGeom;
+using Corvane.VecGeom.Collections;
+using Corvane.VecGeom.Meshing;
+using Corvane.VecGeom.Triangulation;
 
 namespace Corvane.VecGeom.Tests;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Corvane.VecGeom;
+using Corvane.VecGeom.Collections;
+using Corvane.VecGeom.Meshing;
 
 namespace Corvane.VecGeom.Tests;
 

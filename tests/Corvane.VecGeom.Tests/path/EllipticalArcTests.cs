@@ -1,5 +1,5 @@
 using System.Numerics;
-using Corvane.VecGeom;
+using Corvane.VecGeom.PathData;
 
 namespace Corvane.VecGeom.Tests;
 

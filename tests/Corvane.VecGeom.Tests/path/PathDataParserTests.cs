@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Corvane.VecGeom;
+using Corvane.VecGeom.PathData;
 
 namespace Corvane.VecGeom.Tests;
 

@@ -1,4 +1,5 @@
-using Corvane.VecGeom;
+using Corvane.VecGeom.Meshing;
+using Corvane.VecGeom.Sorting;
 
 namespace Corvane.VecGeom.Tests;
 

@@ -1,6 +1,11 @@
-using Corvane.Engine.AR;
-using Corvane.Engine;
-using Corvane.Simulation;
+using Corvane.Engine.AR.Android;
+using Corvane.Engine.Controls;
+using Corvane.Engine.Gui;
+using Corvane.Engine.Log;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
+using Corvane.Simulation.Tracking;
 using Corvane.View.AR;
 using Corvane.View.Model;
 

@@ -1,6 +1,8 @@
-using Corvane.Engine.AR;
-using Corvane.Engine;
-using Corvane.Simulation;
+using Corvane.Engine.AR.Ios;
+using Corvane.Engine.Controls;
+using Corvane.Engine.Maths;
+using Corvane.Engine.SceneGraph;
+using Corvane.Simulation.Tracking;
 using Corvane.View.AR;
 using Corvane.View.Model;
 

@@ -1,6 +1,10 @@
-using Corvane.Engine.AR;
-using Corvane.Engine;
-using Corvane.Simulation;
+using Corvane.Engine.AR.Ios;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
+using Corvane.Simulation.Device;
+using Corvane.Simulation.Scenarios;
+using Corvane.Simulation.Surroundings;
 using Corvane.View.AR;
 using Corvane.View.Host;
 using Corvane.View.Model;

@@ -1,4 +1,6 @@
-using Corvane.Engine;
+using Corvane.Engine.AR;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Sensors;
 
 namespace Corvane.View.Tests.AR;
 

@@ -1,4 +1,7 @@
-using Corvane.Engine;
+using Corvane.Engine.Android;
+using Corvane.Engine.Maths;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.Sensors;
 using Corvane.View.AR;
 using Corvane.View.Model;
 using Corvane.View.Tests.Host;

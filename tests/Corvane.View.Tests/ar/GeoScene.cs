@@ -1,4 +1,6 @@
-using Corvane.Engine;
+using Corvane.Engine.Maths;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.Sensors;
 using Corvane.View.AR;
 using Corvane.View.Tests.Host;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Corvane.Engine;
+using Corvane.Engine.Controls;
+using Corvane.Engine.SceneGraph;
 using Corvane.View.Model;
 using Corvane.View.Tests.Host;
 using Corvane.View.UI;

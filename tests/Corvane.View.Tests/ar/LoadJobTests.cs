@@ -1,4 +1,8 @@
-using Corvane.Engine;
+using Corvane.Engine.Log;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Platform;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
 using Corvane.View.AR;
 using Corvane.View.Model;
 using Corvane.View.Scene;

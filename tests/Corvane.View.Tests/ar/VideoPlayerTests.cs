@@ -1,4 +1,10 @@
-using Corvane.Engine;
+using Corvane.Engine.Audio;
+using Corvane.Engine.Controls;
+using Corvane.Engine.Gui;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.Video;
 using Corvane.View.AR;
 using Corvane.View.Host;
 using Corvane.View.Model;

@@ -1,4 +1,9 @@
-using Corvane.Engine;
+using Corvane.Engine.Collision;
+using Corvane.Engine.Controls;
+using Corvane.Engine.Layering;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
 using Corvane.View.Demo;
 using Corvane.View.Scene;
 

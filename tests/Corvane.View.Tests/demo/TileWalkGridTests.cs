@@ -1,4 +1,8 @@
-using Corvane.Engine;
+using Corvane.Engine.Controls;
+using Corvane.Engine.Log;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
 using Corvane.View.Demo;
 
 namespace Corvane.View.Tests.Demo;

@@ -1,4 +1,7 @@
-using Corvane.Engine;
+using Corvane.Engine.Controls;
+using Corvane.Engine.Gui;
+using Corvane.Engine.Maths;
+using Corvane.Engine.SceneGraph;
 using Corvane.View.Demo;
 
 namespace Corvane.View.Tests.Demo;

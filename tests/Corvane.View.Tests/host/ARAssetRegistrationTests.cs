@@ -1,4 +1,6 @@
-using Corvane.Engine;
+using Corvane.Engine.Log;
+using Corvane.Engine.Maths;
+using Corvane.Engine.SceneGraph;
 using Corvane.View.Host;
 using Corvane.View.Model;
 using Corvane.View.UI;

@@ -1,4 +1,8 @@
-using Corvane.Engine;
+using Corvane.Engine.Collision;
+using Corvane.Engine.Map;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.Text;
 using Corvane.View.Scene;
 
 namespace Corvane.View.Tests.Host;

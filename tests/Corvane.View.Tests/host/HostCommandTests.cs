@@ -1,5 +1,8 @@
 using System.Text;
-using Corvane.Engine;
+using Corvane.Engine.Json;
+using Corvane.Engine.Log;
+using Corvane.Engine.Maths;
+using Corvane.Engine.SceneGraph;
 using Corvane.View.Demo;
 using Corvane.View.Host;
 using Corvane.View.Scene;

@@ -1,4 +1,5 @@
-using Corvane.Engine;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
 using Corvane.View.AR;
 using Corvane.View.Host;
 using Corvane.View.Route;

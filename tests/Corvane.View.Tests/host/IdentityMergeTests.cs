@@ -1,6 +1,5 @@
-using Corvane.Engine;
+using Corvane.Engine.SceneGraph;
 using Corvane.View.Host;
-using Corvane.View.Model;
 
 namespace Corvane.View.Tests.Host;
 

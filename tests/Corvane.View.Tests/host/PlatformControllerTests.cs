@@ -1,4 +1,8 @@
-using Corvane.Engine;
+using Corvane.Engine.Android;
+using Corvane.Engine.Json;
+using Corvane.Engine.Log;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Sensors;
 using Corvane.View.AR;
 using Corvane.View.Model;
 

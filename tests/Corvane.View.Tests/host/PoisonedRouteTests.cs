@@ -1,8 +1,8 @@
 using System.Text.Json.Nodes;
-using Corvane.Engine;
+using Corvane.Engine.Log;
+using Corvane.Engine.Maths;
 using Corvane.View.Demo;
 using Corvane.View.Host;
-using Corvane.View.Model;
 using Corvane.View.Scene;
 
 namespace Corvane.View.Tests.Host;

@@ -14,7 +14,7 @@ public sealed class TestController : CVMainController
     /// <summary>The floor height the test's tracking reports; none by default.</summary>
     public float? FloorHeight;
 
-    public override float? trackedFloorHeight(Corvane.Engine.Vector3 above) => FloorHeight;
+    public override float? trackedFloorHeight(Corvane.Engine.Maths.Vector3 above) => FloorHeight;
 
     protected override IEnumerator loadAssets(List<CVARAssetLoadJob> jobs, List<CVARAsset> assets) =>
         runLoadJobs(jobs, assets, job => job.areTexturesLoaded = true);

@@ -1,4 +1,6 @@
-using Corvane.Engine;
+using Corvane.Engine.Log;
+using Corvane.Engine.Platform;
+using Corvane.Engine.SceneGraph;
 using Corvane.View.Localization;
 
 namespace Corvane.View.Tests.Localization;

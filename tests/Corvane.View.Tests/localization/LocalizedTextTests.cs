@@ -1,4 +1,8 @@
-using Corvane.Engine;
+using Corvane.Engine.Log;
+using Corvane.Engine.Platform;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.Text;
+using Corvane.Engine.UI;
 using Corvane.View.Localization;
 using static Corvane.View.Tests.Localization.LocalizationScene;
 

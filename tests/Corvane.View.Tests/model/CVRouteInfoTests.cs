@@ -1,4 +1,4 @@
-using Corvane.Engine;
+using Corvane.Engine.Json;
 using Corvane.View.Model;
 
 namespace Corvane.View.Tests.Model;

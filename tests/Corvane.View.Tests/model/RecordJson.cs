@@ -1,4 +1,4 @@
-using Corvane.Engine;
+using Corvane.Engine.Json;
 
 namespace Corvane.View.Tests.Model;
 

@@ -1,4 +1,8 @@
-using Corvane.Engine;
+using Corvane.Engine.Gui;
+using Corvane.Engine.Log;
+using Corvane.Engine.Maths;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.UI;
 using Corvane.View.Model;
 using Corvane.View.Route;
 using Corvane.View.Scene;

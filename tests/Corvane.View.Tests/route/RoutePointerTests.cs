@@ -1,4 +1,7 @@
-using Corvane.Engine;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.UI;
 using Corvane.View.Model;
 using Corvane.View.Route;
 
@@ -8,7 +11,7 @@ public sealed class RoutePointerTests
 {
     private static Sprite Sprite(string name)
     {
-        var sprite = Corvane.Engine.Sprite.Create(new Texture2D(1, 1), new Rect(0, 0, 1, 1), new Vector2(0.5f, 0.5f));
+        var sprite = Corvane.Engine.UI.Sprite.Create(new Texture2D(1, 1), new Rect(0, 0, 1, 1), new Vector2(0.5f, 0.5f));
         sprite.Name = name;
         return sprite;
     }

@@ -1,7 +1,9 @@
-using Corvane.Engine;
-using Corvane.View.Model;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Platform;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.UI;
 using Corvane.View.Localization;
-using Corvane.View.Route;
+using Corvane.View.Model;
 using Corvane.View.Scene;
 using static Corvane.View.Tests.Route.RouteScene;
 

@@ -1,4 +1,10 @@
-using Corvane.Engine;
+using Corvane.Engine.Collision;
+using Corvane.Engine.Controls;
+using Corvane.Engine.Map;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.Text;
 using Corvane.View.Demo;
 using Corvane.View.Model;
 using Corvane.View.Scene;

@@ -1,5 +1,11 @@
 using System.Globalization;
-using Corvane.Engine;
+using Corvane.Engine.Controls;
+using Corvane.Engine.Gestures;
+using Corvane.Engine.Log;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.Text;
 using Corvane.View.Model;
 using Corvane.View.Scene;
 

@@ -1,4 +1,8 @@
-using Corvane.Engine;
+using Corvane.Engine.Collision;
+using Corvane.Engine.Log;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
 using Corvane.View.Scene;
 
 namespace Corvane.View.Tests.Scene;

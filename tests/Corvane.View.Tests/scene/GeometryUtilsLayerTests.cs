@@ -1,4 +1,4 @@
-using Corvane.Engine;
+using Corvane.Engine.SceneGraph;
 using Corvane.View.Scene;
 
 namespace Corvane.View.Tests.Scene;

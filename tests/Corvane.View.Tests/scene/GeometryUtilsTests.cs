@@ -1,5 +1,5 @@
 using System.Globalization;
-using Corvane.Engine;
+using Corvane.Engine.Maths;
 using Corvane.View.Model;
 using Corvane.View.Scene;
 

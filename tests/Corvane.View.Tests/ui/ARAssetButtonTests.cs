@@ -1,4 +1,7 @@
-using Corvane.Engine;
+using Corvane.Engine.Log;
+using Corvane.Engine.Maths;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.UI;
 using Corvane.View.Model;
 using Corvane.View.Tests.Host;
 using Corvane.View.UI;

@@ -1,5 +1,7 @@
-using Corvane.Engine;
-using Corvane.View.Localization;
+using Corvane.Engine.Platform;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.Settings;
+using Corvane.Engine.UI;
 using Corvane.View.Tests.Localization;
 using Corvane.View.UI;
 

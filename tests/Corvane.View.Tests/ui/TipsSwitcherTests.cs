@@ -1,4 +1,6 @@
-using Corvane.Engine;
+using Corvane.Engine.Log;
+using Corvane.Engine.Platform;
+using Corvane.Engine.Settings;
 
 namespace Corvane.View.Tests.UI;
 

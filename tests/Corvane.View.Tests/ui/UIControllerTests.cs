@@ -1,4 +1,8 @@
-using Corvane.Engine;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.Settings;
+using Corvane.Engine.UI;
 using Corvane.View.Model;
 
 namespace Corvane.View.Tests.UI;

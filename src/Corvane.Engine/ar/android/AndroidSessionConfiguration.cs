@@ -1,4 +1,4 @@
-namespace Corvane.Engine.AR;
+namespace Corvane.Engine.AR.Android;
 
 /// <summary>What the Android-shaped session is set up to do: the pictures to look for, and whether it finds planes.</summary>
 public sealed class AndroidSessionConfiguration

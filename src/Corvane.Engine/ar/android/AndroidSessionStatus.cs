@@ -1,4 +1,4 @@
-namespace Corvane.Engine.AR;
+namespace Corvane.Engine.AR.Android;
 
 /// <summary>The Android-shaped tracking session's status: its lifecycle, then the error states.</summary>
 public enum AndroidSessionStatus

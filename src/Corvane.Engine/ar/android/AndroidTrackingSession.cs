@@ -1,4 +1,8 @@
-namespace Corvane.Engine.AR;
+using Corvane.Engine.AR.Tracking;
+using Corvane.Engine.Maths;
+using Corvane.Engine.SceneGraph;
+
+namespace Corvane.Engine.AR.Android;
 
 /// <summary>The Android-shaped tracking service over the phone's world its <see cref="Source"/> gives: session
 /// status, the reference-image database (in <see cref="Configuration"/>), the pictures updated each frame, planes,

@@ -1,4 +1,7 @@
-namespace Corvane.Engine.AR;
+using Corvane.Engine.AR.Tracking;
+using Corvane.Engine.Maths;
+
+namespace Corvane.Engine.AR.Android;
 
 /// <summary>The feature points the session sees this frame (as many as its source gives).</summary>
 public sealed class PointCloud

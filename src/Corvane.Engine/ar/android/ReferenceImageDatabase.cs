@@ -1,4 +1,6 @@
-namespace Corvane.Engine.AR;
+using Corvane.Engine.Rendering;
+
+namespace Corvane.Engine.AR.Android;
 
 /// <summary>The pictures the Android-shaped session looks for. Any thread may add to it while the session reads it;
 /// a picture added is looked for from the next frame on, like those that were there from the start.</summary>

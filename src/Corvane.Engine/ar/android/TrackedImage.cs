@@ -1,4 +1,6 @@
-namespace Corvane.Engine.AR;
+using Corvane.Engine.AR.Tracking;
+
+namespace Corvane.Engine.AR.Android;
 
 /// <summary>A reference picture the Android-shaped session has recognised: its database index and name, its state
 /// (tracking while recognised, paused once out of sight, stopped after <see cref="AndroidTrackingSession.StopAfterPausedSeconds"/>

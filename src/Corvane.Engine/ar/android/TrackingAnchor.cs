@@ -1,4 +1,7 @@
-namespace Corvane.Engine.AR;
+using Corvane.Engine.AR.Tracking;
+using Corvane.Engine.SceneGraph;
+
+namespace Corvane.Engine.AR.Android;
 
 /// <summary>A pose the tracking keeps, on an object of its own: children put under it stay with it. An anchor made
 /// on a tracked picture follows the picture while the picture is tracked, and takes the picture's state. Destroying

@@ -1,4 +1,6 @@
-namespace Corvane.Engine.AR;
+using Corvane.Engine.Maths;
+
+namespace Corvane.Engine.AR.Ios;
 
 /// <summary>An anchor on a face: its identifier, its pose as a right-handed matrix, and whether the face is tracked now.</summary>
 public sealed class FaceAnchor

@@ -1,4 +1,6 @@
-namespace Corvane.Engine.AR;
+using Corvane.Engine.Maths;
+
+namespace Corvane.Engine.AR.Ios;
 
 /// <summary>An anchor on a recognised reference picture: its identifier, the name of the picture it matched, and its
 /// pose as a right-handed matrix (the picture in the pose's x-z plane, +y out of its face).</summary>

@@ -1,4 +1,6 @@
-namespace Corvane.Engine.AR;
+using Corvane.Engine.SceneGraph;
+
+namespace Corvane.Engine.AR.Ios;
 
 /// <summary>The iOS-shaped camera manager: scene settings a run configuration is made from. The configuration's
 /// reference-image list is left empty.</summary>

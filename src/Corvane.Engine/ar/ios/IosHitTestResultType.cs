@@ -1,4 +1,4 @@
-namespace Corvane.Engine.AR;
+namespace Corvane.Engine.AR.Ios;
 
 /// <summary>What a hit test of the iOS-shaped service may hit.</summary>
 [Flags]

@@ -1,4 +1,4 @@
-namespace Corvane.Engine.AR;
+namespace Corvane.Engine.AR.Ios;
 
 /// <summary>A run's settings for the iOS-shaped session. <see cref="ReferenceImageList"/> lists the pictures to look
 /// for as text: name, picture file and width in metres for each, all fields joined by "," (relative picture files

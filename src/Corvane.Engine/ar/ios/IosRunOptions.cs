@@ -1,4 +1,4 @@
-namespace Corvane.Engine.AR;
+namespace Corvane.Engine.AR.Ios;
 
 /// <summary>How a run of the iOS-shaped session treats what the previous run found.</summary>
 [Flags]

@@ -1,4 +1,8 @@
-namespace Corvane.Engine.AR;
+using Corvane.Engine.Log;
+using Corvane.Engine.Maths;
+using Corvane.Engine.SceneGraph;
+
+namespace Corvane.Engine.AR.Ios;
 
 /// <summary>The iOS-shaped tracking service: anchor and frame events, runs with a configuration and options, hit
 /// tests, and anchor removal. The simulated session in the scene (<see cref="IosTrackingSession"/>) does the work

@@ -1,6 +1,11 @@
 using System.Globalization;
+using Corvane.Engine.AR.Tracking;
+using Corvane.Engine.Log;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Native;
+using Corvane.Engine.SceneGraph;
 
-namespace Corvane.Engine.AR;
+namespace Corvane.Engine.AR.Ios;
 
 /// <summary>The iOS-shaped tracking session over the phone's world its <see cref="Source"/> gives. Idle until run;
 /// each frame of a run it advances the tracking, raises image-anchor events for the pictures of the run's

@@ -1,4 +1,7 @@
-namespace Corvane.Engine.AR;
+using Corvane.Engine.AR.Tracking;
+using Corvane.Engine.Maths;
+
+namespace Corvane.Engine.AR.Ios;
 
 /// <summary>The iOS-shaped service's matrices: 4x4, column vectors, translation in column 3, in a right-handed frame
 /// that is the scene's frame mirrored in z. A scene pose (p, q) becomes S·TRS(p, q)·S with S = diag(1, 1, -1, 1);

@@ -1,4 +1,6 @@
-namespace Corvane.Engine.AR;
+using Corvane.Engine.Maths;
+
+namespace Corvane.Engine.AR.Tracking;
 
 /// <summary>A horizontal surface the tracking has found (a storey's floor slab, say). Its centre pose sits at the
 /// middle of its outline's box with +y up; <see cref="Boundary"/> is the outline. Poses, outline and rays are in the

@@ -1,4 +1,4 @@
-namespace Corvane.Engine.AR;
+namespace Corvane.Engine.AR.Tracking;
 
 /// <summary>A reference picture in the phone's world: its name, its size (metres), whether the phone's camera
 /// recognises it now, and the scene pose of its centre (+y out of the picture's face).</summary>

@@ -1,4 +1,6 @@
-namespace Corvane.Engine.AR;
+using Corvane.Engine.Maths;
+
+namespace Corvane.Engine.AR.Tracking;
 
 /// <summary>A world position and rotation.</summary>
 public readonly record struct Pose(Vector3 Position, Quaternion Rotation)

@@ -1,4 +1,4 @@
-namespace Corvane.Engine.AR;
+namespace Corvane.Engine.AR.Tracking;
 
 /// <summary>What a tracking ray hit.</summary>
 public enum TrackingHitKind

@@ -1,8 +1,0 @@
-namespace Corvane.Engine;
-
-/// <summary>The frame a transform operation is given in.</summary>
-public enum Space
-{
-    World,
-    Self,
-}
