@@ -424,8 +424,9 @@ public sealed class SimulatedWorld : Behaviour
 
     private void SampleFeaturePoints(Vector3 a, Vector3 b, float height, Vector3 outward)
     {
-        // A fixed seed a wall: the same scenario always gives the same points.
-        var random = new Random(HashCode.Combine(a.X, a.Z, b.X, b.Z) & 0x7fffffff);
+        // A fixed seed a wall: the same scenario always gives the same points, in every process (HashCode is
+        // seeded anew in each process, so it cannot give the seed).
+        var random = new Random(StableSeed(a.X, a.Z, b.X, b.Z));
         double expected = (b - a).Magnitude * height * FeaturePointsPerSquareMetre;
         int count = (int)expected + (random.NextDouble() < expected - Math.Floor(expected) ? 1 : 0);
         for (int i = 0; i < count; i++)
@@ -433,6 +434,18 @@ public sealed class SimulatedWorld : Behaviour
             Vector3 p = a + (b - a) * (float)random.NextDouble() + Vector3.Up * (height * (float)random.NextDouble()) + outward * FeaturePointLift;
             featurePoints.Add(new FeaturePoint(p, outward));
         }
+    }
+
+    /// <summary>A seed from the exact bits of the values (FNV-1a), the same in every process and on every machine.</summary>
+    private static int StableSeed(params float[] values)
+    {
+        uint hash = 2166136261;
+        foreach (float value in values)
+        {
+            uint bits = (uint)BitConverter.SingleToInt32Bits(value);
+            for (int shift = 0; shift < 32; shift += 8) hash = (hash ^ ((bits >> shift) & 0xff)) * 16777619;
+        }
+        return (int)(hash & 0x7fffffff);
     }
 
     private List<VectorGeometry> Tessellate(string? path)
