@@ -47,7 +47,7 @@ public static class Program
             string reads = scene.SettingNames.Count == 0 ? "it reads none" : "it reads " + string.Join(", ", scene.SettingNames);
             Console.Error.WriteLine($"warning: --set {name} is not read by the {scene.Name} scene and has no effect ({reads})");
         }
-        Corvane.Engine.Log.EngineLog.Verbose = options.Verbose;
+        Corvane.Engine.Logging.EngineLog.Verbose = options.Verbose;
 
         try
         {

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Corvane.Desktop.Window;
 using Corvane.Engine.Android;
-using Corvane.Engine.Log;
+using Corvane.Engine.Logging;
 using Corvane.Engine.SceneGraph;
 using Corvane.View.AR;
 

@@ -1,6 +1,6 @@
 using Corvane.Engine.AR.Android;
 using Corvane.Engine.AR.Ios;
-using Corvane.Engine.Log;
+using Corvane.Engine.Logging;
 using Corvane.Engine.Maths;
 using Corvane.Engine.Platform;
 using Corvane.Engine.Rendering;

@@ -1,4 +1,4 @@
-using Corvane.Engine.Time;
+using Corvane.Engine.Timing;
 
 namespace Corvane.Engine.Maths;
 

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Reflection;
-using Corvane.Engine.Log;
+using Corvane.Engine.Logging;
 using Corvane.Engine.Tasks;
 
 namespace Corvane.Engine.SceneGraph;

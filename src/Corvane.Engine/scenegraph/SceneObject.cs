@@ -1,5 +1,5 @@
 using Corvane.Engine.Layering;
-using Corvane.Engine.Log;
+using Corvane.Engine.Logging;
 using Corvane.Engine.Maths;
 
 namespace Corvane.Engine.SceneGraph;

@@ -1,9 +1,9 @@
 using Corvane.Engine.Collision;
 using Corvane.Engine.Gui;
 using Corvane.Engine.Layering;
-using Corvane.Engine.Log;
+using Corvane.Engine.Logging;
 using Corvane.Engine.Rendering;
-using Corvane.Engine.Time;
+using Corvane.Engine.Timing;
 using TaskScheduler = Corvane.Engine.Tasks.TaskScheduler;
 
 namespace Corvane.Engine.SceneGraph;

@@ -1,4 +1,4 @@
-using Corvane.Engine.Log;
+using Corvane.Engine.Logging;
 using Corvane.Engine.SceneGraph;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;

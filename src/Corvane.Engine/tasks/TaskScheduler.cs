@@ -1,5 +1,5 @@
 using System.Collections;
-using Corvane.Engine.Log;
+using Corvane.Engine.Logging;
 using Corvane.Engine.SceneGraph;
 
 namespace Corvane.Engine.Tasks;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Corvane.Engine.Log;
+using Corvane.Engine.Logging;
 using Corvane.VecGeom.PathData;
 
 namespace Corvane.Engine.VectorGraphics;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Xml;
-using Corvane.Engine.Log;
+using Corvane.Engine.Logging;
 
 namespace Corvane.Engine.VectorGraphics;
 

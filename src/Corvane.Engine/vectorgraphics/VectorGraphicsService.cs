@@ -1,5 +1,5 @@
 using Clipper2Lib;
-using Corvane.Engine.Log;
+using Corvane.Engine.Logging;
 using Corvane.Engine.Maths;
 using Corvane.Engine.Rendering;
 

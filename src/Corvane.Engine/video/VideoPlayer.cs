@@ -1,8 +1,8 @@
-using Corvane.Engine.Log;
+using Corvane.Engine.Logging;
 using Corvane.Engine.Native;
 using Corvane.Engine.Rendering;
 using Corvane.Engine.SceneGraph;
-using Corvane.Engine.Time;
+using Corvane.Engine.Timing;
 
 namespace Corvane.Engine.Video;
 

@@ -4,7 +4,7 @@ using Corvane.Engine.Controls;
 using Corvane.Engine.Maths;
 using Corvane.Engine.Rendering;
 using Corvane.Engine.SceneGraph;
-using Corvane.Engine.Time;
+using Corvane.Engine.Timing;
 using Corvane.Simulation.Scenarios;
 using Corvane.Simulation.Surroundings;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Security;
 using Corvane.Engine.AR;
 using Corvane.Engine.AR.Tracking;
-using Corvane.Engine.Log;
+using Corvane.Engine.Logging;
 using Corvane.Engine.Maths;
 using Corvane.Engine.Native;
 using Corvane.Engine.Rendering;

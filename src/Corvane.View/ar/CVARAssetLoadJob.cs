@@ -1,5 +1,5 @@
 using Corvane.Engine.Bundles;
-using Corvane.Engine.Log;
+using Corvane.Engine.Logging;
 using Corvane.Engine.Native;
 using Corvane.Engine.Platform;
 using Corvane.Engine.Rendering;

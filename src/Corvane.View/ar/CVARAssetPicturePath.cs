@@ -1,5 +1,5 @@
 using System.Globalization;
-using Corvane.Engine.Log;
+using Corvane.Engine.Logging;
 using Corvane.Engine.Platform;
 using Corvane.View.Model;
 

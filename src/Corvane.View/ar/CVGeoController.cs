@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 using Corvane.Engine.Android;
-using Corvane.Engine.Log;
+using Corvane.Engine.Logging;
 using Corvane.Engine.Maths;
 using Corvane.Engine.SceneGraph;
 using Corvane.Engine.Sensors;

@@ -1,6 +1,6 @@
 using Corvane.Engine.Maths;
 using Corvane.Engine.SceneGraph;
-using Corvane.Engine.Time;
+using Corvane.Engine.Timing;
 
 namespace Corvane.View.Demo;
 

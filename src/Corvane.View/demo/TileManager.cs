@@ -1,7 +1,7 @@
 using System.Globalization;
 using Corvane.Engine.Collision;
 using Corvane.Engine.Controls;
-using Corvane.Engine.Log;
+using Corvane.Engine.Logging;
 using Corvane.Engine.Maths;
 using Corvane.Engine.Rendering;
 using Corvane.Engine.SceneGraph;

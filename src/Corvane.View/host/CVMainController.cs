@@ -1,12 +1,12 @@
 using System.Collections;
 using Corvane.Engine.Json;
-using Corvane.Engine.Log;
+using Corvane.Engine.Logging;
 using Corvane.Engine.Maths;
 using Corvane.Engine.Rendering;
 using Corvane.Engine.SceneGraph;
 using Corvane.Engine.Sensors;
 using Corvane.Engine.Tasks;
-using Corvane.Engine.Time;
+using Corvane.Engine.Timing;
 using Corvane.View.AR;
 using Corvane.View.Model;
 using Corvane.View.Route;

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Corvane.Engine.Json;
-using Corvane.Engine.Log;
+using Corvane.Engine.Logging;
 using Corvane.Engine.Platform;
 using Corvane.Engine.SceneGraph;
 using Corvane.Engine.Tasks;

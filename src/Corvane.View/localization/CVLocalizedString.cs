@@ -1,4 +1,4 @@
-using Corvane.Engine.Log;
+using Corvane.Engine.Logging;
 
 namespace Corvane.View.Localization;
 

@@ -1,10 +1,10 @@
 using System.Globalization;
 using Corvane.Engine.Gui;
-using Corvane.Engine.Log;
+using Corvane.Engine.Logging;
 using Corvane.Engine.Maths;
 using Corvane.Engine.Rendering;
 using Corvane.Engine.SceneGraph;
-using Corvane.Engine.Time;
+using Corvane.Engine.Timing;
 using Corvane.Engine.UI;
 using Corvane.View.Host;
 using Corvane.View.Localization;

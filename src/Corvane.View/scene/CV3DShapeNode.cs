@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Security;
 using Corvane.Engine.Collision;
-using Corvane.Engine.Log;
+using Corvane.Engine.Logging;
 using Corvane.Engine.Maths;
 using Corvane.Engine.Rendering;
 using Corvane.Engine.SceneGraph;

@@ -3,7 +3,7 @@ using System.Runtime.ExceptionServices;
 using Corvane.Engine.Collision;
 using Corvane.Engine.Gestures;
 using Corvane.Engine.Layering;
-using Corvane.Engine.Log;
+using Corvane.Engine.Logging;
 using Corvane.Engine.Map;
 using Corvane.Engine.Maths;
 using Corvane.Engine.Rendering;

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Corvane.Engine.Log;
+using Corvane.Engine.Logging;
 using Corvane.Engine.Maths;
 using Corvane.Engine.Rendering;
 using Corvane.Engine.SceneGraph;

@@ -3,7 +3,7 @@ using System.Globalization;
 using Corvane.Desktop.Host;
 using Corvane.Desktop.Scenes;
 using Corvane.Engine.Json;
-using Corvane.Engine.Log;
+using Corvane.Engine.Logging;
 using Corvane.Engine.SceneGraph;
 using Corvane.View.Demo;
 using Corvane.View.Host;

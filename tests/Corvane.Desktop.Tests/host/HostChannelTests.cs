@@ -1,6 +1,6 @@
 using Corvane.Desktop.Host;
 using Corvane.Desktop.Scenes;
-using Corvane.Engine.Log;
+using Corvane.Engine.Logging;
 using Corvane.Engine.SceneGraph;
 using Corvane.View.AR;
 using Corvane.View.Demo;

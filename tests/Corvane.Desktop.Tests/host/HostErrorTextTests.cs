@@ -1,7 +1,7 @@
 using System.Text.RegularExpressions;
 using Corvane.Desktop.Host;
 using Corvane.Desktop.Scenes;
-using Corvane.Engine.Log;
+using Corvane.Engine.Logging;
 using Corvane.Engine.SceneGraph;
 using Corvane.View.Host;
 using Corvane.View.Scene;

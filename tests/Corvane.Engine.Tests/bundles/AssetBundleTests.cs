@@ -1,6 +1,6 @@
 using System.IO.Compression;
 using Corvane.Engine.Bundles;
-using Corvane.Engine.Log;
+using Corvane.Engine.Logging;
 using Corvane.Engine.Maths;
 using Corvane.Engine.Rendering;
 using Corvane.Engine.SceneGraph;

@@ -1,5 +1,5 @@
 using Corvane.Engine.Collision;
-using Corvane.Engine.Log;
+using Corvane.Engine.Logging;
 using Corvane.Engine.Map;
 using Corvane.Engine.Maths;
 using Corvane.Engine.Rendering;

@@ -1,5 +1,5 @@
 using Corvane.Engine.SceneGraph;
-using Corvane.Engine.Time;
+using Corvane.Engine.Timing;
 
 namespace Corvane.Engine.Tests.Scene;
 

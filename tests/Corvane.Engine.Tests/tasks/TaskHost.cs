@@ -1,6 +1,6 @@
 using System.Collections;
 using Corvane.Engine.SceneGraph;
-using Corvane.Engine.Time;
+using Corvane.Engine.Timing;
 
 namespace Corvane.Engine.Tests.Tasks;
 

@@ -1,5 +1,5 @@
 using Corvane.Engine.Controls;
-using Corvane.Engine.Log;
+using Corvane.Engine.Logging;
 using Corvane.Engine.Maths;
 using Corvane.Engine.SceneGraph;
 using Corvane.Engine.UI;

@@ -1,7 +1,7 @@
 using Corvane.Engine.AR.Android;
 using Corvane.Engine.Controls;
 using Corvane.Engine.Gui;
-using Corvane.Engine.Log;
+using Corvane.Engine.Logging;
 using Corvane.Engine.Maths;
 using Corvane.Engine.Rendering;
 using Corvane.Engine.SceneGraph;

@@ -1,6 +1,6 @@
-using Corvane.Engine.AR;
 using Corvane.Engine.Android;
-using Corvane.Engine.Log;
+using Corvane.Engine.AR;
+using Corvane.Engine.Logging;
 using Corvane.Engine.Maths;
 using Corvane.Engine.Sensors;
 using Corvane.View.AR;

@@ -1,6 +1,6 @@
 using System.Text;
 using Corvane.Engine.Json;
-using Corvane.Engine.Log;
+using Corvane.Engine.Logging;
 using Corvane.Engine.Maths;
 using Corvane.Engine.SceneGraph;
 using Corvane.View.Demo;

@@ -1,6 +1,6 @@
 using Corvane.Engine.Android;
 using Corvane.Engine.Json;
-using Corvane.Engine.Log;
+using Corvane.Engine.Logging;
 using Corvane.Engine.Maths;
 using Corvane.Engine.Sensors;
 using Corvane.View.AR;

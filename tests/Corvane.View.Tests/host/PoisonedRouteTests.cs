@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Corvane.Engine.Log;
+using Corvane.Engine.Logging;
 using Corvane.Engine.Maths;
 using Corvane.View.Demo;
 using Corvane.View.Host;

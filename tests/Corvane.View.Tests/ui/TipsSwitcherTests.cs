@@ -1,4 +1,4 @@
-using Corvane.Engine.Log;
+using Corvane.Engine.Logging;
 using Corvane.Engine.Platform;
 using Corvane.Engine.Settings;
 

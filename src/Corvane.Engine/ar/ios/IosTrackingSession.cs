@@ -1,6 +1,6 @@
 using System.Globalization;
 using Corvane.Engine.AR.Tracking;
-using Corvane.Engine.Log;
+using Corvane.Engine.Logging;
 using Corvane.Engine.Maths;
 using Corvane.Engine.Native;
 using Corvane.Engine.SceneGraph;

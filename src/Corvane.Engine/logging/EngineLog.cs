@@ -1,6 +1,6 @@
 using Corvane.Engine.SceneGraph;
 
-namespace Corvane.Engine.Log;
+namespace Corvane.Engine.Logging;
 
 /// <summary>The engine log. The static methods write to the current world's log; every entry is kept in
 /// <see cref="Entries"/> (tests read it) and echoed to standard error when <see cref="EchoToStandardError"/> is set.

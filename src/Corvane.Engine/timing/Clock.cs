@@ -1,6 +1,6 @@
 using Corvane.Engine.SceneGraph;
 
-namespace Corvane.Engine.Time;
+namespace Corvane.Engine.Timing;
 
 /// <summary>The engine's time. Each frame advances it by <see cref="FrameDelta"/> (scaled by
 /// <see cref="TimeScale"/>); a window sets the delta it measured, a test sets a fixed one. Nothing in the

@@ -1,4 +1,4 @@
-namespace Corvane.Engine.Log;
+namespace Corvane.Engine.Logging;
 
 public enum LogLevel
 {
