@@ -71,6 +71,14 @@ internal sealed class GpuResourceCache<TSource, TResource> : IDisposable
         }
     }
 
+    /// <summary>Releases every copy and takes them out of <see cref="UploadCount"/>, as if none had been made: for
+    /// a throwaway draw before anything else is drawn.</summary>
+    public void ForgetAll()
+    {
+        UploadCount -= entries.Count;
+        Dispose();
+    }
+
     public void Dispose()
     {
         foreach (Entry entry in entries.Values) entry.Resource?.Dispose();

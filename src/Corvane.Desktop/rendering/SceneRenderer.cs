@@ -82,6 +82,15 @@ public sealed class SceneRenderer : IDisposable
         textures.EndFrame();
     }
 
+    /// <summary>Releases the GPU copies made so far and leaves them out of <see cref="MeshUploads"/> and
+    /// <see cref="TextureUploads"/>: after the throwaway draw when the window opens.</summary>
+    internal void ForgetUploads()
+    {
+        meshes.ForgetAll();
+        textures.ForgetAll();
+        reportedMeshes.Clear();
+    }
+
     public void Dispose()
     {
         meshes.Dispose();

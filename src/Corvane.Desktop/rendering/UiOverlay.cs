@@ -46,6 +46,9 @@ internal sealed class UiOverlay : IDisposable
         textures.EndFrame();
     }
 
+    /// <summary>Releases the pictures sent so far and leaves them out of <see cref="TextureUploads"/>.</summary>
+    public void ForgetUploads() => textures.ForgetAll();
+
     public void Dispose() => textures.Dispose();
 
     private static Raylib_cs.Color ToRaylib(EngineColor color)

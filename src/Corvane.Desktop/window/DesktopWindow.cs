@@ -52,6 +52,7 @@ public sealed class DesktopWindow : IDisposable
             Renderer = new SceneRenderer();
             textRasterizer = new RaylibTextRasterizer();
             textHook = textRasterizer.Rasterize;
+            DrawingWarmUp.Run(Renderer, uiOverlay, PixelWidth, PixelHeight);
         }
         catch
         {

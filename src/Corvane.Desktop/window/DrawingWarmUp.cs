@@ -1,0 +1,90 @@
+using Corvane.Desktop.Rendering;
+using Corvane.Engine.Maths;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
+using Corvane.Engine.UI;
+
+namespace Corvane.Desktop.Window;
+
+/// <summary>One unseen draw of a small throwaway scene when the window opens. The software rasteriser compiles its
+/// code for each combination of shader and drawing state the first time a draw uses it (opaque, cut-out, blended and
+/// on-top materials, lit and unlit, with and without a picture, mirrored meshes, the interface's fills and
+/// pictures); done here, that cost falls on opening the window instead of on the first frame that shows a venue.
+/// Nothing of it stays: the back buffer is cleared, the GPU copies are released and the renderers' upload counts
+/// are as before, and the caller's current world is untouched.</summary>
+internal static class DrawingWarmUp
+{
+    public static void Run(SceneRenderer renderer, UiOverlay overlay, int width, int height)
+    {
+        if (width <= 0 || height <= 0) return;
+        // The current world flows with the execution context: one made inside this run is current only inside it.
+        ExecutionContext? context = ExecutionContext.Capture();
+        if (context is null) Draw(renderer, overlay, width, height);
+        else ExecutionContext.Run(context, _ => Draw(renderer, overlay, width, height), null);
+    }
+
+    private static void Draw(SceneRenderer renderer, UiOverlay overlay, int width, int height)
+    {
+        var world = new World();
+        var eye = new SceneObject("Warm-up Camera");
+        Camera camera = eye.AddComponent<Camera>();
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        eye.Transform.Position = new Vector3(0f, 0f, -4f);
+        new SceneObject("Warm-up Light").AddComponent<Light>();
+
+        var picture = new Texture2D(2, 2) { Name = "warm-up" };
+        picture.SetPixels([new Color32(255, 255, 255, 255), new Color32(0, 0, 0, 255), new Color32(0, 0, 0, 128), new Color32(255, 255, 255, 0)]);
+        picture.Apply();
+        Mesh quad = Quad();
+        float x = -2f;
+        foreach (Material material in Materials(picture))
+        {
+            Show(quad, material, new Vector3(x, 0f, 0f), Vector3.One);
+            Show(quad, material, new Vector3(x, 1f, 0f), new Vector3(-1f, 1f, 1f)); // mirrored: the other face is culled
+            x += 0.5f;
+        }
+        renderer.Render(world, width, height);
+        overlay.Draw([UiDrawCommand.ForRectangle(new Rect(0f, 0f, 8f, 8f), Color.White),
+            UiDrawCommand.ForTexture(new Rect(8f, 0f, 8f, 8f), picture, new Rect(0f, 0f, 1f, 1f), Color.White)], height);
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        NativeGl.Clear(NativeGl.ColorBufferBit | NativeGl.DepthBufferBit);
+        renderer.ForgetUploads();
+        overlay.ForgetUploads();
+        foreach (SceneObject root in world.RootObjects.ToArray()) SceneObject.DestroyImmediate(root);
+    }
+
+    /// <summary>The kinds of material the scenes draw with.</summary>
+    private static IEnumerable<Material> Materials(Texture2D picture)
+    {
+        foreach (string shader in new[] { "Standard", "Unlit/Color", "Unlit" })
+            foreach (float mode in new[] { 0f, 1f, 3f })
+                foreach (bool onTop in new[] { false, true })
+                    foreach (bool textured in new[] { false, true })
+                    {
+                        var material = new Material(shader) { DrawOnTop = onTop, MainTexture = textured ? picture : null };
+                        material.SetFloat("_Mode", mode);
+                        material.SetColor("_EmissionColor", Color.Black);
+                        yield return material;
+                    }
+    }
+
+    private static void Show(Mesh mesh, Material material, Vector3 position, Vector3 scale)
+    {
+        var part = new SceneObject("Warm-up Part");
+        part.Transform.Position = position;
+        part.Transform.LocalScale = scale;
+        part.AddComponent<MeshFilter>().SharedMesh = mesh;
+        part.AddComponent<MeshRenderer>().SharedMaterial = material;
+    }
+
+    private static Mesh Quad()
+    {
+        var mesh = new Mesh { Name = "warm-up quad" };
+        mesh.Vertices = [new Vector3(0f, 0f, 0f), new Vector3(0.4f, 0f, 0f), new Vector3(0.4f, 0.4f, 0f), new Vector3(0f, 0.4f, 0f)];
+        mesh.Normals = [Vector3.Back, Vector3.Back, Vector3.Back, Vector3.Back];
+        mesh.Uv = [new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(0f, 1f)];
+        mesh.Triangles = [0, 2, 1, 0, 3, 2, 0, 1, 2, 0, 2, 3];
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+}
