@@ -1,4 +1,5 @@
 using Clipper2Lib;
+using PlanePoint = System.Numerics.Vector2;
 
 namespace Corvane.Engine.VectorGraphics;
 

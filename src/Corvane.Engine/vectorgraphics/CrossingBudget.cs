@@ -1,3 +1,5 @@
+using PlanePoint = System.Numerics.Vector2;
+
 namespace Corvane.Engine.VectorGraphics;
 
 /// <summary>Refuses a shape whose lines would take clipping and triangulation too long. Both sweep a
@@ -66,7 +68,7 @@ internal static class CrossingBudget
             for (int s = 0; s <= steps; s++)
             {
                 double t = (double)s / steps;
-                long column = (long)((a.X + (b.X - a.X) * t - minX) / cell), row = (long)((a.Y + (b.Y - a.Y) * t - minY) / cell);
+                long column = (long)((a.X + ((double)b.X - a.X) * t - minX) / cell), row = (long)((a.Y + ((double)b.Y - a.Y) * t - minY) / cell);
                 long key = (column * 1_000_003 + row) & 0xFF_FFFF_FFFF;
                 if (key == previous) continue;
                 previous = key;
@@ -115,7 +117,9 @@ internal static class CrossingBudget
         return ((d1 > 0 && d2 < 0) || (d1 < 0 && d2 > 0)) && ((d3 > 0 && d4 < 0) || (d3 < 0 && d4 > 0));
     }
 
-    private static double Orient(PlanePoint a, PlanePoint b, PlanePoint c) => (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+    // Worked in double: the points are floats, and their differences and products lose nothing there that matters to a count.
+    private static double Orient(PlanePoint a, PlanePoint b, PlanePoint c) =>
+        ((double)b.X - a.X) * ((double)c.Y - a.Y) - ((double)b.Y - a.Y) * ((double)c.X - a.X);
 
     /// <summary>The most lines that one horizontal line meets.</summary>
     private static int MostLinesAcross(List<(PlanePoint A, PlanePoint B, int Contour, int Index, int Count)> lines)
@@ -154,5 +158,9 @@ internal static class CrossingBudget
         return total;
     }
 
-    private static double Length(PlanePoint a, PlanePoint b) => Math.Sqrt((b.X - a.X) * (b.X - a.X) + (b.Y - a.Y) * (b.Y - a.Y));
+    private static double Length(PlanePoint a, PlanePoint b)
+    {
+        double dx = (double)b.X - a.X, dy = (double)b.Y - a.Y;
+        return Math.Sqrt(dx * dx + dy * dy);
+    }
 }

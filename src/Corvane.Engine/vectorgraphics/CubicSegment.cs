@@ -1,3 +1,5 @@
+using PlanePoint = System.Numerics.Vector2;
+
 namespace Corvane.Engine.VectorGraphics;
 
 /// <summary>One drawn piece of a path: a cubic Bézier from the end of the piece before it. A straight

@@ -1,3 +1,5 @@
+using PlanePoint = System.Numerics.Vector2;
+
 namespace Corvane.Engine.VectorGraphics;
 
 /// <summary>One subpath after flattening: its points in drawing order (the start first, consecutive

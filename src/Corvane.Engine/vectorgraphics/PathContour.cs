@@ -1,3 +1,5 @@
+using PlanePoint = System.Numerics.Vector2;
+
 namespace Corvane.Engine.VectorGraphics;
 
 /// <summary>One subpath: a start point and the cubic pieces drawn from it.</summary>

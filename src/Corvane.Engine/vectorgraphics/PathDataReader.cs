@@ -1,6 +1,7 @@
 using System.Globalization;
 using Corvane.Engine.Logging;
 using Corvane.VecGeom.PathData;
+using PlanePoint = System.Numerics.Vector2;
 
 namespace Corvane.Engine.VectorGraphics;
 
@@ -11,7 +12,7 @@ internal static class PathDataReader
 {
     /// <exception cref="ShapeGeometryException">A coordinate is not finite or is beyond
     /// <see cref="GeometryLimits.MaxCoordinate"/>.</exception>
-    public static List<PathContour> Read(string data, double scale)
+    public static List<PathContour> Read(string data, float pixelsPerUnit)
     {
         var parser = new CVPathDataParser();
         try
@@ -27,7 +28,7 @@ internal static class PathDataReader
         PathContour? current = null;
         foreach (CVPathSegment segment in parser.Segments)
         {
-            PlanePoint end = Point(segment.end, scale);
+            PlanePoint end = Point(segment.end, pixelsPerUnit);
             if (segment.isMove)
             {
                 current = null;
@@ -35,16 +36,20 @@ internal static class PathDataReader
                 continue;
             }
             if (current is null) contours.Add(current = new PathContour(new PlanePoint(0, 0)));
-            current.Segments.Add(new CubicSegment(Point(segment.control1, scale), Point(segment.control2, scale), end));
+            current.Segments.Add(new CubicSegment(Point(segment.control1, pixelsPerUnit), Point(segment.control2, pixelsPerUnit), end));
         }
         contours.RemoveAll(c => c.Segments.Count == 0);
         return contours;
     }
 
-    private static PlanePoint Point(System.Numerics.Vector2 p, double scale)
+    /// <summary>The parser's point in document units (divided by the pixels per unit). The parser reads 32-bit floats and the flattener and
+    /// the clipping grid work from them, so the point stays a float: the grid resolves no finer than a
+    /// float does at the shape's extent.</summary>
+    private static PlanePoint Point(PlanePoint p, float pixelsPerUnit)
     {
-        var point = new PlanePoint(p.X * scale, p.Y * scale);
-        if (!point.IsFinite || Math.Abs(point.X) > GeometryLimits.MaxCoordinate || Math.Abs(point.Y) > GeometryLimits.MaxCoordinate)
+        PlanePoint point = p / pixelsPerUnit;
+        if (!float.IsFinite(point.X) || !float.IsFinite(point.Y)
+            || Math.Abs(point.X) > GeometryLimits.MaxCoordinate || Math.Abs(point.Y) > GeometryLimits.MaxCoordinate)
             throw new ShapeGeometryException(string.Create(CultureInfo.InvariantCulture,
                 $"the path has the point ({p.X}, {p.Y}), beyond the {GeometryLimits.MaxCoordinate:G3} units a coordinate may reach"));
         return point;

@@ -93,7 +93,7 @@ internal static class SvgDocumentReader
         List<PathContour> contours;
         try
         {
-            contours = PathDataReader.Read(data, 1.0 / pixelsPerUnit);
+            contours = PathDataReader.Read(data, pixelsPerUnit);
         }
         catch (ShapeGeometryException exception)
         {

@@ -13,7 +13,8 @@ public sealed class TessellationOptions
     /// 0 or less: no limit.</summary>
     public float MaxTanAngleDeviation { get; set; }
 
-    /// <summary>Step of the curve parameter (0 to 1 along each curve) at which curves are sampled: the
-    /// pieces of a curve start and end on these samples, so one curve gives at most 1 / step pieces.</summary>
+    /// <summary>Finest step of the curve parameter (0 to 1 along each curve): a curve is halved until its
+    /// pieces meet the other options or span no more than this step of the parameter, so one curve gives
+    /// at most the power of two at or above 1 / step pieces (128 for 0.01), and never more than 4096.</summary>
     public float SamplingStepSize { get; set; } = 0.01f;
 }

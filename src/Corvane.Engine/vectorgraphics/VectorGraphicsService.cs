@@ -2,6 +2,7 @@ using Clipper2Lib;
 using Corvane.Engine.Logging;
 using Corvane.Engine.Maths;
 using Corvane.Engine.Rendering;
+using PlanePoint = System.Numerics.Vector2;
 
 namespace Corvane.Engine.VectorGraphics;
 

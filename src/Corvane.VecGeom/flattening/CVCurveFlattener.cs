@@ -13,9 +13,10 @@ namespace Corvane.VecGeom.Flattening;
 /// <para>Guarantees: every call ends, whatever the input, because no piece deeper than
 /// <see cref="recursionLimit"/> is split; a piece at that level that is still not flat enough
 /// contributes its midpoint, as a flat one does, so a finer tolerance never gives a coarser outline
-/// (at worst 2^limit points per cubic, and the outline converges as the tolerance shrinks); a cubic with a non-finite coordinate
-/// contributes no point; the point list comes from <see cref="pool"/> and goes back to it at the end of
-/// every call, also when the call fails.</para></summary>
+/// (at worst 2^(limit + 1) pieces per cubic, and the outline converges as the tolerance shrinks); with
+/// <see cref="maxStepLength"/> set, no piece of a cubic is longer than it unless the recursion limit is
+/// reached first; a cubic with a non-finite coordinate contributes no point; the point list comes from
+/// <see cref="pool"/> and goes back to it at the end of every call, also when the call fails.</para></summary>
 public sealed class CVCurveFlattener
 {
     private const float Pi = 3.1415927f;
@@ -39,6 +40,10 @@ public sealed class CVCurveFlattener
     /// <summary>Turn in radians above which a control point is emitted at a sharp corner; 0 or less
     /// switches cusp handling off.</summary>
     public float cuspLimit;
+    /// <summary>Longest straight piece a cubic may be replaced by, in path units: a piece that is flat
+    /// enough is still split while one of the lines it would give is longer. 0 or less (the default)
+    /// sets no limit.</summary>
+    public float maxStepLength;
     /// <summary>Supplies the point list; must be set before <see cref="AddPath"/>.</summary>
     public CVObjectPool? pool;
 
@@ -71,6 +76,26 @@ public sealed class CVCurveFlattener
         {
             points = null;
             lender.Give(ref list);
+        }
+    }
+
+    /// <summary>Appends the points that replace one cubic to <paramref name="output"/>, as
+    /// <see cref="AddPath"/> collects them for a drawn segment: <paramref name="p1"/>, the points
+    /// subdivision chooses in curve order, then <paramref name="p4"/>. A cubic with a non-finite
+    /// coordinate appends nothing. Needs no <see cref="pool"/>.</summary>
+    /// <exception cref="ArgumentNullException">No output list was passed.</exception>
+    public void AppendCubic(Vector2 p1, Vector2 p2, Vector2 p3, Vector2 p4, CVPooledList<Vector2> output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        CVPooledList<Vector2>? collecting = points;
+        points = output;
+        try
+        {
+            FlattenCubic(p1, p2, p3, p4, SquaredTolerance());
+        }
+        finally
+        {
+            points = collecting;
         }
     }
 
@@ -132,52 +157,59 @@ public sealed class CVCurveFlattener
         {
             float d = d2 + d3;
             if (d * d > squaredTolerance * chord) return false;
-            if (angleTestsOff) return Append(m);
+            if (angleTestsOff) return Append(p1, m, p4);
             float da1 = Turn(Direction(p1, p2), Direction(p2, p3));
             float da2 = Turn(Direction(p2, p3), Direction(p3, p4));
-            if (da1 + da2 < angleTolerance) return Append(m);
+            if (da1 + da2 < angleTolerance) return Append(p1, m, p4);
             if (cuspLimit > 0f)
             {
-                if (da1 > cuspLimit) return Append(p2);
-                if (da2 > cuspLimit) return Append(p3);
+                if (da1 > cuspLimit) return Append(p1, p2, p4);
+                if (da2 > cuspLimit) return Append(p1, p3, p4);
             }
             return false;
         }
         if (d2 > epsilon)
         {
             if (d2 * d2 > squaredTolerance * chord) return false;
-            if (angleTestsOff) return Append(m);
+            if (angleTestsOff) return Append(p1, m, p4);
             float da = Turn(Direction(p1, p2), Direction(p2, p3));
-            if (da < angleTolerance) return Append(p2, p3);
-            if (cuspLimit > 0f && da > cuspLimit) return Append(p2);
+            if (da < angleTolerance) return Append(p1, p2, p3, p4);
+            if (cuspLimit > 0f && da > cuspLimit) return Append(p1, p2, p4);
             return false;
         }
         if (d3 > epsilon)
         {
             if (d3 * d3 > squaredTolerance * chord) return false;
-            if (angleTestsOff) return Append(m);
+            if (angleTestsOff) return Append(p1, m, p4);
             float da = Turn(Direction(p2, p3), Direction(p3, p4));
-            if (da < angleTolerance) return Append(p2, p3);
-            if (cuspLimit > 0f && da > cuspLimit) return Append(p3);
+            if (da < angleTolerance) return Append(p1, p2, p3, p4);
+            if (cuspLimit > 0f && da > cuspLimit) return Append(p1, p3, p4);
             return false;
         }
         // All four points on one line, or p1 = p4: flat when the curve's midpoint is near the chord's.
         float ex = m.X - (p1.X + p4.X) * 0.5f, ey = m.Y - (p1.Y + p4.Y) * 0.5f;
-        return ex * ex + ey * ey <= squaredTolerance && Append(m);
+        return ex * ex + ey * ey <= squaredTolerance && Append(p1, m, p4);
     }
 
-    private bool Append(Vector2 p)
+    /// <summary>Appends <paramref name="p"/>, which replaces the piece from <paramref name="from"/> to
+    /// <paramref name="to"/> by two lines, unless one of them is longer than <see cref="maxStepLength"/>.</summary>
+    private bool Append(Vector2 from, Vector2 p, Vector2 to)
     {
+        if (LongerThanStep(from, p) || LongerThanStep(p, to)) return false;
         points!.Add(p);
         return true;
     }
 
-    private bool Append(Vector2 p, Vector2 q)
+    /// <summary>Appends <paramref name="p"/> and <paramref name="q"/> (three lines) under the same limit.</summary>
+    private bool Append(Vector2 from, Vector2 p, Vector2 q, Vector2 to)
     {
+        if (LongerThanStep(from, p) || LongerThanStep(p, q) || LongerThanStep(q, to)) return false;
         points!.Add(p);
         points.Add(q);
         return true;
     }
+
+    private bool LongerThanStep(Vector2 a, Vector2 b) => maxStepLength > 0f && Vector2.DistanceSquared(a, b) > maxStepLength * maxStepLength;
 
     private static float Direction(Vector2 from, Vector2 to) => MathF.Atan2(to.Y - from.Y, to.X - from.X);
 

@@ -1,6 +1,7 @@
 using Clipper2Lib;
 using Corvane.Engine.SceneGraph;
 using Corvane.Engine.VectorGraphics;
+using PlanePoint = System.Numerics.Vector2;
 
 namespace Corvane.Engine.Tests.VectorGraphics;
 
@@ -60,7 +61,7 @@ public class IconCorpusTests
                 continue;
             }
             // The outline as clipping leaves it, on the same grid the service chose.
-            List<FlatContour> contours = ContourFlattener.Flatten(PathDataReader.Read(parts[1], 1.0), IconOptions);
+            List<FlatContour> contours = ContourFlattener.Flatten(PathDataReader.Read(parts[1], 1f), IconOptions);
             double extent = contours.SelectMany(c => c.Points).Max(p => Math.Max(Math.Abs(p.X), Math.Abs(p.Y))) + 0.2 * OutlineClipper.MiterLimit;
             ClipGrid grid = ClipGrid.For(extent);
             double expected = Math.Abs(TreeArea(OutlineClipper.Stroke(contours, 0.4, grid, null))) / (grid.Scale * grid.Scale);
@@ -87,7 +88,7 @@ public class IconCorpusTests
     private static double ReferenceArea(string pathData)
     {
         var paths = new PathsD();
-        foreach (FlatContour contour in ContourFlattener.Flatten(PathDataReader.Read(pathData, 1.0), IconOptions))
+        foreach (FlatContour contour in ContourFlattener.Flatten(PathDataReader.Read(pathData, 1f), IconOptions))
         {
             var path = new PathD(contour.Points.Count);
             foreach (PlanePoint p in contour.Points) path.Add(new PointD(p.X, p.Y));

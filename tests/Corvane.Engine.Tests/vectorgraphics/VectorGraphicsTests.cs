@@ -32,7 +32,7 @@ public class VectorGraphicsTests
         Assert.Equal(earClippingRuns, OutlineTriangulator.EarClippingRuns); // the library's sweep took them all
 
         // The ear-clipping fallback, with the repair after it, gives the same.
-        var contours = ContourFlattener.Flatten(PathDataReader.Read(path, 1.0), ShapeDocuments.Options);
+        var contours = ContourFlattener.Flatten(PathDataReader.Read(path, 1f), ShapeDocuments.Options);
         ClipGrid grid = ClipGrid.For(1000);
         GridMesh fallback = OutlineTriangulator.TriangulateByEarClipping(OutlineClipper.Fill(contours, grid, null));
         ConformingRepair.Apply(fallback);
@@ -157,7 +157,7 @@ public class VectorGraphicsTests
         fine.SamplingStepSize = 1e-9f;
         fine.MaxCordDeviation = 1e-9f;
         VectorGeometry geometry = ShapeDocuments.Single(ShapeDocuments.Fill("M 0 0 C 0 1000 1000 1000 1000 0 Z"), fine);
-        Assert.InRange(geometry.Vertices.Length, 100, CurveSampler.MaxPiecesPerCurve + 1);
+        Assert.InRange(geometry.Vertices.Length, 100, ContourFlattener.MaxPiecesPerCurve + 1);
     }
 
     [Fact]
