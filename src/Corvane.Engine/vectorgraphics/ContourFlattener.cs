@@ -8,14 +8,16 @@ namespace Corvane.Engine.VectorGraphics;
 /// <see cref="GeometryLimits.MaxPointsPerShape"/>. A straight piece (a line, or a cubic whose controls lie
 /// on it) is kept as it is. For curves the tessellation options map onto the flattener's tolerances:
 /// <list type="bullet">
-/// <item>The flattener accepts a piece when its control points' distances from the chord add up to no more
-/// than its distance tolerance, and then draws it as two lines through the curve's midpoint. The curve
-/// strays at most three quarters of that sum from the chord, and each half about a quarter of that from
-/// its line, so twice the chord deviation is passed: measured on circular arcs the outline stays within
-/// three quarters of the chord deviation, on random cubics within it.</item>
-/// <item>It accepts a piece when its control polygon turns by less than its angle tolerance. The curve's
-/// direction turns no more than that, and each of the two lines lies within the turn of its half, half
-/// of it on a circular arc, so twice the tangent-angle deviation is passed.</item>
+/// <item>The flattener halves a curve until each piece's control points lie, added up, within its distance
+/// tolerance of the piece's chord, and puts the curve's midpoint for the piece; the outline joins the
+/// midpoints of neighbouring pieces. A piece strays at most three quarters of that sum from its chord, and
+/// the line between two midpoints spans half of each piece, so twice the chord deviation is passed:
+/// measured, the outline then stays within three quarters of the chord deviation on circular arcs and
+/// within it on random cubics.</item>
+/// <item>It accepts a piece only when its control polygon turns by less than its angle tolerance, which
+/// bounds the curve's turn. A line between two midpoints spans half of each piece, so on a circular arc
+/// the curve's direction is within half a piece's turn of it: twice the tangent-angle deviation is
+/// passed.</item>
 /// <item>The step distance is its longest line.</item>
 /// <item>The sampling step sets its recursion limit: a curve is halved down to pieces of no more than
 /// the sampling step of its parameter, so the finest outline is at least as fine as sampling at that

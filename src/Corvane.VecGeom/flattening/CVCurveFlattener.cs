@@ -14,8 +14,8 @@ namespace Corvane.VecGeom.Flattening;
 /// <see cref="recursionLimit"/> is split; a piece at that level that is still not flat enough
 /// contributes its midpoint, as a flat one does, so a finer tolerance never gives a coarser outline
 /// (at worst 2^(limit + 1) pieces per cubic, and the outline converges as the tolerance shrinks); with
-/// <see cref="maxStepLength"/> set, no piece of a cubic is longer than it unless the recursion limit is
-/// reached first; a cubic with a non-finite coordinate contributes no point; the point list comes from
+/// <see cref="maxStepLength"/> set, no line of a cubic's outline is longer than it unless the recursion
+/// limit is reached first; a cubic with a non-finite coordinate contributes no point; the point list comes from
 /// <see cref="pool"/> and goes back to it at the end of every call, also when the call fails.</para></summary>
 public sealed class CVCurveFlattener
 {
@@ -40,9 +40,10 @@ public sealed class CVCurveFlattener
     /// <summary>Turn in radians above which a control point is emitted at a sharp corner; 0 or less
     /// switches cusp handling off.</summary>
     public float cuspLimit;
-    /// <summary>Longest straight piece a cubic may be replaced by, in path units: a piece that is flat
-    /// enough is still split while one of the lines it would give is longer. 0 or less (the default)
-    /// sets no limit.</summary>
+    /// <summary>Longest line a cubic's outline may have, in path units. A piece that is flat enough is
+    /// still split while a point it would contribute lies more than half this from the piece's ends or
+    /// from the other point it contributes: the outline joins the points of neighbouring pieces, so no
+    /// line is then longer than this. 0 or less (the default) sets no limit.</summary>
     public float maxStepLength;
     /// <summary>Supplies the point list; must be set before <see cref="AddPath"/>.</summary>
     public CVObjectPool? pool;
@@ -191,8 +192,8 @@ public sealed class CVCurveFlattener
         return ex * ex + ey * ey <= squaredTolerance && Append(p1, m, p4);
     }
 
-    /// <summary>Appends <paramref name="p"/>, which replaces the piece from <paramref name="from"/> to
-    /// <paramref name="to"/> by two lines, unless one of them is longer than <see cref="maxStepLength"/>.</summary>
+    /// <summary>Appends <paramref name="p"/>, the point of the piece from <paramref name="from"/> to
+    /// <paramref name="to"/>, unless it lies more than half of <see cref="maxStepLength"/> from either end.</summary>
     private bool Append(Vector2 from, Vector2 p, Vector2 to)
     {
         if (LongerThanStep(from, p) || LongerThanStep(p, to)) return false;
@@ -209,7 +210,7 @@ public sealed class CVCurveFlattener
         return true;
     }
 
-    private bool LongerThanStep(Vector2 a, Vector2 b) => maxStepLength > 0f && Vector2.DistanceSquared(a, b) > maxStepLength * maxStepLength;
+    private bool LongerThanStep(Vector2 a, Vector2 b) => maxStepLength > 0f && 4f * Vector2.DistanceSquared(a, b) > maxStepLength * maxStepLength;
 
     private static float Direction(Vector2 from, Vector2 to) => MathF.Atan2(to.Y - from.Y, to.X - from.X);
 

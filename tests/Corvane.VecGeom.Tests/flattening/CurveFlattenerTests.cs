@@ -191,6 +191,45 @@ public class CurveFlattenerTests
         Assert.Equal([new(0, 0), new(0, 5), new(7.5f, 7.5f), new(10, 0)], withCusps);
     }
 
+    public static TheoryData<string, float[], float, float> Steps => new()
+    {
+        // name, p1..p4, distance tolerance, longest step
+        { "long flat arch", new float[] { 0, 0, 300, 40, 700, 40, 1000, 0 }, 5f, 60f },
+        { "arch, angle tests on", new float[] { 0, 0, 0, 100, 100, 100, 100, 0 }, 1f, 7f },
+        { "collinear controls", new float[] { 0, 0, 250, 0, 750, 0, 1000, 0 }, 1f, 90f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Steps))]
+    public void TheLongestStepSplitsPiecesThatAreFlatEnoughButTooLong(string name, float[] c, float tolerance, float step)
+    {
+        Vector2 p1 = new(c[0], c[1]), p2 = new(c[2], c[3]), p3 = new(c[4], c[5]), p4 = new(c[6], c[7]);
+        var unlimited = Assert.Single(Flatten(Cubic(p1, p2, p3, p4), new CVCurveFlattener { distanceTolerance = tolerance, angleTolerance = 0.2f }));
+        var limited = Assert.Single(Flatten(Cubic(p1, p2, p3, p4), new CVCurveFlattener { distanceTolerance = tolerance, angleTolerance = 0.2f, maxStepLength = step }));
+        Assert.Contains(Enumerable.Range(0, unlimited.Count - 1), i => Vector2.Distance(unlimited[i], unlimited[i + 1]) > step);
+        for (int i = 0; i + 1 < limited.Count; i++)
+            Assert.True(Vector2.Distance(limited[i], limited[i + 1]) <= step, $"{name}: line {i} is {Vector2.Distance(limited[i], limited[i + 1])} long");
+        Assert.Equal(p1, limited[0]);
+        Assert.Equal(p4, limited[^1]);
+    }
+
+    [Fact]
+    public void OneCubicAppendsTheSamePointsAsAPathOfIt()
+    {
+        Vector2 p1 = new(0, 0), p2 = new(30, 80), p3 = new(90, -40), p4 = new(120, 10);
+        var flattener = new CVCurveFlattener { distanceTolerance = 0.05f, angleTolerance = 0.1f, maxStepLength = 20f };
+        var output = new CVPooledList<Vector2>(8);
+        output.Add(new Vector2(-1, -1)); // what the caller had collected stays in front
+        flattener.AppendCubic(p1, p2, p3, p4, output);
+        var appended = output.Items.Take(output.Count).ToList();
+        Assert.Equal(new Vector2(-1, -1), appended[0]);
+        Assert.Equal(Assert.Single(Flatten(Cubic(p1, p2, p3, p4), flattener)), appended.Skip(1));
+
+        int before = output.Count;
+        flattener.AppendCubic(p1, new Vector2(float.NaN, 0), p3, p4, output);
+        Assert.Equal(before, output.Count);
+    }
+
     [Fact]
     public void EmptyPathGivesNothingAndTheListGoesBackToThePool()
     {
