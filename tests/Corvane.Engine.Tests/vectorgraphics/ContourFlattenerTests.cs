@@ -1,5 +1,6 @@
 using Corvane.Engine.VectorGraphics;
-using Corvane.VecGeom;
+using Corvane.VecGeom.Collections;
+using Corvane.VecGeom.Flattening;
 using PlanePoint = System.Numerics.Vector2;
 
 namespace Corvane.Engine.Tests.VectorGraphics;
