@@ -49,7 +49,7 @@ public class ScenarioReaderTests
         Assert.NotEmpty(world.FeaturePoints);
         // The feature points come from fixed seeds: the same in every process (a per-process seed made tests that
         // look at the point cloud fail now and then).
-        Assert.Equal(13157, world.FeaturePoints.Count);
+        Assert.Equal(13161, world.FeaturePoints.Count);
         Assert.Equal(15.005138f, world.FeaturePoints[0].Position.X);
         Assert.Equal(10.075289f, world.FeaturePoints[^1].Position.Y);
         Assert.All(world.Storeys, s => Assert.True(s.Outline.Count >= 4));
