@@ -1,4 +1,5 @@
 using Corvane.VecGeom.Diagnostics;
+using Corvane.VecGeom.Tests.Collections;
 using Corvane.VecGeom.Triangulation;
 
 namespace Corvane.VecGeom.Tests;

@@ -3,7 +3,7 @@ using Corvane.VecGeom.Collections;
 using Corvane.VecGeom.Diagnostics;
 using Corvane.VecGeom.Meshing;
 
-namespace Corvane.VecGeom.Tests;
+namespace Corvane.VecGeom.Tests.Collections;
 
 /// <summary>The debug dumps, captured through the library's log sink.</summary>
 [Collection(LogSinkCollection.Name)]

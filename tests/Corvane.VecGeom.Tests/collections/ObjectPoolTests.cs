@@ -1,7 +1,7 @@
 using Corvane.VecGeom.Collections;
 using Corvane.VecGeom.Meshing;
 
-namespace Corvane.VecGeom.Tests;
+namespace Corvane.VecGeom.Tests.Collections;
 
 public class ObjectPoolTests
 {

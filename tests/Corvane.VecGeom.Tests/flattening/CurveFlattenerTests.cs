@@ -4,8 +4,9 @@ using Corvane.VecGeom.Collections;
 using Corvane.VecGeom.Flattening;
 using Corvane.VecGeom.Meshing;
 using Corvane.VecGeom.PathData;
+using Corvane.VecGeom.Tests.PathData;
 
-namespace Corvane.VecGeom.Tests;
+namespace Corvane.VecGeom.Tests.Flattening;
 
 public class CurveFlattenerTests
 {

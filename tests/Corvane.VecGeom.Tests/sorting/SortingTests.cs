@@ -1,7 +1,7 @@
 using Corvane.VecGeom.Meshing;
 using Corvane.VecGeom.Sorting;
 
-namespace Corvane.VecGeom.Tests;
+namespace Corvane.VecGeom.Tests.Sorting;
 
 public class SortingTests
 {

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace Corvane.VecGeom.Tests;
+namespace Corvane.VecGeom.Tests.PathData;
 
 /// <summary>Path strings of a public icon set with the end point of every command as an independent
 /// parser computed it (see fixtures/README.md).</summary>

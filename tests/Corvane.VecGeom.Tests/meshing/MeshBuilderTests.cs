@@ -3,7 +3,7 @@ using Corvane.VecGeom.Collections;
 using Corvane.VecGeom.Meshing;
 using Corvane.VecGeom.Triangulation;
 
-namespace Corvane.VecGeom.Tests;
+namespace Corvane.VecGeom.Tests.Meshing;
 
 public class MeshBuilderTests
 {

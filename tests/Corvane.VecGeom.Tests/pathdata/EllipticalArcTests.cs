@@ -1,7 +1,7 @@
 using System.Numerics;
 using Corvane.VecGeom.PathData;
 
-namespace Corvane.VecGeom.Tests;
+namespace Corvane.VecGeom.Tests.PathData;
 
 public class EllipticalArcTests
 {

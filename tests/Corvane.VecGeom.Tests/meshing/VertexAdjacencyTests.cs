@@ -2,7 +2,7 @@ using System.Numerics;
 using Corvane.VecGeom.Collections;
 using Corvane.VecGeom.Meshing;
 
-namespace Corvane.VecGeom.Tests;
+namespace Corvane.VecGeom.Tests.Meshing;
 
 public class VertexAdjacencyTests
 {

@@ -2,7 +2,7 @@ using Corvane.Engine.Controls;
 using Corvane.Engine.Maths;
 using Corvane.Engine.SceneGraph;
 
-namespace Corvane.Engine.Tests.InputState;
+namespace Corvane.Engine.Tests.Controls;
 
 public sealed class InputTests
 {

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Corvane.VecGeom.PathData;
 
-namespace Corvane.VecGeom.Tests;
+namespace Corvane.VecGeom.Tests.PathData;
 
 public class PathDataParserTests
 {
