@@ -1,13 +1,15 @@
 namespace Corvane.Engine.VectorGraphics;
 
 /// <summary>A triangle mesh on the <see cref="ClipGrid"/>: every vertex a distinct grid point, three
-/// indices a triangle.</summary>
+/// indices a triangle. The grid points are held as the 32-bit floats the library's triangulator works in
+/// and the mesh is made of: every grid coordinate is an integer of at most 2^24 in magnitude, which a
+/// float holds exactly, so every test on them below is exact.</summary>
 internal sealed class GridMesh
 {
-    private Dictionary<(long X, long Y), int>? indexOf; // made on the first Vertex call
+    private Dictionary<(float X, float Y), int>? indexOf; // made on the first Vertex call
 
-    public List<long> X { get; } = new();
-    public List<long> Y { get; } = new();
+    public List<float> X { get; } = new();
+    public List<float> Y { get; } = new();
     public List<int> Indices { get; } = new();
 
     public int VertexCount => X.Count;
@@ -17,11 +19,11 @@ internal sealed class GridMesh
     public bool NeedsRepair { get; set; } = true;
 
     /// <summary>The vertex at (x, y), made on first use: equal grid points are always one vertex.</summary>
-    public int Vertex(long x, long y)
+    public int Vertex(float x, float y)
     {
         if (indexOf is null)
         {
-            indexOf = new Dictionary<(long X, long Y), int>(X.Count);
+            indexOf = new Dictionary<(float X, float Y), int>(X.Count);
             for (int i = 0; i < X.Count; i++) indexOf.TryAdd((X[i], Y[i]), i);
         }
         if (indexOf.TryGetValue((x, y), out int index)) return index;
@@ -34,7 +36,7 @@ internal sealed class GridMesh
 
     /// <summary>Adds a vertex known to differ from every vertex so far (the library's mesh builder has
     /// merged equal points already).</summary>
-    public int DistinctVertex(long x, long y)
+    public int DistinctVertex(float x, float y)
     {
         int index = X.Count;
         X.Add(x);
@@ -43,8 +45,21 @@ internal sealed class GridMesh
         return index;
     }
 
-    /// <summary>Twice the signed area of the triangle a, b, c: positive when counter-clockwise with y up.
-    /// Exact for every grid coordinate.</summary>
-    public Int128 DoubleArea(int a, int b, int c) =>
-        (Int128)(X[b] - X[a]) * (Y[c] - Y[a]) - (Int128)(Y[b] - Y[a]) * (X[c] - X[a]);
+    /// <summary>Twice the signed area of the triangle a, b, c: positive when counter-clockwise with y up.</summary>
+    public long DoubleArea(int a, int b, int c) => GridArithmetic.DoubleArea(X[a], Y[a], X[b], Y[b], X[c], Y[c]);
+}
+
+/// <summary>Exact arithmetic on grid points held as floats. Coordinates are integers of at most 2^24 in
+/// magnitude, so in double their differences (at most 2^25) and products (at most 2^50) are exact, and so is
+/// a difference of two products (at most 2^51), which also fits a long.</summary>
+internal static class GridArithmetic
+{
+    /// <summary>Twice the signed area of the triangle a, b, c (positive when counter-clockwise with y up),
+    /// which is also the cross product of b − a and c − a.</summary>
+    public static long DoubleArea(float ax, float ay, float bx, float by, float cx, float cy) =>
+        (long)(((double)bx - ax) * ((double)cy - ay) - ((double)by - ay) * ((double)cx - ax));
+
+    /// <summary>The dot product of b − a and c − a.</summary>
+    public static long Dot(float ax, float ay, float bx, float by, float cx, float cy) =>
+        (long)(((double)bx - ax) * ((double)cx - ax) + ((double)by - ay) * ((double)cy - ay));
 }

@@ -4,6 +4,7 @@ using Corvane.VecGeom.Meshing;
 using Corvane.VecGeom.Triangulation;
 using NetTopologySuite.Geometries;
 using NetTopologySuite.Triangulate.Polygon;
+using PlanePoint = System.Numerics.Vector2;
 
 namespace Corvane.Engine.VectorGraphics;
 
@@ -69,24 +70,22 @@ internal static class OutlineTriangulator
 
     private static bool TrySweep(PolyTree64 tree, GridMesh mesh)
     {
-        var rings = new List<Path64>();
+        var rings = new List<List<PlanePoint>>();
         CollectRings(tree, rings);
         int ringPoints = rings.Sum(r => r.Count);
         if (ringPoints > GeometryLimits.MaxPointsPerShape)
             throw new ShapeGeometryException(
                 FormattableString.Invariant($"the shape's outline has {ringPoints} corners, more than {GeometryLimits.MaxPointsPerShape}"));
         Int128 ringArea = 0;
-        foreach (Path64 ring in rings) ringArea += DoubleArea(ring);
+        foreach (List<PlanePoint> ring in rings) ringArea += DoubleArea(ring);
 
         // Rings touching inside an edge are rare: split them only when the sweep refuses the rings as they are.
         CVMeshBuilder? builder = SweepRings(rings) ?? SweepRings(RingConformer.SplitTouchingEdges(rings));
         if (builder is null) return false;
         if (builder.Vertices.Count == 0) return true;
 
-        // Grid coordinates below 2^24 are exact floats, so the vertices convert back without loss.
         var vertexOf = new int[builder.Vertices.Count];
-        for (int i = 0; i < vertexOf.Length; i++)
-            vertexOf[i] = mesh.DistinctVertex((long)builder.Vertices[i].X, (long)builder.Vertices[i].Y);
+        for (int i = 0; i < vertexOf.Length; i++) vertexOf[i] = mesh.DistinctVertex(builder.Vertices[i].X, builder.Vertices[i].Y);
         List<int> indices = builder.Indices;
         Int128 covered = 0;
         for (int t = 0; t + 2 < indices.Count; t += 3)
@@ -119,19 +118,12 @@ internal static class OutlineTriangulator
 
     /// <summary>The sweep's triangles of the rings, faces inside an odd number of rings kept; null when
     /// the sweep refuses the rings (crossing, or a corner inside an edge).</summary>
-    private static CVMeshBuilder? SweepRings(List<Path64> rings)
+    private static CVMeshBuilder? SweepRings(List<List<PlanePoint>> rings)
     {
         var builder = new CVMeshBuilder();
-        CVObjectPool pool = workingLists ??= new CVObjectPool();
-        CVPooledList<System.Numerics.Vector2> points = pool.Take<System.Numerics.Vector2>();
-        foreach (Path64 ring in rings)
-        {
-            points.Clear();
-            foreach (Point64 p in ring) points.Add(new System.Numerics.Vector2(p.X, p.Y));
-            builder.AddContour(points);
-        }
-        pool.Give(ref points);
+        foreach (List<PlanePoint> ring in rings) builder.AddContour(ring);
         if (builder.Vertices.Count == 0) return builder;
+        CVObjectPool pool = workingLists ??= new CVObjectPool();
         var triangulator = new CVTriangulator { refineDelaunay = false, keepExterior = false, pool = pool };
         try
         {
@@ -168,26 +160,32 @@ internal static class OutlineTriangulator
         return true;
     }
 
-    private static void CollectRings(PolyPathBase parent, List<Path64> rings)
+    /// <summary>The rings of the clipping result as the floats the library's triangulator and the mesh work
+    /// in. Clipping needs integers to be exact; every grid coordinate (at most 2^24 in magnitude) is exactly
+    /// a float, so the rings change type here once and lose nothing.</summary>
+    private static void CollectRings(PolyPathBase parent, List<List<PlanePoint>> rings)
     {
         foreach (PolyPathBase child in parent)
         {
             var node = (PolyPath64)child;
-            if (node.Polygon is { Count: >= 3 } ring) rings.Add(ring);
+            if (node.Polygon is { Count: >= 3 } path)
+            {
+                var ring = new List<PlanePoint>(path.Count);
+                foreach (Point64 p in path) ring.Add(new PlanePoint(p.X, p.Y));
+                rings.Add(ring);
+            }
             CollectRings(node, rings);
         }
     }
 
     /// <summary>Twice the signed area of a ring, exactly. Clipping gives outer rings and holes opposite
     /// windings, so the sum over all rings is the covered area.</summary>
-    private static Int128 DoubleArea(Path64 ring)
+    private static Int128 DoubleArea(List<PlanePoint> ring)
     {
         Int128 sum = 0;
-        for (int i = 0; i < ring.Count; i++)
-        {
-            Point64 p = ring[i], next = ring[(i + 1) % ring.Count];
-            sum += (Int128)p.X * next.Y - (Int128)next.X * p.Y;
-        }
+        PlanePoint origin = ring[0];
+        for (int i = 1; i + 1 < ring.Count; i++)
+            sum += GridArithmetic.DoubleArea(origin.X, origin.Y, ring[i].X, ring[i].Y, ring[i + 1].X, ring[i + 1].Y);
         return sum;
     }
 
@@ -208,6 +206,7 @@ internal static class OutlineTriangulator
         }
     }
 
+    /// <summary>A ring for the ear-clipping library, which works in doubles: they hold the grid's integers exactly.</summary>
     private static LinearRing Ring(Path64 path)
     {
         var coordinates = new Coordinate[path.Count + 1];
@@ -225,9 +224,10 @@ internal static class OutlineTriangulator
         for (int i = 0; i < triangles.NumGeometries; i++)
         {
             Coordinate[] corners = triangles.GetGeometryN(i).Coordinates;
-            int a = mesh.Vertex((long)corners[0].X, (long)corners[0].Y);
-            int b = mesh.Vertex((long)corners[1].X, (long)corners[1].Y);
-            int c = mesh.Vertex((long)corners[2].X, (long)corners[2].Y);
+            // Ear clipping adds no point: its corners are the rings' grid points, exact as floats.
+            int a = mesh.Vertex((float)corners[0].X, (float)corners[0].Y);
+            int b = mesh.Vertex((float)corners[1].X, (float)corners[1].Y);
+            int c = mesh.Vertex((float)corners[2].X, (float)corners[2].Y);
             if (mesh.DoubleArea(a, b, c) == 0) continue; // a sliver along an edge: the repair closes any gap
             mesh.Indices.Add(a);
             mesh.Indices.Add(b);

@@ -1,11 +1,11 @@
 namespace Corvane.Engine.VectorGraphics;
 
 /// <summary>Grid points sorted into a uniform grid of cells, about one point per cell, for finding the
-/// points that lie exactly inside a segment. All tests are exact in integers.</summary>
+/// points that lie exactly inside a segment. All tests are exact (<see cref="GridArithmetic"/>).</summary>
 internal sealed class PointBuckets
 {
-    private readonly IReadOnlyList<long> xs, ys;
-    private readonly long minX, minY;
+    private readonly IReadOnlyList<float> xs, ys;
+    private readonly float minX, minY;
     private readonly double cellSize;
     private readonly int columns, rows;
     private readonly int[] cellStart; // the points of cell k are members[cellStart[k] .. cellStart[k + 1])
@@ -16,11 +16,11 @@ internal sealed class PointBuckets
     /// <param name="xs">X of every point, by point number.</param>
     /// <param name="ys">Y of every point.</param>
     /// <param name="points">The point numbers to look among.</param>
-    public PointBuckets(IReadOnlyList<long> xs, IReadOnlyList<long> ys, IReadOnlyCollection<int> points)
+    public PointBuckets(IReadOnlyList<float> xs, IReadOnlyList<float> ys, IReadOnlyCollection<int> points)
     {
         this.xs = xs;
         this.ys = ys;
-        long maxX = 0, maxY = 0;
+        float maxX = 0, maxY = 0;
         minX = minY = 0;
         bool first = true;
         foreach (int p in points)
@@ -36,7 +36,7 @@ internal sealed class PointBuckets
             maxX = Math.Max(maxX, xs[p]);
             maxY = Math.Max(maxY, ys[p]);
         }
-        double width = maxX - minX, height = maxY - minY;
+        double width = (double)maxX - minX, height = (double)maxY - minY;
         int side = (int)Math.Max(1.0, Math.Ceiling(Math.Sqrt(points.Count)));
         cellSize = Math.Max(1.0, Math.Max(width, height) / side);
         columns = (int)Math.Min(side, width / cellSize) + 1;
@@ -53,20 +53,20 @@ internal sealed class PointBuckets
 
     private int Column(double x) => (int)Math.Clamp((x - minX) / cellSize, 0, columns - 1);
     private int Row(double y) => (int)Math.Clamp((y - minY) / cellSize, 0, rows - 1);
-    private int Cell(long x, long y) => Row(y) * columns + Column(x);
+    private int Cell(float x, float y) => Row(y) * columns + Column(x);
 
     /// <summary>The points strictly between (ax, ay) and (bx, by) on that segment, ordered from a to b.
     /// Points at either end are not inside.</summary>
-    public List<int>? StrictlyInside(long ax, long ay, long bx, long by)
+    public List<int>? StrictlyInside(float ax, float ay, float bx, float by)
     {
         List<int>? found = null;
         query++;
-        double length = Math.Sqrt((double)(bx - ax) * (bx - ax) + (double)(by - ay) * (by - ay));
+        double dx = (double)bx - ax, dy = (double)by - ay, length = Math.Sqrt(dx * dx + dy * dy);
         int steps = (int)Math.Min(Math.Ceiling(length / (cellSize * 0.5)) + 1, 2.0 * (columns + rows) + 2);
         for (int s = 0; s <= steps; s++)
         {
             double t = (double)s / steps;
-            int column = Column(ax + (bx - ax) * t), row = Row(ay + (by - ay) * t);
+            int column = Column(ax + dx * t), row = Row(ay + dy * t);
             for (int r = Math.Max(0, row - 1); r <= Math.Min(rows - 1, row + 1); r++)
             for (int c = Math.Max(0, column - 1); c <= Math.Min(columns - 1, column + 1); c++)
             {
@@ -85,14 +85,13 @@ internal sealed class PointBuckets
         return found;
     }
 
-    private static bool IsStrictlyInside(long ax, long ay, long bx, long by, long px, long py)
+    private static bool IsStrictlyInside(float ax, float ay, float bx, float by, float px, float py)
     {
-        // Outside the segment's box first: the common case, without wide arithmetic.
+        // Outside the segment's box first: the common case, without the products.
         if (px < Math.Min(ax, bx) || px > Math.Max(ax, bx) || py < Math.Min(ay, by) || py > Math.Max(ay, by)) return false;
         if ((px == ax && py == ay) || (px == bx && py == by)) return false;
-        return (Int128)(bx - ax) * (py - ay) == (Int128)(by - ay) * (px - ax);
+        return GridArithmetic.DoubleArea(ax, ay, bx, by, px, py) == 0;
     }
 
-    private static Int128 Along(long ax, long ay, long bx, long by, long px, long py) =>
-        (Int128)(bx - ax) * (px - ax) + (Int128)(by - ay) * (py - ay);
+    private static long Along(float ax, float ay, float bx, float by, float px, float py) => GridArithmetic.Dot(ax, ay, bx, by, px, py);
 }

@@ -1,4 +1,4 @@
-using Clipper2Lib;
+using PlanePoint = System.Numerics.Vector2;
 
 namespace Corvane.Engine.VectorGraphics;
 
@@ -8,34 +8,35 @@ namespace Corvane.Engine.VectorGraphics;
 /// shape and area: every inserted point already lay on the edge.</summary>
 internal static class RingConformer
 {
-    public static List<Path64> SplitTouchingEdges(List<Path64> rings)
+    /// <param name="rings">Rings of grid points (see <see cref="GridMesh"/>).</param>
+    public static List<List<PlanePoint>> SplitTouchingEdges(List<List<PlanePoint>> rings)
     {
-        var xs = new List<long>();
-        var ys = new List<long>();
-        foreach (Path64 ring in rings)
-            foreach (Point64 p in ring)
+        var xs = new List<float>();
+        var ys = new List<float>();
+        foreach (List<PlanePoint> ring in rings)
+            foreach (PlanePoint p in ring)
             {
                 xs.Add(p.X);
                 ys.Add(p.Y);
             }
         var buckets = new PointBuckets(xs, ys, Enumerable.Range(0, xs.Count).ToArray());
-        var result = new List<Path64>(rings.Count);
-        foreach (Path64 ring in rings)
+        var result = new List<List<PlanePoint>>(rings.Count);
+        foreach (List<PlanePoint> ring in rings)
         {
-            Path64? split = null;
+            List<PlanePoint>? split = null;
             for (int i = 0; i < ring.Count; i++)
             {
-                Point64 a = ring[i], b = ring[(i + 1) % ring.Count];
+                PlanePoint a = ring[i], b = ring[(i + 1) % ring.Count];
                 List<int>? inside = buckets.StrictlyInside(a.X, a.Y, b.X, b.Y);
                 if (inside is null)
                 {
                     split?.Add(a);
                     continue;
                 }
-                split ??= new Path64(ring.GetRange(0, i));
+                split ??= ring.GetRange(0, i);
                 split.Add(a);
                 foreach (int p in inside)
-                    if (split[^1].X != xs[p] || split[^1].Y != ys[p]) split.Add(new Point64(xs[p], ys[p]));
+                    if (split[^1].X != xs[p] || split[^1].Y != ys[p]) split.Add(new PlanePoint(xs[p], ys[p]));
             }
             result.Add(split ?? ring);
         }

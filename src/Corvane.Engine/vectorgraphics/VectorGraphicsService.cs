@@ -126,7 +126,8 @@ public static class VectorGraphicsService
         Array.Fill(remap, -1);
         var vertices = new List<Vector2>(mesh.VertexCount);
         var indices = new int[source.Count];
-        double unit = 1.0 / grid.Scale;
+        // The grid's step is a power of two, so scaling a grid point back to document units is exact.
+        float unit = (float)(1.0 / grid.Scale);
         for (int t = 0; t < source.Count; t += 3)
         {
             int a = source[t], b = source[t + 1], c = source[t + 2];
@@ -142,7 +143,7 @@ public static class VectorGraphicsService
             if (remap[vertex] < 0)
             {
                 remap[vertex] = vertices.Count;
-                vertices.Add(new Vector2((float)(mesh.X[vertex] * unit), (float)(mesh.Y[vertex] * unit)));
+                vertices.Add(new Vector2(mesh.X[vertex] * unit, mesh.Y[vertex] * unit));
             }
             return remap[vertex];
         }
