@@ -71,7 +71,7 @@ internal static class ContourFlattener
     }
 
     /// <summary>Sets the flattener's tolerances from the options (see the class summary).</summary>
-    internal static CVCurveFlattener Configure(CVCurveFlattener curves, TessellationOptions options)
+    private static CVCurveFlattener Configure(CVCurveFlattener curves, TessellationOptions options)
     {
         curves.approximationScale = 1f;
         curves.distanceTolerance = options.MaxCordDeviation > 0 ? 2f * options.MaxCordDeviation : float.MaxValue;
