@@ -53,6 +53,9 @@ public sealed class DesktopWindow : IDisposable
             textRasterizer = new RaylibTextRasterizer();
             textHook = textRasterizer.Rasterize;
             DrawingWarmUp.Run(Renderer, uiOverlay, PixelWidth, PixelHeight);
+            // The input's key table is made from the key names by enum reflection, slow the first time in a process:
+            // made now, with the window, rather than in the first frame.
+            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(InputBridge).TypeHandle);
         }
         catch
         {

@@ -468,7 +468,44 @@ public sealed class CVBuildingNode : Behaviour
         for (int i = 0; i < floorsNode.ChildCount; i++) floorsNode.GetChild(i).LocalPosition = Vector3.Zero;
     }
 
-    protected override void Start() => Clean();
+    protected override void Start()
+    {
+        Clean();
+        PrepareMeshCode();
+    }
+
+    private static int meshCodePrepared;
+
+    /// <summary>Once a process, makes the meshes of three small shapes on workers and drops them: a filled outline
+    /// with a curve and a hole, its white stroke and a block of crossing walls, each extruded. The runtime loads and
+    /// prepares the code that makes meshes on its first use, on every worker at once; done here, while the venue
+    /// is still on its way, that no longer holds up the first <see cref="Draw"/>. Nothing of it reaches the scene
+    /// or the log; a Draw that starts before it ends runs beside it and makes the same meshes.</summary>
+    private static void PrepareMeshCode()
+    {
+        if (Interlocked.Exchange(ref meshCodePrepared, 1) != 0) return;
+        const string outline = "M0 0 L80 0 C100 0 100 40 80 40 L0 40 Z M10 10 L30 10 L30 30 L10 30 Z";
+        const string walls = "M0 0 L80 0 L80 4 L0 4 Z M38 0 L42 0 L42 40 L38 40 Z M0 20 L80 20 L80 24 L0 24 Z";
+        Quaternion turn = Quaternion.LookRotation(Vector3.Left, Vector3.Left);
+        Matrix4x4[] sections = [Matrix4x4.TRS(Vector3.Zero, turn, Vector3.One), Matrix4x4.TRS(new Vector3(10f, 0f, 0f), turn, Vector3.One)];
+        CV3DShapeNode.ShapeMeshWork[] works =
+        [
+            new(string.Format(CultureInfo.InvariantCulture, CV3DShapeNode.fillTemplate, 100, 50, outline), 100, 50, sections),
+            new(string.Format(CultureInfo.InvariantCulture, CV3DShapeNode.strokeTemplate, 100, 50, outline, 2), 100, 50, sections),
+            new(string.Format(CultureInfo.InvariantCulture, CV3DShapeNode.fillTemplate, 100, 50, walls), 100, 50, sections),
+        ];
+        Task.Run(() => Parallel.For(0, works.Length, i =>
+        {
+            try
+            {
+                EngineLog.Holding(works[i].Run);
+            }
+            catch (Exception)
+            {
+                // Only a head start: a shape that fails here fails again, and is reported, when a venue draws it.
+            }
+        }));
+    }
 
     private void ShowUserNode() => SetMarkerActive(UserNode?.SceneObject, true);
     private void HideUserNode() => SetMarkerActive(UserNode?.SceneObject, false);
