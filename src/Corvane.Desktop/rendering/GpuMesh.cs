@@ -17,6 +17,9 @@ internal sealed unsafe class GpuMesh : IDisposable
     // more than before; until they are ready the mesh is drawn whole, which gives the same picture.
     private Task<(uint[] Elements, FacingGroups? Groups)>? arranging;
     private FacingGroups? facing;
+    // The colour attribute's location when the mesh has no colour buffer, so that it reads white; -1 when it has one.
+    private int whiteColorAttribute = -1;
+    private static readonly float[] White = [1f, 1f, 1f, 1f];
 
     private GpuMesh(uint vertexArray, uint[] buffers, int elementCount, uint primitive, bool lit, int version,
         Task<(uint[] Elements, FacingGroups? Groups)>? arranging)
@@ -104,17 +107,19 @@ internal sealed unsafe class GpuMesh : IDisposable
                 normals[i * 3 + 1] = normalSource[i].Y;
                 normals[i * 3 + 2] = normalSource[i].Z;
             }
-        var colors = new float[count * 4];
+        // A mesh without vertex colours is white all over: the attribute's constant value, not a buffer of it.
         var colorSource = mesh.Colors;
         bool hasColors = colorSource is not null && colorSource.Length == count;
-        for (int i = 0; i < count; i++)
-        {
-            var c = hasColors ? colorSource![i] : Color.White;
-            colors[i * 4] = c.R;
-            colors[i * 4 + 1] = c.G;
-            colors[i * 4 + 2] = c.B;
-            colors[i * 4 + 3] = c.A;
-        }
+        float[]? colors = hasColors ? new float[count * 4] : null;
+        if (hasColors)
+            for (int i = 0; i < count; i++)
+            {
+                var c = colorSource![i];
+                colors![i * 4] = c.R;
+                colors[i * 4 + 1] = c.G;
+                colors[i * 4 + 2] = c.B;
+                colors[i * 4 + 3] = c.A;
+            }
 
         uint vertexArray = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(vertexArray);
@@ -122,7 +127,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         buffers[0] = Attribute(shader.PositionAttribute, positions, 3);
         buffers[1] = Attribute(shader.UvAttribute, uvs, 2);
         buffers[2] = Attribute(shader.NormalAttribute, normals, 3);
-        buffers[3] = Attribute(shader.ColorAttribute, colors, 4);
+        if (colors is not null) buffers[3] = Attribute(shader.ColorAttribute, colors, 4);
         fixed (uint* data = elements) buffers[4] = Rlgl.LoadVertexBufferElement(data, usable * sizeof(uint), false);
         Rlgl.DisableVertexArray();
         Task<(uint[], FacingGroups?)>? arranging = sceneWound is null ? null : Task.Run(() =>
@@ -131,7 +136,10 @@ internal sealed unsafe class GpuMesh : IDisposable
             ReverseWinding(sceneWound, usable);
             return (sceneWound, groups);
         });
-        return new GpuMesh(vertexArray, buffers, usable, primitive, hasNormals, mesh.Version, arranging);
+        return new GpuMesh(vertexArray, buffers, usable, primitive, hasNormals, mesh.Version, arranging)
+        {
+            whiteColorAttribute = colors is null ? shader.ColorAttribute : -1,
+        };
     }
 
     /// <summary>Draws the mesh for a camera at <paramref name="eye"/> in the mesh's own space (for an orthographic
@@ -139,6 +147,9 @@ internal sealed unsafe class GpuMesh : IDisposable
     public void Draw(System.Numerics.Vector3 eye, bool orthographic)
     {
         Rlgl.EnableVertexArray(vertexArray);
+        // The constant value belongs to the context, not to the vertex array: set for each draw that reads it.
+        if (whiteColorAttribute >= 0)
+            fixed (float* white = White) Rlgl.SetVertexAttributeDefault(whiteColorAttribute, white, (int)Raylib_cs.ShaderAttributeDataType.Vec4, 4);
         if (arranging is { IsCompleted: true } done)
         {
             arranging = null;
@@ -163,7 +174,8 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     public void Dispose()
     {
-        foreach (uint buffer in buffers) Rlgl.UnloadVertexBuffer(buffer);
+        foreach (uint buffer in buffers)
+            if (buffer != 0) Rlgl.UnloadVertexBuffer(buffer);
         Rlgl.UnloadVertexArray(vertexArray);
     }
 
