@@ -1,3 +1,4 @@
+using Corvane.Engine.Maths;
 using Raylib_cs;
 using EngineTexture = Corvane.Engine.Rendering.Texture2D;
 using EngineWrap = Corvane.Engine.Rendering.TextureWrapMode;
@@ -23,15 +24,9 @@ internal sealed unsafe class GpuTexture : IDisposable
         int width = texture.Width, height = texture.Height;
         var pixels = texture.Pixels;
         if (width <= 0 || height <= 0 || pixels is null || pixels.Length < width * height) return null;
-        var bytes = new byte[width * height * 4];
-        for (int i = 0; i < width * height; i++)
-        {
-            bytes[i * 4] = pixels[i].R;
-            bytes[i * 4 + 1] = pixels[i].G;
-            bytes[i * 4 + 2] = pixels[i].B;
-            bytes[i * 4 + 3] = pixels[i].A;
-        }
-        var result = FromRgba(bytes, width, height);
+        // A pixel is four bytes in R, G, B, A order, as the GPU takes them: sent as they lie, without a copy.
+        GpuTexture result;
+        fixed (Color32* data = pixels) result = FromRgba((byte*)data, width, height);
         int wrap = texture.WrapMode == EngineWrap.Clamp ? Rlgl.TEXTURE_WRAP_CLAMP : Rlgl.TEXTURE_WRAP_REPEAT;
         Rlgl.TextureParameters(result.Id, Rlgl.TEXTURE_WRAP_S, wrap);
         Rlgl.TextureParameters(result.Id, Rlgl.TEXTURE_WRAP_T, wrap);
@@ -42,14 +37,17 @@ internal sealed unsafe class GpuTexture : IDisposable
     }
 
     /// <summary>A 1x1 white texture: what an untextured material samples.</summary>
-    public static GpuTexture White() => FromRgba([255, 255, 255, 255], 1, 1);
+    public static GpuTexture White()
+    {
+        byte* white = stackalloc byte[] { 255, 255, 255, 255 };
+        return FromRgba(white, 1, 1);
+    }
 
     public void Dispose() => Rlgl.UnloadTexture(Id);
 
-    private static GpuTexture FromRgba(byte[] bytes, int width, int height)
+    private static GpuTexture FromRgba(byte* data, int width, int height)
     {
-        uint id;
-        fixed (byte* data = bytes) id = Rlgl.LoadTexture(data, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        uint id = Rlgl.LoadTexture(data, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
         if (id == 0) throw new InvalidOperationException(FormattableString.Invariant($"a {width}x{height} texture could not be made"));
         return new GpuTexture(id);
     }
