@@ -14,7 +14,9 @@ namespace Corvane.Bench;
 /// 50 storeys, and 20 storeys with the camera turned away from the model (nothing of it in view). Each venue is
 /// drawn, shown for 30 frames, then 120 frames are timed one by one while the camera turns half a degree a frame
 /// (so that no two frames show the same picture), the whole frame (input, frame step, drawing and presenting) as
-/// the window loop runs it, without frame pacing. The figure is the 20-storey median.</summary>
+/// the window loop runs it, without frame pacing. Each line also gives the median of the triangles the renderer
+/// submitted a frame (what frustum, facing and occlusion culling left of the model's). The figure is the 20-storey
+/// median.</summary>
 public sealed class FrameTimeBenchmark : IBenchmark
 {
     private const double TargetMs = 1000.0 / 60.0;
@@ -32,16 +34,17 @@ public sealed class FrameTimeBenchmark : IBenchmark
         double twenty = double.NaN;
         foreach (int storeys in StoreyCounts)
         {
-            var (median, slowest, triangles) = Frames(window, storeys, lookAway: false);
-            Console.WriteLine(F("{0,2} storeys: median {1,6:F2} ms, slowest {2,6:F2} ms ({3:N0} triangles in the model)", storeys, median, slowest, triangles));
+            var (median, slowest, triangles, submitted) = Frames(window, storeys, lookAway: false);
+            Console.WriteLine(F("{0,2} storeys: median {1,6:F2} ms, slowest {2,6:F2} ms ({3:N0} triangles in the model, {4:N0} submitted a frame)",
+                storeys, median, slowest, triangles, submitted));
             if (storeys == 20) twenty = median;
         }
-        var (awayMedian, awaySlowest, _) = Frames(window, 20, lookAway: true);
+        var (awayMedian, awaySlowest, _, _) = Frames(window, 20, lookAway: true);
         Console.WriteLine(F("20 storeys, camera turned away: median {0,6:F2} ms, slowest {1,6:F2} ms", awayMedian, awaySlowest));
         Console.WriteLine(F("{0}: {1:F2} ms (target {2:F1} ms)", Name, twenty, TargetMs));
     }
 
-    private static (double Median, double Slowest, long Triangles) Frames(DesktopWindow window, int storeys, bool lookAway)
+    private static (double Median, double Slowest, long Triangles, long Submitted) Frames(DesktopWindow window, int storeys, bool lookAway)
     {
         var world = new World();
         world.MakeCurrent();
@@ -60,6 +63,7 @@ public sealed class FrameTimeBenchmark : IBenchmark
         long triangles = world.FindComponents<MeshFilter>(includeInactive: false)
             .Sum(f => (long)(f.SharedMesh?.GetIndices().Length ?? 0) / 3);
         var times = new List<double>(TimedFrames);
+        var submitted = new List<long>(TimedFrames);
         var clock = new Stopwatch();
         OrbitCamera? turning = lookAway ? null : camera.GetComponent<OrbitCamera>();
         for (int i = 0; i < TimedFrames; i++)
@@ -69,9 +73,11 @@ public sealed class FrameTimeBenchmark : IBenchmark
             clock.Restart();
             window.RunFrame(world, DesktopWindow.HeadlessFrameDelta);
             times.Add(clock.Elapsed.TotalMilliseconds);
+            submitted.Add(window.Renderer.SubmittedLastFrame);
         }
         times.Sort();
-        return (times[times.Count / 2], times[^1], triangles);
+        submitted.Sort();
+        return (times[times.Count / 2], times[^1], triangles, submitted[submitted.Count / 2]);
     }
 
     private static string F(string format, params object[] args) => string.Format(CultureInfo.InvariantCulture, format, args);

@@ -3,8 +3,8 @@ using Corvane.Engine.Rendering;
 
 namespace Corvane.Desktop.Rendering;
 
-/// <summary>One mesh to draw for one camera, with what its place in the drawing order depends on.</summary>
-internal readonly record struct DrawItem(Mesh Mesh, Material Material, Matrix4x4 World, float Distance, int SortingOrder, int SceneOrder)
+/// <summary>One renderer's mesh to draw for one camera, with what its place in the drawing order depends on.</summary>
+internal readonly record struct DrawItem(MeshRenderer Renderer, Mesh Mesh, Material Material, Matrix4x4 World, float Distance, int SortingOrder, int SceneOrder)
 {
     private static int ByQueue(in DrawItem a, in DrawItem b)
     {

@@ -142,34 +142,62 @@ internal sealed unsafe class GpuMesh : IDisposable
         };
     }
 
+    /// <summary>The mesh's triangles in groups, once they are worked out and in the index buffer; null before, and
+    /// for meshes drawn whole.</summary>
+    public FacingGroups? Groups
+    {
+        get
+        {
+            if (arranging is { IsCompleted: true } done)
+            {
+                arranging = null;
+                if (done.IsCompletedSuccessfully && done.Result.Groups is { } groups)
+                {
+                    uint[] arranged = done.Result.Elements;
+                    // The element buffer belongs to this mesh's vertex array: bound while it is replaced.
+                    Rlgl.EnableVertexArray(vertexArray);
+                    fixed (uint* data = arranged) Rlgl.UpdateVertexBufferElements(buffers[4], data, ElementCount * sizeof(uint), 0);
+                    Rlgl.DisableVertexArray();
+                    facing = groups;
+                }
+            }
+            return facing;
+        }
+    }
+
     /// <summary>Draws the mesh for a camera at <paramref name="eye"/> in the mesh's own space (for an orthographic
     /// camera: the direction from the mesh towards it), leaving out the triangle groups that face away from it.</summary>
-    public void Draw(System.Numerics.Vector3 eye, bool orthographic)
+    public int Draw(System.Numerics.Vector3 eye, bool orthographic)
+    {
+        if (Groups is not { } groups) return Draw(null);
+        groups.Ranges(eye, orthographic, ranges);
+        return Draw(ranges);
+    }
+
+    /// <summary>Draws the index ranges <paramref name="drawn"/> (first index, index count), or the whole mesh when
+    /// null, and tells how many triangles (or other primitives' indices, for points and lines) it submitted.</summary>
+    public int Draw(List<(int First, int Count)>? drawn)
     {
         Rlgl.EnableVertexArray(vertexArray);
         // The constant value belongs to the context, not to the vertex array: set for each draw that reads it.
         if (whiteColorAttribute >= 0)
             fixed (float* white = White) Rlgl.SetVertexAttributeDefault(whiteColorAttribute, white, (int)Raylib_cs.ShaderAttributeDataType.Vec4, 4);
-        if (arranging is { IsCompleted: true } done)
-        {
-            arranging = null;
-            if (done.IsCompletedSuccessfully && done.Result.Groups is { } groups)
-            {
-                uint[] arranged = done.Result.Elements;
-                fixed (uint* data = arranged) Rlgl.UpdateVertexBufferElements(buffers[4], data, ElementCount * sizeof(uint), 0);
-                facing = groups;
-            }
-        }
-        if (facing is null)
+        int submitted = 0;
+        if (drawn is null)
         {
             NativeGl.DrawElements(Primitive, ElementCount, 0);
+            submitted = ElementCount;
         }
         else
         {
-            facing.Ranges(eye, orthographic, ranges);
-            foreach (var (first, count) in ranges) NativeGl.DrawElements(Primitive, count, first);
+            foreach (var (first, count) in drawn)
+            {
+                NativeGl.DrawElements(Primitive, count, first);
+                submitted += count;
+            }
         }
         Rlgl.DisableVertexArray();
+        return Primitive == NativeGl.Triangles ? submitted / 3 : submitted;
     }
 
     public void Dispose()

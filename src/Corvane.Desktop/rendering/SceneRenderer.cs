@@ -10,7 +10,13 @@ namespace Corvane.Desktop.Rendering;
 /// <summary>Draws a world as its cameras see it. Every enabled camera draws in depth order into its viewport
 /// rectangle (clearing only that part of the frame) with its clear settings and culling mask: opaque meshes first, then blended ones back to front, then
 /// overlays (materials drawn on top, without the depth test). The scene's left-handed frame is
-/// mirrored in z here and nowhere else (<see cref="ViewMatrix"/>), and mesh winding with it.</summary>
+/// mirrored in z here and nowhere else (<see cref="ViewMatrix"/>), and mesh winding with it.
+/// Large opaque meshes are drawn in groups of triangles (<see cref="FacingGroups"/>), and a group is left out when
+/// it faces away from the camera, lies outside its view, or is hidden: the places that showed in the camera's last
+/// frame are drawn first, then the GPU is asked which boxes of the other places would show a pixel in front of what
+/// is drawn, and those that would are drawn next. What is left out could not have shown, and where a place drawn
+/// late lies exactly as deep as something drawn before it, the stencil buffer's note of which item drew each pixel
+/// settles the tie as the drawing order would, so the picture is the one drawing everything gives.</summary>
 public sealed class SceneRenderer : IDisposable
 {
     // With no light in the scene: a light from above, in front and to the right, so that the tops,
@@ -30,6 +36,13 @@ public sealed class SceneRenderer : IDisposable
     private readonly GpuResourceCache<Texture2D, GpuTexture> textures;
     private readonly HashSet<Mesh> reportedMeshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<DrawItem> opaque = new(), blended = new(), overlay = new();
+    private readonly OcclusionQueries queries;
+    private readonly Dictionary<(Camera, MeshRenderer), Visibility> visibility = new();
+    private readonly List<Grouped> grouped = new();
+    private readonly List<(int First, int Count)> ranges = new();
+    private readonly int stencilBits;
+    private bool[] mask = new bool[256];
+    private long frame;
 
     /// <summary>Needs the window open (it compiles the shader).</summary>
     public SceneRenderer()
@@ -39,7 +52,20 @@ public sealed class SceneRenderer : IDisposable
         white = GpuTexture.White();
         meshes = new GpuResourceCache<Mesh, GpuMesh>(m => m.Version, UploadMesh);
         textures = GpuTexture.NewCache();
+        queries = new OcclusionQueries();
+        stencilBits = NativeGl.GetInteger(NativeGl.StencilBits);
     }
+
+    /// <summary>Whether hidden groups of large meshes are left out (on by default). Off, every group in view that
+    /// faces the camera is drawn; the picture is the same.</summary>
+    public bool OcclusionCulling { get; set; } = true;
+
+    /// <summary>Triangles the last <see cref="Render"/> submitted to the GPU, each time it submitted them (points and
+    /// lines count their indices).</summary>
+    public long SubmittedLastFrame { get; private set; }
+
+    /// <summary>Boxes the last <see cref="Render"/> asked the GPU about.</summary>
+    public int OcclusionBoxesLastFrame { get; private set; }
 
     /// <summary>Mesh uploads so far: a mesh is sent again only when its version changes.</summary>
     public int MeshUploads => meshes.UploadCount;
@@ -55,6 +81,9 @@ public sealed class SceneRenderer : IDisposable
     public void Render(World world, int width, int height)
     {
         OutOfViewLastFrame = 0;
+        SubmittedLastFrame = 0;
+        OcclusionBoxesLastFrame = 0;
+        frame++;
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(0, 0, width, height);
         Rlgl.ClearColor(0, 0, 0, 255);
@@ -80,6 +109,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBackFaces);
         meshes.EndFrame();
         textures.EndFrame();
+        ForgetUnseen();
     }
 
     /// <summary>Releases the GPU copies made so far and leaves them out of <see cref="MeshUploads"/> and
@@ -95,6 +125,7 @@ public sealed class SceneRenderer : IDisposable
     {
         meshes.Dispose();
         textures.Dispose();
+        queries.Dispose();
         white.Dispose();
         shader.Dispose();
     }
@@ -183,7 +214,7 @@ public sealed class SceneRenderer : IDisposable
                 continue;
             }
             float distance = Vector3.Distance(world.MultiplyPoint(mesh.Bounds.Center), eye);
-            var item = new DrawItem(mesh, material, world, distance, renderer.SortingOrder, order++);
+            var item = new DrawItem(renderer, mesh, material, world, distance, renderer.SortingOrder, order++);
             if (material.DrawOnTop) overlay.Add(item);
             else if (BlendMode(material) == 2) blended.Add(item);
             else opaque.Add(item);
@@ -203,7 +234,7 @@ public sealed class SceneRenderer : IDisposable
         // Where the camera is, for leaving out the parts of meshes that face away from it: its position, or for an
         // orthographic camera the direction towards it.
         var view = new CameraView(camera.Orthographic ? -cameraTransform.Forward : eye, camera.Orthographic);
-        foreach (DrawItem item in opaque) Draw(item, viewProjection, view);
+        DrawOpaque(camera, viewProjection, frustum, view, lighting);
         Rlgl.DisableDepthMask();
         foreach (DrawItem item in blended) Draw(item, viewProjection, view);
         Rlgl.DisableDepthTest();
@@ -218,8 +249,15 @@ public sealed class SceneRenderer : IDisposable
 
     private void Draw(in DrawItem item, Num.Matrix4x4 viewProjection, CameraView view)
     {
+        if (Bind(item, viewProjection) is { } gpuMesh) SubmittedLastFrame += gpuMesh.Draw(LocalEye(item, view), view.Orthographic);
+    }
+
+    /// <summary>Sets the shader, culling and texture for <paramref name="item"/> and gives its GPU mesh; null when it
+    /// has nothing to draw.</summary>
+    private GpuMesh? Bind(in DrawItem item, Num.Matrix4x4 viewProjection)
+    {
         GpuMesh? gpuMesh = meshes.Get(item.Mesh);
-        if (gpuMesh is null) return;
+        if (gpuMesh is null) return null;
         Material material = item.Material;
         Texture2D? texture = material.MainTexture;
         GpuTexture gpuTexture = (texture is null ? null : textures.Get(texture)) ?? white;
@@ -239,9 +277,291 @@ public sealed class SceneRenderer : IDisposable
         // A mirroring world matrix turns the winding over, so the other side is the back.
         Rlgl.SetCullFace(world.GetDeterminant() < 0 ? CullFrontFaces : CullBackFaces);
         Rlgl.EnableTexture(gpuTexture.Id);
+        return gpuMesh;
+    }
+
+    /// <summary>Where the camera is in the item's own space (for an orthographic camera: the direction towards it).</summary>
+    private static Num.Vector3 LocalEye(in DrawItem item, CameraView view)
+    {
         Matrix4x4 toLocal = item.World.Inverse;
         Vector3 eye = view.Orthographic ? toLocal.MultiplyVector(view.EyeOrDirection) : toLocal.MultiplyPoint(view.EyeOrDirection);
-        gpuMesh.Draw(new Num.Vector3(eye.X, eye.Y, eye.Z), view.Orthographic);
+        return new Num.Vector3(eye.X, eye.Y, eye.Z);
+    }
+
+    /// <summary>What a camera knows of one renderer's places: those that showed in its last frame, and this frame's
+    /// plan for them.</summary>
+    private sealed class Visibility
+    {
+        public FacingGroups? Groups;
+        // Per place: it showed in the camera's last frame; it may show now (in view, some group facing the camera);
+        // it is drawn in this frame's second pass.
+        public bool[] Shown = [], Candidate = [], Revealed = [];
+        // Per group: it faces the camera.
+        public bool[] Facing = [];
+        // Per node: it holds a candidate; it holds a candidate that showed; what is asked of it this frame
+        // (NoBox, DrawNow when the near plane cuts its box, else the number of its box).
+        public bool[] NodeCandidate = [], NodeShown = [];
+        public int[] Plan = [];
+        public long Frame;
+    }
+
+    private const int NoBox = -2, DrawNow = -1;
+
+    // What a camera knew of a renderer is dropped once the camera has not drawn it for this many frames.
+    private const int ForgetAfterFrames = 120;
+
+    // Ranks kept in the 8-bit stencil buffer: frames with more opaque items are drawn without occlusion culling.
+    private const int MaxRanked = 255;
+
+    // A place that showed is asked again every this many frames (at its own turn), so that one hidden since is
+    // left out again; it is drawn until then, which changes nothing on screen.
+    private const int RecheckEvery = 4;
+
+    /// <summary>One grouped opaque item of the frame.</summary>
+    private readonly record struct Grouped(int Item, GpuMesh Mesh, FacingGroups Groups, Visibility State);
+
+    /// <summary>Draws the opaque items in their order, in two passes over the grouped ones: first the places that
+    /// showed in the camera's last frame, then, after asking the GPU which of the boxes of the other places would
+    /// show in front of what the first pass drew, the places that do. A hidden region is asked about as one box;
+    /// one that shows is drawn whole and its places asked about one by one in the next frames.</summary>
+    private void DrawOpaque(Camera camera, Num.Matrix4x4 viewProjection, ViewFrustum frustum, CameraView view, in SceneLighting lighting)
+    {
+        grouped.Clear();
+        queries.Clear();
+        bool culling = OcclusionCulling && queries.DepthTestPassesEqual && stencilBits >= 8 && opaque.Count < MaxRanked;
+        Span<Num.Vector3> corners = stackalloc Num.Vector3[8];
+        for (int i = 0; culling && i < opaque.Count; i++)
+        {
+            DrawItem item = opaque[i];
+            if (meshes.Get(item.Mesh) is not { Groups: { } groups } gpuMesh) continue;
+            Visibility state = VisibilityOf(camera, item.Renderer, groups);
+            Num.Vector3 eye = LocalEye(item, view);
+            for (int g = 0; g < groups.Count; g++) state.Facing[g] = !groups.FacesAway(g, eye, view.Orthographic);
+            for (int p = 0; p < groups.PlaceCount; p++)
+            {
+                var (first, end) = groups.PlaceGroups(p);
+                bool facing = false;
+                for (int g = first; g < end && !facing; g++) facing = state.Facing[g];
+                bool candidate = false;
+                if (facing)
+                {
+                    Corners(groups.Box(first, end), item.World, corners);
+                    candidate = frustum.MayShow(corners);
+                }
+                state.Candidate[p] = candidate;
+                if (!candidate) state.Shown[p] = false;
+                state.Revealed[p] = false;
+            }
+            grouped.Add(new Grouped(i, gpuMesh, groups, state));
+        }
+
+        bool twoPasses = grouped.Count > 0;
+        if (twoPasses)
+        {
+            // Each pixel keeps the rank (place in the drawing order, from 1) of the item that drew it last.
+            NativeGl.Clear(NativeGl.StencilBufferBit);
+            NativeGl.Enable(NativeGl.StencilTest);
+            NativeGl.StencilMask(0xFF);
+            NativeGl.StencilOp(NativeGl.Keep, NativeGl.Keep, NativeGl.Replace);
+        }
+
+        // First pass, in the items' order: the ungrouped items and the places that showed last frame.
+        int next = 0;
+        for (int i = 0; i < opaque.Count; i++)
+        {
+            if (twoPasses) NativeGl.StencilFunc(NativeGl.Always, i + 1, 0xFF);
+            if (next >= grouped.Count || grouped[next].Item != i)
+            {
+                Draw(opaque[i], viewProjection, view);
+                continue;
+            }
+            Grouped entry = grouped[next++];
+            DrawPlaces(entry, entry.State.Shown, viewProjection, secondPass: false);
+        }
+        if (!twoPasses) return;
+        NativeGl.Disable(NativeGl.StencilTest);
+
+        // The boxes: each hidden region holding a candidate as one box, and the places that showed at their turn.
+        foreach (Grouped entry in grouped) PlanBoxes(entry, opaque[entry.Item].World, frustum, corners);
+        if (queries.Count == 0) return;
+        OcclusionBoxesLastFrame += queries.Count;
+        queries.Run(viewProjection);
+        shader.Begin(lighting);
+
+        // Second pass, in the items' order: the places of the regions that show now. Where one of them lies exactly
+        // as deep as what the first pass drew, drawing everything in order would have let the later item win: it is
+        // drawn again to pass equal depths where the pixel's rank is lower than its own.
+        NativeGl.Enable(NativeGl.StencilTest);
+        foreach (Grouped entry in grouped)
+        {
+            if (Reveal(entry)) DrawPlaces(entry, entry.State.Revealed, viewProjection, secondPass: true);
+        }
+        NativeGl.DepthFunction(NativeGl.LessOrEqual);
+        NativeGl.Disable(NativeGl.StencilTest);
+    }
+
+    private void DrawPlaces(in Grouped entry, bool[] places, Num.Matrix4x4 viewProjection, bool secondPass)
+    {
+        Visibility state = entry.State;
+        FacingGroups groups = entry.Groups;
+        Span<bool> drawn = Mask(groups.Count);
+        bool any = false;
+        for (int p = 0; p < groups.PlaceCount; p++)
+        {
+            var (first, end) = groups.PlaceGroups(p);
+            bool draw = places[p] && state.Candidate[p];
+            any |= draw;
+            for (int g = first; g < end; g++) drawn[g] = draw && state.Facing[g];
+        }
+        if (!any) return;
+        groups.Ranges(drawn, ranges);
+        if (ranges.Count > 0 && Bind(opaque[entry.Item], viewProjection) is { } gpuMesh)
+        {
+            int rank = entry.Item + 1;
+            if (secondPass)
+            {
+                NativeGl.StencilFunc(NativeGl.Always, rank, 0xFF);
+                NativeGl.DepthFunction(NativeGl.Less);
+                SubmittedLastFrame += gpuMesh.Draw(ranges);
+                NativeGl.StencilFunc(NativeGl.Greater, rank, 0xFF);
+                NativeGl.DepthFunction(NativeGl.Equal);
+            }
+            SubmittedLastFrame += gpuMesh.Draw(ranges);
+        }
+    }
+
+    private void PlanBoxes(in Grouped entry, Matrix4x4 world, ViewFrustum frustum, Span<Num.Vector3> corners)
+    {
+        Visibility state = entry.State;
+        FacingGroups groups = entry.Groups;
+        for (int n = groups.NodeCount - 1; n >= 0; n--)
+        {
+            var (place, left, right) = groups.NodeLinks(n);
+            state.Plan[n] = NoBox;
+            if (place >= 0)
+            {
+                state.NodeCandidate[n] = state.Candidate[place];
+                state.NodeShown[n] = state.Candidate[place] && state.Shown[place];
+            }
+            else
+            {
+                state.NodeCandidate[n] = state.NodeCandidate[left] || state.NodeCandidate[right];
+                state.NodeShown[n] = state.NodeShown[left] || state.NodeShown[right];
+            }
+        }
+        Span<int> stack = stackalloc int[64];
+        int depth = 0;
+        stack[depth++] = 0;
+        while (depth > 0)
+        {
+            int n = stack[--depth];
+            if (!state.NodeCandidate[n]) continue;
+            var (place, left, right) = groups.NodeLinks(n);
+            bool hidden = !state.NodeShown[n];
+            if (!hidden && place < 0)
+            {
+                stack[depth++] = left;
+                stack[depth++] = right;
+                continue;
+            }
+            // A place that showed is asked at its turn; a hidden region holding a candidate every frame.
+            if (!hidden && (place + frame) % RecheckEvery != 0) continue;
+            Corners(groups.NodeBox(n), world, corners);
+            state.Plan[n] = frustum.BeyondNear(corners) ? queries.Add(corners) : DrawNow;
+        }
+    }
+
+    /// <summary>Marks the places the second pass draws and what the camera's next frame knows; tells whether any
+    /// place is to be drawn.</summary>
+    private bool Reveal(in Grouped entry)
+    {
+        Visibility state = entry.State;
+        FacingGroups groups = entry.Groups;
+        bool any = false;
+        Span<int> stack = stackalloc int[64];
+        for (int n = 0; n < groups.NodeCount; n++)
+        {
+            int plan = state.Plan[n];
+            if (plan == NoBox) continue;
+            bool shows = plan == DrawNow || queries.Passed(plan);
+            var (place, _, _) = groups.NodeLinks(n);
+            if (state.NodeShown[n])
+            {
+                // A place that showed, asked again: drawn already this frame; left out from the next if hidden now.
+                if (!shows) state.Shown[place] = false;
+                continue;
+            }
+            if (!shows) continue;
+            int depth = 0;
+            stack[depth++] = n;
+            while (depth > 0)
+            {
+                int m = stack[--depth];
+                var (leaf, left, right) = groups.NodeLinks(m);
+                if (leaf < 0)
+                {
+                    stack[depth++] = left;
+                    stack[depth++] = right;
+                }
+                else if (state.Candidate[leaf])
+                {
+                    state.Revealed[leaf] = true;
+                    state.Shown[leaf] = true;
+                    any = true;
+                }
+            }
+        }
+        return any;
+    }
+
+    private Span<bool> Mask(int length)
+    {
+        if (mask.Length < length) mask = new bool[Math.Max(length, 2 * mask.Length)];
+        return mask.AsSpan(0, length);
+    }
+
+    private Visibility VisibilityOf(Camera camera, MeshRenderer renderer, FacingGroups groups)
+    {
+        if (!visibility.TryGetValue((camera, renderer), out Visibility? state))
+            visibility[(camera, renderer)] = state = new Visibility();
+        if (!ReferenceEquals(state.Groups, groups))
+        {
+            state.Groups = groups;
+            state.Shown = new bool[groups.PlaceCount];
+            state.Candidate = new bool[groups.PlaceCount];
+            state.Revealed = new bool[groups.PlaceCount];
+            state.Facing = new bool[groups.Count];
+            state.NodeCandidate = new bool[groups.NodeCount];
+            state.NodeShown = new bool[groups.NodeCount];
+            state.Plan = new int[groups.NodeCount];
+        }
+        state.Frame = frame;
+        return state;
+    }
+
+    private void ForgetUnseen()
+    {
+        if (visibility.Count == 0) return;
+        List<(Camera, MeshRenderer)>? stale = null;
+        foreach (var (key, state) in visibility)
+            if (frame - state.Frame > ForgetAfterFrames) (stale ??= new()).Add(key);
+        if (stale is not null) foreach (var key in stale) visibility.Remove(key);
+    }
+
+    /// <summary>The world-space corners of the local box <paramref name="box"/> placed by <paramref name="world"/>,
+    /// the box first grown by a thousandth of its size (and by the rounding of its coordinates), so that what lies on
+    /// its faces is inside it on screen too.</summary>
+    private static void Corners((Num.Vector3 Low, Num.Vector3 High) box, Matrix4x4 world, Span<Num.Vector3> corners)
+    {
+        var (low, high) = box;
+        float grow = 1e-3f * (high - low).Length() + 1e-6f * (low.Length() + high.Length());
+        low -= new Num.Vector3(grow);
+        high += new Num.Vector3(grow);
+        for (int i = 0; i < 8; i++)
+        {
+            Vector3 p = world.MultiplyPoint(new Vector3((i & 1) == 0 ? low.X : high.X, (i & 2) == 0 ? low.Y : high.Y, (i & 4) == 0 ? low.Z : high.Z));
+            corners[i] = new Num.Vector3(p.X, p.Y, p.Z);
+        }
     }
 
     private GpuMesh? UploadMesh(Mesh mesh)

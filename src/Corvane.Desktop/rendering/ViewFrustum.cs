@@ -34,6 +34,28 @@ internal readonly struct ViewFrustum
                && Reaches(top, min, max) && Reaches(near, min, max) && Reaches(far, min, max);
     }
 
+    /// <summary>Whether any of the box with world-space corners <paramref name="corners"/> may be in view: false
+    /// only when all of them lie beyond one plane.</summary>
+    public bool MayShow(ReadOnlySpan<Num.Vector3> corners) =>
+        Reaches(left, corners) && Reaches(right, corners) && Reaches(bottom, corners)
+        && Reaches(top, corners) && Reaches(near, corners) && Reaches(far, corners);
+
+    /// <summary>Whether every one of <paramref name="corners"/> lies strictly beyond the near plane, so that nothing
+    /// between them is cut off by it.</summary>
+    public bool BeyondNear(ReadOnlySpan<Num.Vector3> corners)
+    {
+        foreach (Num.Vector3 p in corners)
+            if (!(near.X * p.X + near.Y * p.Y + near.Z * p.Z + near.W > 0f)) return false;
+        return true;
+    }
+
+    private static bool Reaches(Num.Vector4 plane, ReadOnlySpan<Num.Vector3> corners)
+    {
+        foreach (Num.Vector3 p in corners)
+            if (!(plane.X * p.X + plane.Y * p.Y + plane.Z * p.Z + plane.W < 0f)) return true;
+        return false;
+    }
+
     // Whether the box's corner furthest along the plane's normal lies on the plane's inner side.
     private static bool Reaches(Num.Vector4 plane, Vector3 min, Vector3 max) =>
         plane.X * (plane.X >= 0 ? max.X : min.X) + plane.Y * (plane.Y >= 0 ? max.Y : min.Y)

@@ -56,6 +56,58 @@ public class FacingGroupsTests
         Assert.True(skipped >= drawn.Length / 8, $"only {skipped} of {drawn.Length} triangles left out");
     }
 
+    /// <summary>What a draw leaves out for being hidden is judged by boxes: every group's box must hold its
+    /// triangles, every place's groups must be the groups in turn, and the tree's boxes must hold their places.</summary>
+    [Fact]
+    public void Boxes_hold_what_they_stand_for_from_group_to_place_to_tree()
+    {
+        (Vector3[] vertices, uint[] indices) = Block();
+        FacingGroups groups = FacingGroups.Arrange(indices, indices.Length, Flat(vertices))!;
+        Assert.True(groups.PlaceCount > 8, $"only {groups.PlaceCount} places");
+        int ranged = 0, index = 0;
+        var placeBoxes = new (Num.Vector3 Low, Num.Vector3 High)[groups.PlaceCount];
+        for (int p = 0; p < groups.PlaceCount; p++)
+        {
+            var (first, end) = groups.PlaceGroups(p);
+            Assert.Equal(ranged, first);
+            Assert.True(end > first, $"place {p} is empty");
+            ranged = end;
+            placeBoxes[p] = groups.Box(first, end);
+            for (int g = first; g < end; g++)
+            {
+                var (low, high) = groups.Box(g, g + 1);
+                for (int t = 0; t < groups.Triangles(g); t++, index += 3)
+                    for (int k = 0; k < 3; k++)
+                    {
+                        Vector3 v = vertices[indices[index + k]];
+                        var corner = new Num.Vector3(v.X, v.Y, v.Z);
+                        Assert.True(Num.Vector3.Min(corner, low) == low && Num.Vector3.Max(corner, high) == high, $"group {g} box misses a corner");
+                    }
+            }
+        }
+        Assert.Equal(groups.Count, ranged);
+        Assert.Equal(indices.Length, index);
+
+        var leaves = new List<int>();
+        void Walk(int node, Num.Vector3 outerLow, Num.Vector3 outerHigh)
+        {
+            var (low, high) = groups.NodeBox(node);
+            Assert.True(Num.Vector3.Min(low, outerLow) == outerLow && Num.Vector3.Max(high, outerHigh) == outerHigh, $"node {node} sticks out of its parent");
+            var (place, left, right) = groups.NodeLinks(node);
+            if (place >= 0)
+            {
+                leaves.Add(place);
+                Assert.Equal(placeBoxes[place], (low, high));
+                return;
+            }
+            Walk(left, low, high);
+            Walk(right, low, high);
+        }
+        var (rootLow, rootHigh) = groups.NodeBox(0);
+        Walk(0, rootLow, rootHigh);
+        Assert.Equal(Enumerable.Range(0, groups.PlaceCount), leaves.Order());
+    }
+
     [Fact]
     public void Small_meshes_are_drawn_whole_in_their_own_order()
     {

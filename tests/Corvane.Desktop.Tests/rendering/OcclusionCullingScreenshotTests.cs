@@ -1,0 +1,106 @@
+using System.Globalization;
+using System.Text;
+using Corvane.Desktop.Scenes;
+using Corvane.Desktop.Tests.Window;
+using Corvane.Desktop.Window;
+using Corvane.Engine.Rendering;
+using Corvane.Engine.SceneGraph;
+using Corvane.View.Model;
+using Corvane.View.Scene;
+
+namespace Corvane.Desktop.Tests.Rendering;
+
+/// <summary>Leaving out what is hidden changes nothing on screen: the view's building, a stack of storeys whose
+/// walls (a grid of rooms) stand out beyond their slab and outline (so the lower storeys show only through the
+/// gaps between storeys and where the slab's ends stick out, and slab and outline tops lie in one plane), seen by
+/// the view's orbit camera while it turns, each frame drawn with occlusion culling off and on.</summary>
+public class OcclusionCullingScreenshotTests : IDisposable
+{
+    private const int Storeys = 10, Columns = 12, Rows = 8;
+
+    public void Dispose() => Corvane.Engine.Controls.Input.Reset();
+
+    [Fact]
+    public void A_culled_stack_looks_like_the_full_draw_frame_by_frame_while_the_camera_turns()
+    {
+        XvfbDisplay.Ensure();
+        using var window = new DesktopWindow(270, 480, DesktopRun.Title);
+        var world = new World();
+        window.Show(world);
+        Camera camera = ViewScene.CreateCamera();
+        ViewScene.CreateLight();
+        CVBuildingNode node = ViewScene.CreateBuilding(world);
+        window.RunFrame(world, DesktopWindow.HeadlessFrameDelta);
+        node.Init(Venue());
+        node.Draw();
+        OrbitCamera orbit = camera.GetComponent<OrbitCamera>()!;
+        // The meshes' triangle groups are worked out off the main thread: wait until the culled draw uses them.
+        window.Renderer.OcclusionCulling = true;
+        for (int i = 0; i < 200 && window.Renderer.OcclusionBoxesLastFrame == 0; i++)
+        {
+            window.RunFrame(world, DesktopWindow.HeadlessFrameDelta);
+            Thread.Sleep(5);
+        }
+        Assert.True(window.Renderer.OcclusionBoxesLastFrame > 0, "the culled draw never asked about a box");
+
+        long fullTriangles = 0, culledTriangles = 0;
+        for (int frame = 0; frame < 12; frame++)
+        {
+            // Turning fast enough that places hidden in one frame show in the next.
+            orbit.Yaw += 7f;
+            window.Renderer.OcclusionCulling = false;
+            FrameCapture full = window.RunFrame(world, DesktopWindow.HeadlessFrameDelta, capture: true)!;
+            fullTriangles += window.Renderer.SubmittedLastFrame;
+            window.Renderer.OcclusionCulling = true;
+            FrameCapture culled = window.RunFrame(world, DesktopWindow.HeadlessFrameDelta, capture: true)!;
+            culledTriangles += window.Renderer.SubmittedLastFrame;
+
+
+            int differing = 0;
+            for (int i = 0; i < full.Rgba.Length; i += 4)
+                if (Math.Abs(full.Rgba[i] - culled.Rgba[i]) > 1 || Math.Abs(full.Rgba[i + 1] - culled.Rgba[i + 1]) > 1
+                    || Math.Abs(full.Rgba[i + 2] - culled.Rgba[i + 2]) > 1) differing++;
+            if (differing > 0)
+            {
+                full.WritePng(Path.Combine(Path.GetTempPath(), "occlusion-full.png"));
+                culled.WritePng(Path.Combine(Path.GetTempPath(), "occlusion-culled.png"));
+            }
+            Assert.True(differing == 0, $"frame {frame}: {differing} pixels differ between the full and the culled draw");
+        }
+        Assert.True(culledTriangles < fullTriangles,
+            $"the culled draw submitted {culledTriangles:N0} triangles against {fullTriangles:N0} for the full draw");
+    }
+
+    /// <summary>Storeys of 3 m on a 24 x 16 m plan: a 48-sided slab inside the plan, walls round a grid of 2 m rooms
+    /// over the whole plan.</summary>
+    private static CVBuilding Venue()
+    {
+        var outline = new StringBuilder();
+        for (int i = 0; i < 48; i++)
+        {
+            double angle = 2 * Math.PI * i / 48;
+            outline.Append(F(i == 0 ? "M {0:F1} {1:F1} " : "L {0:F1} {1:F1} ", 1300 + 1250 * Math.Cos(angle), 900 + 800 * Math.Sin(angle)));
+        }
+        outline.Append('Z');
+        var walls = new StringBuilder();
+        const float Left = 100, Top = 100, Room = 200, Thick = 10;
+        for (int row = 0; row <= Rows; row++)
+            walls.Append(F("M {0} {1} H {2} V {3} H {0} Z ", Left, Top + row * Room, Left + Columns * Room + Thick, Top + row * Room + Thick));
+        for (int column = 0; column <= Columns; column++)
+            walls.Append(F("M {0} {1} H {2} V {3} H {0} Z ", Left + column * Room, Top, Left + column * Room + Thick, Top + Rows * Room + Thick));
+        var floors = new List<CVFloor>();
+        for (int i = 0; i < Storeys; i++)
+            floors.Add(new CVFloor
+            {
+                Id = i + 1, Number2 = i + 1, Height = 3, Z = 300 * i,
+                SvgBackground = outline.ToString(), SvgForeground = walls.ToString(),
+            });
+        return new CVBuilding
+        {
+            Mwidth = 2600, Mheight = 1800, Mscale = 100, Floors = floors, PathLineThickness = 1f,
+            FloorBackgroundColor = "#F4F1EA", FloorForegroundColor = "#9AA5B1",
+        };
+    }
+
+    private static string F(string format, params object[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
+}
