@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Runtime.ExceptionServices;
 using Corvane.Engine.Collision;
@@ -260,7 +261,9 @@ public sealed class CVBuildingNode : Behaviour
     {
         CV3DShapeNode node = SceneObject.Instantiate(Required(ShapeNodeTemplate, nameof(ShapeNodeTemplate)));
         node.Set(path ?? "", width, height, scale, hexColor ?? "", strokeWidth, extrusionDepth, generateCollider, keepMesh: true);
-        pendingShapes.Add(new PendingShape(node, node.BeginBuild(), log));
+        // A shape's work grows with its path data; an outline drawn as a stroke is about twice its fill's.
+        long cost = (long)node.Path.Length * (strokeWidth > 0f ? 2 : 1);
+        pendingShapes.Add(new PendingShape(node, node.BeginBuild(), log, cost));
         return node;
     }
 
@@ -268,18 +271,27 @@ public sealed class CVBuildingNode : Behaviour
     /// another shape already said what is wrong with the same path.</summary>
     private readonly record struct ShapeLog(string Floor, string Field, bool Muted);
 
-    private readonly record struct PendingShape(CV3DShapeNode Node, CV3DShapeNode.ShapeMeshWork Work, ShapeLog Log);
+    private readonly record struct PendingShape(CV3DShapeNode Node, CV3DShapeNode.ShapeMeshWork Work, ShapeLog Log, long Cost);
 
     /// <summary>Makes the meshes of the shapes the floors placed and gives them to their objects. The storeys'
     /// shapes are independent, so their meshes are made side by side on worker threads; everything that touches
     /// the scene or the log happens here, on the main thread, in the order of the shapes, so the model and the log
-    /// come out as if each shape had been built where it was placed.</summary>
+    /// come out as if each shape had been built where it was placed. The costliest shapes (a storey's walls) are
+    /// started first, so that none of them is left to start when the others are done.</summary>
     private void BuildShapes()
     {
         PendingShape[] shapes = pendingShapes.ToArray();
         pendingShapes.Clear();
         var made = new (Mesh? Mesh, List<LogEntry> Entries, ExceptionDispatchInfo? Failure)[shapes.Length];
-        Parallel.For(0, shapes.Length, i =>
+        var order = new int[shapes.Length];
+        var costs = new long[shapes.Length];
+        for (int i = 0; i < shapes.Length; i++)
+        {
+            order[i] = i;
+            costs[i] = -shapes[i].Cost;
+        }
+        Array.Sort(costs, order);
+        InOrderOnWorkers(order, i =>
         {
             try
             {
@@ -476,6 +488,11 @@ public sealed class CVBuildingNode : Behaviour
 
     private static int meshCodePrepared;
 
+    /// <summary>Runs <paramref name="work"/> for each item on the thread pool's workers and this thread, handing the
+    /// items out one at a time in their order (a plain parallel loop gives each worker a run of neighbours).</summary>
+    private static void InOrderOnWorkers(int[] items, Action<int> work) =>
+        Parallel.ForEach(Partitioner.Create(items, EnumerablePartitionerOptions.NoBuffering), work);
+
     /// <summary>Once a process, makes the meshes of three small shapes on workers and drops them: a filled outline
     /// with a curve and a hole, its white stroke and a block of crossing walls, each extruded. The runtime loads and
     /// prepares the code that makes meshes on its first use, on every worker at once; done here, while the venue
@@ -494,7 +511,7 @@ public sealed class CVBuildingNode : Behaviour
             new(string.Format(CultureInfo.InvariantCulture, CV3DShapeNode.strokeTemplate, 100, 50, outline, 2), 100, 50, sections),
             new(string.Format(CultureInfo.InvariantCulture, CV3DShapeNode.fillTemplate, 100, 50, walls), 100, 50, sections),
         ];
-        Task.Run(() => Parallel.For(0, works.Length, i =>
+        Task.Run(() => InOrderOnWorkers([2, 1, 0], i =>
         {
             try
             {
