@@ -9,7 +9,8 @@ namespace Corvane.Desktop.Rendering;
 /// and the results are read once, so a frame waits for the GPU once. A box that shows no pixel hides everything inside it from the
 /// camera, whatever is drawn later: later draws only bring the depth buffer nearer. Boxes are drawn with a small
 /// depth offset towards the camera, so a surface lying on a box's face never fails against the box's own depth;
-/// they are drawn from both sides, so a mirroring placement needs no care.</summary>
+/// only the faces turned towards the camera are drawn (a ray from the camera to anything inside enters through one
+/// of them), worked out here, so a mirroring placement needs no care.</summary>
 internal sealed unsafe class OcclusionQueries : IDisposable
 {
     private const string VertexSource = """
@@ -53,30 +54,36 @@ internal sealed unsafe class OcclusionQueries : IDisposable
         out vec4 finalColor;
         void main()
         {
-            shown[box] = 1u;
+            // Read first: once a box is marked, its other pixels write nothing the other threads would have to see.
+            if (shown[box] == 0u) shown[box] = 1u;
             finalColor = vec4(0.0);
         }
         """;
 
-    private const int CornersPerBox = 8, IndicesPerBox = 36;
+    private const int CornersPerBox = 8, IndicesPerFace = 6;
 
-    // The twelve triangles of a box whose corner i lies at (x, y, z) = (i & 1, i >> 1 & 1, i >> 2 & 1).
-    private static readonly uint[] BoxIndices =
+    // The four corners of each face of a box whose corner i lies at (x, y, z) = (i & 1, i >> 1 & 1, i >> 2 & 1),
+    // in turn round the face.
+    private static readonly int[] FaceCorners =
     [
-        0, 2, 1, 1, 2, 3, // z low
-        4, 5, 6, 5, 7, 6, // z high
-        0, 1, 4, 1, 5, 4, // y low
-        2, 6, 3, 3, 6, 7, // y high
-        0, 4, 2, 2, 4, 6, // x low
-        1, 3, 5, 3, 7, 5, // x high
+        0, 2, 3, 1, // z low
+        4, 5, 7, 6, // z high
+        0, 1, 5, 4, // y low
+        2, 6, 7, 3, // y high
+        0, 4, 6, 2, // x low
+        1, 3, 7, 5, // x high
     ];
 
     private readonly Shader shader;
     private readonly int mvp, position;
     private readonly uint vertexArray;
     private uint vertexBuffer, indexBuffer;
-    private int capacity;
+    private int capacity, indexCapacity;
     private float[] corners = new float[64 * CornersPerBox * 3];
+    // The faces drawn, two triangles each, and each box's run of indices.
+    private uint[] indices = new uint[64 * 3 * IndicesPerFace];
+    private int indexCount;
+    private (int First, int Count)[] boxIndices = new (int, int)[64];
     private uint[] queries = [];
     private int count;
     // With storage buffers: the buffer the boxes mark, its size in boxes, and the marks read back.
@@ -112,20 +119,40 @@ internal sealed unsafe class OcclusionQueries : IDisposable
     public int Count => count;
 
     /// <summary>Forgets the boxes (and results) of the last round.</summary>
-    public void Clear() => count = 0;
+    public void Clear() => count = indexCount = 0;
 
     /// <summary>Adds a box given by its eight world-space corners (corner i at the low or high end of each axis as
-    /// bits 0, 1 and 2 of i say) and tells its number.</summary>
-    public int Add(ReadOnlySpan<Num.Vector3> boxCorners)
+    /// bits 0, 1 and 2 of i say), seen by a camera at <paramref name="eye"/> (for an orthographic camera: the
+    /// direction towards it), and tells its number. The camera must lie outside the box.</summary>
+    public int Add(ReadOnlySpan<Num.Vector3> boxCorners, Num.Vector3 eye, bool orthographic)
     {
         if ((count + 1) * CornersPerBox * 3 > corners.Length) Array.Resize(ref corners, corners.Length * 2);
+        if (count + 1 > boxIndices.Length) Array.Resize(ref boxIndices, boxIndices.Length * 2);
+        if (indexCount + 6 * IndicesPerFace > indices.Length) Array.Resize(ref indices, indices.Length * 2);
         int at = count * CornersPerBox * 3;
+        Num.Vector3 centre = Num.Vector3.Zero;
         for (int i = 0; i < CornersPerBox; i++)
         {
             corners[at + 3 * i] = boxCorners[i].X;
             corners[at + 3 * i + 1] = boxCorners[i].Y;
             corners[at + 3 * i + 2] = boxCorners[i].Z;
+            centre += boxCorners[i] / CornersPerBox;
         }
+        int first = indexCount;
+        uint vertex = (uint)(count * CornersPerBox);
+        for (int f = 0; f < 6; f++)
+        {
+            Num.Vector3 a = boxCorners[FaceCorners[4 * f]], b = boxCorners[FaceCorners[4 * f + 1]], c = boxCorners[FaceCorners[4 * f + 2]];
+            Num.Vector3 d = boxCorners[FaceCorners[4 * f + 3]], faceCentre = (a + b + c + d) * 0.25f;
+            Num.Vector3 outward = Num.Vector3.Cross(b - a, d - a);
+            if (Num.Vector3.Dot(outward, faceCentre - centre) < 0f) outward = -outward;
+            float towards = Num.Vector3.Dot(outward, orthographic ? eye : eye - faceCentre);
+            // A face seen edge-on or from behind shows nothing the faces turned towards the camera do not; one that
+            // is neither (or not a number) is drawn.
+            if (towards < 0f) continue;
+            foreach (int k in (ReadOnlySpan<int>)[0, 1, 2, 0, 2, 3]) indices[indexCount++] = vertex + (uint)FaceCorners[4 * f + k];
+        }
+        boxIndices[count] = (first, indexCount - first);
         return count++;
     }
 
@@ -154,14 +181,14 @@ internal sealed unsafe class OcclusionQueries : IDisposable
         Rlgl.EnableVertexArray(vertexArray);
         if (storage)
         {
-            NativeGl.DrawElements(NativeGl.Triangles, count * IndicesPerBox, 0);
+            NativeGl.DrawElements(NativeGl.Triangles, indexCount, 0);
         }
         else
         {
             for (int i = 0; i < count; i++)
             {
                 NativeGl.BeginQuery(NativeGl.AnySamplesPassed, queries[i]);
-                NativeGl.DrawElements(NativeGl.Triangles, IndicesPerBox, i * IndicesPerBox);
+                NativeGl.DrawElements(NativeGl.Triangles, boxIndices[i].Count, boxIndices[i].First);
                 NativeGl.EndQuery(NativeGl.AnySamplesPassed);
             }
         }
@@ -221,19 +248,20 @@ internal sealed unsafe class OcclusionQueries : IDisposable
         if (count > capacity)
         {
             if (vertexBuffer != 0) Rlgl.UnloadVertexBuffer(vertexBuffer);
-            if (indexBuffer != 0) Rlgl.UnloadVertexBuffer(indexBuffer);
             capacity = Math.Max(count, 2 * capacity);
-            var indices = new uint[capacity * IndicesPerBox];
-            for (int box = 0; box < capacity; box++)
-                for (int k = 0; k < IndicesPerBox; k++)
-                    indices[box * IndicesPerBox + k] = (uint)(box * CornersPerBox) + BoxIndices[k];
             fixed (float* data = new float[capacity * CornersPerBox * 3])
                 vertexBuffer = Rlgl.LoadVertexBuffer(data, capacity * CornersPerBox * 3 * sizeof(float), true);
             Rlgl.SetVertexAttribute((uint)position, 3, Rlgl.FLOAT, false, 0, 0);
             Rlgl.EnableVertexAttribute((uint)position);
-            fixed (uint* data = indices) indexBuffer = Rlgl.LoadVertexBufferElement(data, indices.Length * sizeof(uint), false);
+        }
+        if (indexCount > indexCapacity)
+        {
+            if (indexBuffer != 0) Rlgl.UnloadVertexBuffer(indexBuffer);
+            indexCapacity = Math.Max(indexCount, 2 * indexCapacity);
+            fixed (uint* data = new uint[indexCapacity]) indexBuffer = Rlgl.LoadVertexBufferElement(data, indexCapacity * sizeof(uint), true);
         }
         fixed (float* data = corners) Rlgl.UpdateVertexBuffer(vertexBuffer, data, count * CornersPerBox * 3 * sizeof(float), 0);
+        fixed (uint* data = indices) Rlgl.UpdateVertexBufferElements(indexBuffer, data, indexCount * sizeof(uint), 0);
         Rlgl.DisableVertexArray();
     }
 }

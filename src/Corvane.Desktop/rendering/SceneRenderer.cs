@@ -382,7 +382,8 @@ public sealed class SceneRenderer : IDisposable
         NativeGl.Disable(NativeGl.StencilTest);
 
         // The boxes: each hidden region holding a candidate as one box, and the places that showed at their turn.
-        foreach (Grouped entry in grouped) PlanBoxes(entry, opaque[entry.Item].World, frustum, corners);
+        var worldEye = new Num.Vector3(view.EyeOrDirection.X, view.EyeOrDirection.Y, view.EyeOrDirection.Z);
+        foreach (Grouped entry in grouped) PlanBoxes(entry, opaque[entry.Item].World, frustum, worldEye, view.Orthographic, corners);
         if (queries.Count == 0) return;
         OcclusionBoxesLastFrame += queries.Count;
         queries.Run(viewProjection);
@@ -430,7 +431,7 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void PlanBoxes(in Grouped entry, Matrix4x4 world, ViewFrustum frustum, Span<Num.Vector3> corners)
+    private void PlanBoxes(in Grouped entry, Matrix4x4 world, ViewFrustum frustum, Num.Vector3 eye, bool orthographic, Span<Num.Vector3> corners)
     {
         Visibility state = entry.State;
         FacingGroups groups = entry.Groups;
@@ -467,7 +468,7 @@ public sealed class SceneRenderer : IDisposable
             // A place that showed is asked at its turn; a hidden region holding a candidate every frame.
             if (!hidden && (place + frame) % RecheckEvery != 0) continue;
             Corners(groups.NodeBox(n), world, corners);
-            state.Plan[n] = frustum.BeyondNear(corners) ? queries.Add(corners) : DrawNow;
+            state.Plan[n] = frustum.BeyondNear(corners) ? queries.Add(corners, eye, orthographic) : DrawNow;
         }
     }
 
@@ -527,7 +528,10 @@ public sealed class SceneRenderer : IDisposable
         if (!ReferenceEquals(state.Groups, groups))
         {
             state.Groups = groups;
+            // Nothing known yet: every place is taken to have shown, so the first frame draws them in the first pass
+            // (the picture of the full draw, at its cost) and the next frames leave out those found hidden.
             state.Shown = new bool[groups.PlaceCount];
+            Array.Fill(state.Shown, true);
             state.Candidate = new bool[groups.PlaceCount];
             state.Revealed = new bool[groups.PlaceCount];
             state.Facing = new bool[groups.Count];

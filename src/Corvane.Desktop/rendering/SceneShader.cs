@@ -5,7 +5,8 @@ namespace Corvane.Desktop.Rendering;
 
 /// <summary>The one shader every scene mesh is drawn with: "_Color" times "_MainTex" (with its
 /// scale and offset) times the vertex colour, lit by one directional light plus ambient when the
-/// mesh has normals, plus "_EmissionColor"; opaque, cut-out or blended by "_Mode".</summary>
+/// mesh has normals, plus "_EmissionColor"; opaque, cut-out or blended by "_Mode". Cut-out materials are drawn
+/// with a second program of the same shader that drops their see-through pixels.</summary>
 internal sealed unsafe class SceneShader : IDisposable
 {
     private const string VertexSource = """
@@ -46,7 +47,7 @@ internal sealed unsafe class SceneShader : IDisposable
         void main()
         {
             vec4 baseColor = texture(texture0, fragUv) * color * fragColor;
-            if (mode == 1 && baseColor.a < 0.5) discard;
+            CUT_OUT
             vec3 shade = vec3(1.0);
             if (lit == 1)
             {
@@ -57,29 +58,56 @@ internal sealed unsafe class SceneShader : IDisposable
         }
         """;
 
-    private readonly Shader shader;
-    private readonly int mvp, normalMatrix, uvScaleOffset, texture0, color, emission, mode, lit, lightTravel, lightColor, ambient;
+    // Cut-out materials drop their see-through pixels. Only their program holds the discard: a shader that may
+    // discard has the depth test run after it on a software GPU, so every hidden pixel of an opaque mesh would be
+    // shaded; without it the hidden pixels are dropped before shading.
+    private const string CutOutLine = "if (baseColor.a < 0.5) discard;";
+
+    private sealed class Program
+    {
+        public readonly Shader Shader;
+        public readonly int Mvp, NormalMatrix, UvScaleOffset, Texture0, Color, Emission, Mode, Lit, LightTravel, LightColor, Ambient;
+
+        public Program(bool cutOut)
+        {
+            Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource.Replace("CUT_OUT", cutOut ? CutOutLine : "", StringComparison.Ordinal));
+            if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
+                throw new InvalidOperationException("the scene shader did not compile");
+            Mvp = Uniform("mvp");
+            NormalMatrix = Uniform("normalMatrix");
+            UvScaleOffset = Uniform("uvScaleOffset");
+            Texture0 = Uniform("texture0");
+            Color = Uniform("color");
+            Emission = Uniform("emission");
+            Mode = Uniform("mode");
+            Lit = Uniform("lit");
+            LightTravel = Uniform("lightTravel");
+            LightColor = Uniform("lightColor");
+            Ambient = Uniform("ambient");
+        }
+
+        public int Attribute(string name)
+        {
+            int location = Raylib.GetShaderLocationAttrib(Shader, name);
+            if (location < 0) throw new InvalidOperationException($"the scene shader has no attribute {name}");
+            return location;
+        }
+
+        private int Uniform(string name) => Raylib.GetShaderLocation(Shader, name);
+    }
+
+    private readonly Program solid, cutOut;
+    private Program current;
 
     public SceneShader()
     {
-        shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException("the scene shader did not compile");
+        solid = new Program(cutOut: false);
+        cutOut = new Program(cutOut: true);
+        current = solid;
         PositionAttribute = Attribute("vertexPosition");
         UvAttribute = Attribute("vertexTexCoord");
         NormalAttribute = Attribute("vertexNormal");
         ColorAttribute = Attribute("vertexColor");
-        mvp = Uniform("mvp");
-        normalMatrix = Uniform("normalMatrix");
-        uvScaleOffset = Uniform("uvScaleOffset");
-        texture0 = Uniform("texture0");
-        color = Uniform("color");
-        emission = Uniform("emission");
-        mode = Uniform("mode");
-        lit = Uniform("lit");
-        lightTravel = Uniform("lightTravel");
-        lightColor = Uniform("lightColor");
-        ambient = Uniform("ambient");
     }
 
     public int PositionAttribute { get; }
@@ -87,43 +115,58 @@ internal sealed unsafe class SceneShader : IDisposable
     public int NormalAttribute { get; }
     public int ColorAttribute { get; }
 
+    /// <summary>Makes the shader current, with the frame's light.</summary>
     public void Begin(in SceneLighting lighting)
     {
-        Rlgl.EnableShader(shader.Id);
-        SetVector3(lightTravel, lighting.Travel);
-        SetVector3(lightColor, lighting.Color);
-        SetVector3(ambient, lighting.Ambient);
-        int slot = 0;
-        Rlgl.SetUniform(texture0, &slot, (int)ShaderUniformDataType.Int, 1);
+        foreach (Program program in (ReadOnlySpan<Program>)[cutOut, solid])
+        {
+            Rlgl.EnableShader(program.Shader.Id);
+            SetVector3(program.LightTravel, lighting.Travel);
+            SetVector3(program.LightColor, lighting.Color);
+            SetVector3(program.Ambient, lighting.Ambient);
+            int slot = 0;
+            Rlgl.SetUniform(program.Texture0, &slot, (int)ShaderUniformDataType.Int, 1);
+        }
+        current = solid;
     }
 
-    /// <summary>Sets the per-draw values. <paramref name="blendMode"/>: 0 opaque, 1 cut-out, 2 blended.</summary>
+    /// <summary>Sets the per-draw values (and the program the material needs). <paramref name="blendMode"/>:
+    /// 0 opaque, 1 cut-out, 2 blended.</summary>
     public void SetDraw(Matrix4x4 modelViewProjection, Matrix4x4 normalToWorld, Vector4 uvTransform,
         Vector4 baseColor, Vector4 emissionColor, int blendMode, bool lighting)
     {
-        Rlgl.SetUniformMatrix(mvp, modelViewProjection);
-        Rlgl.SetUniformMatrix(normalMatrix, normalToWorld);
-        Rlgl.SetUniform(uvScaleOffset, &uvTransform, (int)ShaderUniformDataType.Vec4, 1);
-        Rlgl.SetUniform(color, &baseColor, (int)ShaderUniformDataType.Vec4, 1);
-        Rlgl.SetUniform(emission, &emissionColor, (int)ShaderUniformDataType.Vec4, 1);
-        Rlgl.SetUniform(mode, &blendMode, (int)ShaderUniformDataType.Int, 1);
+        Program p = blendMode == 1 ? cutOut : solid;
+        if (!ReferenceEquals(p, current))
+        {
+            Rlgl.EnableShader(p.Shader.Id);
+            current = p;
+        }
+        Rlgl.SetUniformMatrix(p.Mvp, modelViewProjection);
+        Rlgl.SetUniformMatrix(p.NormalMatrix, normalToWorld);
+        Rlgl.SetUniform(p.UvScaleOffset, &uvTransform, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(p.Color, &baseColor, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(p.Emission, &emissionColor, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(p.Mode, &blendMode, (int)ShaderUniformDataType.Int, 1);
         int litFlag = lighting ? 1 : 0;
-        Rlgl.SetUniform(lit, &litFlag, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.SetUniform(p.Lit, &litFlag, (int)ShaderUniformDataType.Int, 1);
     }
 
     public void End() => Rlgl.DisableShader();
 
-    public void Dispose() => Raylib.UnloadShader(shader);
+    public void Dispose()
+    {
+        Raylib.UnloadShader(solid.Shader);
+        Raylib.UnloadShader(cutOut.Shader);
+    }
 
-    private void SetVector3(int location, Vector3 value) =>
+    private static void SetVector3(int location, Vector3 value) =>
         Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec3, 1);
 
-    private int Uniform(string name) => Raylib.GetShaderLocation(shader, name);
-
+    // The meshes' vertex arrays are bound to these locations: both programs must read them there.
     private int Attribute(string name)
     {
-        int location = Raylib.GetShaderLocationAttrib(shader, name);
-        if (location < 0) throw new InvalidOperationException($"the scene shader has no attribute {name}");
+        int location = solid.Attribute(name);
+        if (cutOut.Attribute(name) != location) throw new InvalidOperationException($"the scene shader's programs read {name} at different locations");
         return location;
     }
 }
