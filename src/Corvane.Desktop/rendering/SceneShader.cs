@@ -46,7 +46,7 @@ internal sealed unsafe class SceneShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 baseColor = texture(texture0, fragUv) * color * fragColor;
+            vec4 baseColor = SAMPLE color * fragColor;
             CUT_OUT
             vec3 shade = vec3(1.0);
             if (lit == 1)
@@ -68,9 +68,11 @@ internal sealed unsafe class SceneShader : IDisposable
         public readonly Shader Shader;
         public readonly int Mvp, NormalMatrix, UvScaleOffset, Texture0, Color, Emission, Mode, Lit, LightTravel, LightColor, Ambient;
 
-        public Program(bool cutOut)
+        public Program(bool cutOut, bool textured)
         {
-            Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource.Replace("CUT_OUT", cutOut ? CutOutLine : "", StringComparison.Ordinal));
+            string fragment = FragmentSource.Replace("CUT_OUT", cutOut ? CutOutLine : "", StringComparison.Ordinal)
+                .Replace("SAMPLE", textured ? "texture(texture0, fragUv) *" : "", StringComparison.Ordinal);
+            Shader = Raylib.LoadShaderFromMemory(VertexSource, fragment);
             if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
                 throw new InvalidOperationException("the scene shader did not compile");
             Mvp = Uniform("mvp");
@@ -86,23 +88,21 @@ internal sealed unsafe class SceneShader : IDisposable
             Ambient = Uniform("ambient");
         }
 
-        public int Attribute(string name)
-        {
-            int location = Raylib.GetShaderLocationAttrib(Shader, name);
-            if (location < 0) throw new InvalidOperationException($"the scene shader has no attribute {name}");
-            return location;
-        }
+        /// <summary>Where the program reads attribute <paramref name="name"/>; -1 when it does not read it.</summary>
+        public int Attribute(string name) => Raylib.GetShaderLocationAttrib(Shader, name);
 
         private int Uniform(string name) => Raylib.GetShaderLocation(Shader, name);
     }
 
-    private readonly Program solid, cutOut;
+    // A mesh without a texture samples the white one, which gives exactly 1: its program leaves the sample out.
+    private readonly Program solid, untextured, cutOut;
     private Program current;
 
     public SceneShader()
     {
-        solid = new Program(cutOut: false);
-        cutOut = new Program(cutOut: true);
+        solid = new Program(cutOut: false, textured: true);
+        untextured = new Program(cutOut: false, textured: false);
+        cutOut = new Program(cutOut: true, textured: true);
         current = solid;
         PositionAttribute = Attribute("vertexPosition");
         UvAttribute = Attribute("vertexTexCoord");
@@ -118,7 +118,7 @@ internal sealed unsafe class SceneShader : IDisposable
     /// <summary>Makes the shader current, with the frame's light.</summary>
     public void Begin(in SceneLighting lighting)
     {
-        foreach (Program program in (ReadOnlySpan<Program>)[cutOut, solid])
+        foreach (Program program in (ReadOnlySpan<Program>)[cutOut, untextured, solid])
         {
             Rlgl.EnableShader(program.Shader.Id);
             SetVector3(program.LightTravel, lighting.Travel);
@@ -131,11 +131,11 @@ internal sealed unsafe class SceneShader : IDisposable
     }
 
     /// <summary>Sets the per-draw values (and the program the material needs). <paramref name="blendMode"/>:
-    /// 0 opaque, 1 cut-out, 2 blended.</summary>
+    /// 0 opaque, 1 cut-out, 2 blended; <paramref name="textured"/>: false when the white texture is bound.</summary>
     public void SetDraw(Matrix4x4 modelViewProjection, Matrix4x4 normalToWorld, Vector4 uvTransform,
-        Vector4 baseColor, Vector4 emissionColor, int blendMode, bool lighting)
+        Vector4 baseColor, Vector4 emissionColor, int blendMode, bool lighting, bool textured)
     {
-        Program p = blendMode == 1 ? cutOut : solid;
+        Program p = blendMode == 1 ? cutOut : textured ? solid : untextured;
         if (!ReferenceEquals(p, current))
         {
             Rlgl.EnableShader(p.Shader.Id);
@@ -156,17 +156,25 @@ internal sealed unsafe class SceneShader : IDisposable
     public void Dispose()
     {
         Raylib.UnloadShader(solid.Shader);
+        Raylib.UnloadShader(untextured.Shader);
         Raylib.UnloadShader(cutOut.Shader);
     }
 
     private static void SetVector3(int location, Vector3 value) =>
         Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec3, 1);
 
-    // The meshes' vertex arrays are bound to these locations: both programs must read them there.
+    // The meshes' vertex arrays are bound to these locations: every program that reads an attribute must read it
+    // where the full program does.
     private int Attribute(string name)
     {
         int location = solid.Attribute(name);
-        if (cutOut.Attribute(name) != location) throw new InvalidOperationException($"the scene shader's programs read {name} at different locations");
+        if (location < 0) throw new InvalidOperationException($"the scene shader has no attribute {name}");
+        foreach (Program program in (ReadOnlySpan<Program>)[untextured, cutOut])
+        {
+            int other = program.Attribute(name);
+            if (other >= 0 && other != location)
+                throw new InvalidOperationException($"the scene shader's programs read {name} at different locations");
+        }
         return location;
     }
 }
