@@ -56,7 +56,8 @@ public sealed class DrawVenueBenchmark : IBenchmark
         }
     }
 
-    private sealed record Result(double Load, double Draw, double Frame, double First, double Warm, int Meshes, int Pictures, double PeakMiB);
+    private sealed record Result(double Load, double Draw, double Frame, double First, double Warm, int Meshes, int Pictures, double PeakMiB,
+        double JitMethods, double JitMs, double Collections, double PauseMs);
 
     private List<Result> Runs(string kind, int storeys, int runs, List<string> files)
     {
@@ -70,7 +71,8 @@ public sealed class DrawVenueBenchmark : IBenchmark
             List<string> lines = FreshProcess.Run(Name, "--child", kind, storeys.ToString(CultureInfo.InvariantCulture), file);
             results.Add(new Result(FreshProcess.Value(lines, "load"), FreshProcess.Value(lines, "draw"), FreshProcess.Value(lines, "frame"),
                 FreshProcess.Value(lines, "first"), FreshProcess.Value(lines, "warm"), (int)FreshProcess.Value(lines, "meshes"),
-                (int)FreshProcess.Value(lines, "pictures"), FreshProcess.Value(lines, "peak")));
+                (int)FreshProcess.Value(lines, "pictures"), FreshProcess.Value(lines, "peak"), FreshProcess.Value(lines, "jit-methods"),
+                FreshProcess.Value(lines, "jit-ms"), FreshProcess.Value(lines, "collections"), FreshProcess.Value(lines, "pause")));
         }
         return results;
     }
@@ -83,6 +85,8 @@ public sealed class DrawVenueBenchmark : IBenchmark
             Median(results.Select(r => r.First)), worst.First, worst.Draw, worst.Frame, worst.Meshes, worst.Pictures, worst.Load));
         Console.WriteLine(F("  warm Draw + first frame:  median {0,6:F1} ms, worst {1,6:F1} ms",
             Median(results.Select(r => r.Warm)), results.Max(r => r.Warm)));
+        Console.WriteLine(F("  within the first (worst run): {0:F0} methods compiled just in time, {1:F1} ms of compiling on all threads; {2:F0} garbage collections stopping the threads {3:F1} ms",
+            worst.JitMethods, worst.JitMs, worst.Collections, worst.PauseMs));
     }
 
     /// <summary>The fresh process: window and scene first (not timed), then the venue's text read, drawn and shown.</summary>
@@ -103,12 +107,19 @@ public sealed class DrawVenueBenchmark : IBenchmark
         double load = clock.Elapsed.TotalMilliseconds;
         if (venue.Floors?.Count != storeys) throw new InvalidOperationException($"the {kind} venue has not {storeys} storeys");
         int meshes = window.Renderer.MeshUploads, pictures = window.Renderer.TextureUploads;
+        long jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount();
+        TimeSpan jitTime = System.Runtime.JitInfo.GetCompilationTime(), pause = GC.GetTotalPauseDuration();
+        int collections = GC.CollectionCount(0);
         clock.Restart();
         node.Init(venue);
         node.Draw();
         double draw = clock.Elapsed.TotalMilliseconds;
         window.RunFrame(world, DesktopWindow.HeadlessFrameDelta);
         double first = clock.Elapsed.TotalMilliseconds;
+        jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount() - jitMethods;
+        jitTime = System.Runtime.JitInfo.GetCompilationTime() - jitTime;
+        pause = GC.GetTotalPauseDuration() - pause;
+        collections = GC.CollectionCount(0) - collections;
         meshes = window.Renderer.MeshUploads - meshes;
         pictures = window.Renderer.TextureUploads - pictures;
 
@@ -129,6 +140,10 @@ public sealed class DrawVenueBenchmark : IBenchmark
         Console.WriteLine(F("meshes={0}", meshes));
         Console.WriteLine(F("pictures={0}", pictures));
         Console.WriteLine(F("peak={0:R}", Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0)));
+        Console.WriteLine(F("jit-methods={0}", jitMethods));
+        Console.WriteLine(F("jit-ms={0:R}", jitTime.TotalMilliseconds));
+        Console.WriteLine(F("collections={0}", collections));
+        Console.WriteLine(F("pause={0:R}", pause.TotalMilliseconds));
     }
 
     private static double Median(IEnumerable<double> values)
