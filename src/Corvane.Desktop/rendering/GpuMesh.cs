@@ -41,6 +41,9 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     public uint Primitive { get; }
 
+    /// <summary>Whether the mesh brought vertex colours (without, it reads white for them).</summary>
+    public bool HasColors => whiteColorAttribute < 0;
+
     /// <summary>Whether the mesh brought normals (so the light applies to it).</summary>
     public bool HasNormals { get; }
 

@@ -272,7 +272,7 @@ public sealed class SceneRenderer : IDisposable
             new Num.Vector4(scale.X, scale.Y, offset.X, offset.Y),
             new Num.Vector4(color.R, color.G, color.B, color.A),
             new Num.Vector4(emission.R, emission.G, emission.B, emission.A),
-            BlendMode(material), lit, textured: !ReferenceEquals(gpuTexture, white));
+            BlendMode(material), lit, textured: !ReferenceEquals(gpuTexture, white), coloured: gpuMesh.HasColors);
 
         // A mirroring world matrix turns the winding over, so the other side is the back.
         Rlgl.SetCullFace(world.GetDeterminant() < 0 ? CullFrontFaces : CullBackFaces);

@@ -46,7 +46,7 @@ internal sealed unsafe class SceneShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 baseColor = SAMPLE color * fragColor;
+            vec4 baseColor = SAMPLE color COLOURED;
             CUT_OUT
             vec3 shade = vec3(1.0);
             if (lit == 1)
@@ -68,10 +68,11 @@ internal sealed unsafe class SceneShader : IDisposable
         public readonly Shader Shader;
         public readonly int Mvp, NormalMatrix, UvScaleOffset, Texture0, Color, Emission, Mode, Lit, LightTravel, LightColor, Ambient;
 
-        public Program(bool cutOut, bool textured)
+        public Program(bool cutOut, bool textured, bool coloured)
         {
             string fragment = FragmentSource.Replace("CUT_OUT", cutOut ? CutOutLine : "", StringComparison.Ordinal)
-                .Replace("SAMPLE", textured ? "texture(texture0, fragUv) *" : "", StringComparison.Ordinal);
+                .Replace("SAMPLE", textured ? "texture(texture0, fragUv) *" : "", StringComparison.Ordinal)
+                .Replace("COLOURED", coloured ? "* fragColor" : "", StringComparison.Ordinal);
             Shader = Raylib.LoadShaderFromMemory(VertexSource, fragment);
             if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
                 throw new InvalidOperationException("the scene shader did not compile");
@@ -94,15 +95,17 @@ internal sealed unsafe class SceneShader : IDisposable
         private int Uniform(string name) => Raylib.GetShaderLocation(Shader, name);
     }
 
-    // A mesh without a texture samples the white one, which gives exactly 1: its program leaves the sample out.
-    private readonly Program solid, untextured, cutOut;
+    // A mesh without a texture samples the white one, and one without vertex colours reads white for them, both
+    // exactly 1: their programs leave the sample and the colour out.
+    private readonly Program solid, untextured, plain, cutOut;
     private Program current;
 
     public SceneShader()
     {
-        solid = new Program(cutOut: false, textured: true);
-        untextured = new Program(cutOut: false, textured: false);
-        cutOut = new Program(cutOut: true, textured: true);
+        solid = new Program(cutOut: false, textured: true, coloured: true);
+        untextured = new Program(cutOut: false, textured: false, coloured: true);
+        plain = new Program(cutOut: false, textured: false, coloured: false);
+        cutOut = new Program(cutOut: true, textured: true, coloured: true);
         current = solid;
         PositionAttribute = Attribute("vertexPosition");
         UvAttribute = Attribute("vertexTexCoord");
@@ -118,7 +121,7 @@ internal sealed unsafe class SceneShader : IDisposable
     /// <summary>Makes the shader current, with the frame's light.</summary>
     public void Begin(in SceneLighting lighting)
     {
-        foreach (Program program in (ReadOnlySpan<Program>)[cutOut, untextured, solid])
+        foreach (Program program in (ReadOnlySpan<Program>)[cutOut, plain, untextured, solid])
         {
             Rlgl.EnableShader(program.Shader.Id);
             SetVector3(program.LightTravel, lighting.Travel);
@@ -131,11 +134,12 @@ internal sealed unsafe class SceneShader : IDisposable
     }
 
     /// <summary>Sets the per-draw values (and the program the material needs). <paramref name="blendMode"/>:
-    /// 0 opaque, 1 cut-out, 2 blended; <paramref name="textured"/>: false when the white texture is bound.</summary>
+    /// 0 opaque, 1 cut-out, 2 blended; <paramref name="textured"/>: false when the white texture is bound;
+    /// <paramref name="coloured"/>: false when the mesh has no vertex colours.</summary>
     public void SetDraw(Matrix4x4 modelViewProjection, Matrix4x4 normalToWorld, Vector4 uvTransform,
-        Vector4 baseColor, Vector4 emissionColor, int blendMode, bool lighting, bool textured)
+        Vector4 baseColor, Vector4 emissionColor, int blendMode, bool lighting, bool textured, bool coloured)
     {
-        Program p = blendMode == 1 ? cutOut : textured ? solid : untextured;
+        Program p = blendMode == 1 ? cutOut : textured ? solid : coloured ? untextured : plain;
         if (!ReferenceEquals(p, current))
         {
             Rlgl.EnableShader(p.Shader.Id);
@@ -157,6 +161,7 @@ internal sealed unsafe class SceneShader : IDisposable
     {
         Raylib.UnloadShader(solid.Shader);
         Raylib.UnloadShader(untextured.Shader);
+        Raylib.UnloadShader(plain.Shader);
         Raylib.UnloadShader(cutOut.Shader);
     }
 
@@ -169,7 +174,7 @@ internal sealed unsafe class SceneShader : IDisposable
     {
         int location = solid.Attribute(name);
         if (location < 0) throw new InvalidOperationException($"the scene shader has no attribute {name}");
-        foreach (Program program in (ReadOnlySpan<Program>)[untextured, cutOut])
+        foreach (Program program in (ReadOnlySpan<Program>)[untextured, plain, cutOut])
         {
             int other = program.Attribute(name);
             if (other >= 0 && other != location)
