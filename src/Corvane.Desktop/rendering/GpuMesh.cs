@@ -1,4 +1,3 @@
-using Corvane.Engine.Maths;
 using Corvane.Engine.Rendering;
 using Rlgl = Raylib_cs.Rlgl;
 
