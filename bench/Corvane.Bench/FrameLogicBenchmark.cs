@@ -6,6 +6,7 @@ using Corvane.Desktop.Scenes;
 using Corvane.Engine.Maths;
 using Corvane.Engine.Rendering;
 using Corvane.Engine.SceneGraph;
+using Corvane.Simulation.Device;
 using Corvane.View.Demo;
 using Corvane.View.Host;
 using Corvane.View.Route;
@@ -41,7 +42,15 @@ public sealed class FrameLogicBenchmark : IBenchmark
         CVRouteController route = controller.routeController ?? throw new InvalidOperationException("the view has no route controller");
         route.DrawRoute(101, controller.building, controller.routeInfos);
         Camera camera = controller.firstPersonCamera ?? throw new InvalidOperationException("the view has no AR camera");
-        camera.Transform.Position = new Vector3(0f, 1000f, 0f);
+        // The simulated phone would walk the demo's path (and past this route's pointers): it stops and is held
+        // far above the route instead, and tracking reports it there.
+        var above = new Vector3(0f, 1000f, 0f);
+        if (camera.GetComponent<SimulatedDevice>() is { } device)
+        {
+            device.FollowPath(null);
+            device.SetPose(above, 0f, 0f);
+        }
+        camera.Transform.Position = above;
         world.Step();
         int ActivePointers() => route.Pointers.Count(p => SceneObject.IsAlive(p) && p.isActive);
         int pointersBefore = ActivePointers();
