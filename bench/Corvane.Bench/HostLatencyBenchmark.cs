@@ -16,10 +16,12 @@ namespace Corvane.Bench;
 /// <summary>From a host line in hand to the end of the frame that shows its effect, through the host channel, the
 /// command table, the controller and the building component, headless: UpdateBuilding plus DrawBuilding with a venue
 /// of about 1 MB (the demo venue with its rooms, routing graph and cells repeated), and UpdateRouteInfoPoints with 500
-/// points. Beside it, in the same rounds: the bare parse of the same text, and the same parse, building component calls
-/// and frame made directly. The bridge's own dispatch is also timed directly: the same 1 MB line and a one-point
-/// UpdateUserPosition line through the channel, the command table and the controller, with an argument the reader
-/// refuses at its first character, so that nothing but the dispatch (and one log line) runs. Every figure is given
+/// points. The lines are handed over as the channel's reader hands them, already split into command and argument
+/// (standard input's reader does that on its own thread, as it reads). Beside it, in the same rounds: the bare parse
+/// of the same text, and the same parse, building component calls and frame made directly. The bridge's own dispatch
+/// is also timed directly: the same 1 MB line and a one-point UpdateUserPosition line through the channel, the
+/// command table and the controller, with an argument the reader refuses at its first character, so that nothing
+/// but the dispatch, one log line and the reader's first step (its copy of the whole text into UTF-8) runs. Every figure is given
 /// with its spread over the rounds (fastest, median, slowest); the headline is the slowest round's dispatch of the
 /// 1 MB line as a share of the median bare parse.</summary>
 public sealed class HostLatencyBenchmark : IBenchmark
@@ -46,8 +48,10 @@ public sealed class HostLatencyBenchmark : IBenchmark
         string venue = LargeVenue();
         string route = DemoRoute.Json(RoutePoints, PointsPerSegment);
         Console.WriteLine($"venue text: {venue.Length / 1e6:F2} M characters; route text: {route.Length / 1e3:F0} k characters, {RoutePoints} points");
-        string venueLine = "UpdateBuilding " + venue;
-        string routeLine = "UpdateRouteInfoPoints " + route;
+        // Lines as the channel's reader hands them over: split into command and argument on the reading side.
+        HostLine venueLine = HostLine.Parse(0, "UpdateBuilding " + venue);
+        HostLine drawLine = HostLine.Parse(0, "DrawBuilding");
+        HostLine routeLine = HostLine.Parse(0, "UpdateRouteInfoPoints " + route);
 
         // The building is cleaned between rounds (outside the timing) so that each DrawBuilding draws it anew.
         void Unplace() { node.Clean(); world.Step(); }
@@ -58,7 +62,7 @@ public sealed class HostLatencyBenchmark : IBenchmark
             () =>
             {
                 source.Add(venueLine);
-                source.Add("DrawBuilding");
+                source.Add(drawLine);
                 channel.Pump(world);
                 world.Step();
             },
@@ -97,8 +101,8 @@ public sealed class HostLatencyBenchmark : IBenchmark
 
         // Lines the reader refuses at once ("!" cannot start JSON): the channel, the table and the controller run in
         // full, the parse stops at its first character and nothing is drawn.
-        string refusedVenueLine = "UpdateBuilding !" + venue[1..];
-        const string refusedPointLine = "UpdateUserPosition !\"id\": 2007, \"floor\": 101, \"x\": 2000, \"y\": 1300}";
+        HostLine refusedVenueLine = HostLine.Parse(0, "UpdateBuilding !" + venue[1..]);
+        HostLine refusedPointLine = HostLine.Parse(0, "UpdateUserPosition !\"id\": 2007, \"floor\": 101, \"x\": 2000, \"y\": 1300}");
         var dispatch = Measure(
         [
             () => { source.Add(refusedVenueLine); channel.Pump(world); },

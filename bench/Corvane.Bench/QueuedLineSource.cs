@@ -2,7 +2,7 @@ using Corvane.Desktop.Host;
 
 namespace Corvane.Bench;
 
-/// <summary>Host lines handed over whole, as a host that has received them would.</summary>
+/// <summary>Host lines handed over as a source's reader hands them: whole and split into command and argument.</summary>
 public sealed class QueuedLineSource : IHostLineSource
 {
     private readonly Queue<HostLine> lines = new();
@@ -12,7 +12,9 @@ public sealed class QueuedLineSource : IHostLineSource
     public string BaseFolder => Directory.GetCurrentDirectory();
     public bool AtEnd => lines.Count == 0;
 
-    public void Add(string text) => lines.Enqueue(new HostLine(++number, text, false));
+    public void Add(string text) => Add(HostLine.Parse(0, text));
+
+    public void Add(HostLine line) => lines.Enqueue(line with { Number = ++number });
 
     public bool TryRead(out HostLine line) => lines.TryDequeue(out line);
 

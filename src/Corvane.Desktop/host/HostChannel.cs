@@ -125,15 +125,8 @@ public sealed class HostChannel : IFrameHook, IDisposable
         return source.TryRead(out line);
     }
 
-    private static bool IsFree(HostLine line)
-    {
-        if (line.TooLong || line.CutOff) return false;
-        ReadOnlySpan<char> text = line.Text.AsSpan().Trim();
-        if (text.Length == 0 || text[0] == '#') return true;
-        int space = text.IndexOfAny(' ', '\t');
-        ReadOnlySpan<char> name = space < 0 ? text : text[..space];
-        return name.SequenceEqual("wait") || name.SequenceEqual("waitframes");
-    }
+    private static bool IsFree(HostLine line) =>
+        !line.TooLong && !line.CutOff && (line.IsBlank || line.Name.StartsWith('#') || line.Name is "wait" or "waitframes");
 
     // The host has gone: the view ends as on Unload, and says why on the error stream.
     private void EndWithHost(World world)
@@ -150,7 +143,7 @@ public sealed class HostChannel : IFrameHook, IDisposable
     {
         if (line.CutOff)
         {
-            if (line.TooLong || !string.IsNullOrWhiteSpace(line.Text))
+            if (line.TooLong || !line.IsBlank)
                 Report(line, "the input ended in the middle of this line (no line break after it): it is cut off and was not run");
             return;
         }
@@ -159,11 +152,9 @@ public sealed class HostChannel : IFrameHook, IDisposable
             Report(line, FormattableString.Invariant($"the line is longer than {HostLineReader.MaxLineLength} characters; it was skipped"));
             return;
         }
-        string text = line.Text.Trim();
-        if (text.Length == 0 || text.StartsWith('#')) return;
-        int space = text.IndexOfAny([' ', '\t']);
-        string name = space < 0 ? text : text[..space];
-        string? argument = space < 0 ? null : text[(space + 1)..].Trim();
+        if (line.IsBlank || line.Name.StartsWith('#')) return;
+        string name = line.Name;
+        string? argument = line.Argument;
         switch (name)
         {
             case "wait":

@@ -27,13 +27,13 @@ public sealed class ScriptLineSource : IHostLineSource
     {
         line = default;
         if (atEnd) return false;
-        string? text = reader.ReadLine(out bool tooLong);
-        if (text is null)
+        // A script's last line counts whether or not a line break ends it.
+        if (reader.Read() is not { } read)
         {
             atEnd = true;
             return false;
         }
-        line = new HostLine(reader.LineNumber, text, tooLong);
+        line = read with { CutOff = false };
         return true;
     }
 

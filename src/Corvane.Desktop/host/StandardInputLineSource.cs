@@ -32,10 +32,7 @@ public sealed class StandardInputLineSource : IHostLineSource
         try
         {
             var reader = new HostLineReader(input);
-            while (reader.ReadLine(out bool tooLong) is { } text)
-            {
-                lines.Enqueue(new HostLine(reader.LineNumber, text, tooLong, CutOff: !reader.LineEnded));
-            }
+            while (reader.Read() is { } line) lines.Enqueue(line);
         }
         catch (IOException)
         {

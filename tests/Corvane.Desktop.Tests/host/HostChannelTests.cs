@@ -138,12 +138,34 @@ public class HostChannelTests : IDisposable
     public void Long_lines_are_skipped_whole_and_the_reader_goes_on()
     {
         var reader = new HostLineReader(new StringReader("short\r\n" + new string('x', 25) + "\nnext\nlast"), maxLength: 10);
-        Assert.Equal(("short", false), (reader.ReadLine(out bool a), a));
-        Assert.Equal(("", true), (reader.ReadLine(out bool b), b));
-        Assert.Equal(("next", false), (reader.ReadLine(out bool c), c));
-        Assert.Equal(("last", false), (reader.ReadLine(out bool d), d));
-        Assert.Null(reader.ReadLine(out _));
+        Assert.Equal(HostLine.Parse(1, "short"), reader.Read());
+        Assert.Equal(new HostLine(2, "", null, TooLong: true), reader.Read());
+        Assert.Equal(HostLine.Parse(3, "next"), reader.Read());
+        Assert.Equal(HostLine.Parse(4, "last", cutOff: true), reader.Read());
+        Assert.Null(reader.Read());
         Assert.Equal(4, reader.LineNumber);
+    }
+
+    // Lines are read in blocks of 64 k characters: a line, a line break or the "\r" before it may fall on either
+    // side of a block's end.
+    [Theory]
+    [InlineData(65_536 - 20)]
+    [InlineData(65_536 - 17)]
+    [InlineData(65_536 - 16)]
+    [InlineData(200_000)]
+    public void Lines_are_split_into_command_and_argument_across_blocks(int argumentLength)
+    {
+        string argument = "{" + new string('x', argumentLength - 2) + "}";
+        var reader = new HostLineReader(new StringReader("  UpdateBuilding \t " + argument + " \r\n\n# note\r\nwait 2\nDrawBuilding"));
+        HostLine? venue = reader.Read();
+        Assert.Equal("UpdateBuilding", venue?.Name);
+        Assert.Equal(argument, venue?.Argument);
+        Assert.False(venue?.CutOff);
+        Assert.True(reader.Read()?.IsBlank);
+        Assert.Equal(HostLine.Parse(3, "# note"), reader.Read());
+        Assert.Equal(new HostLine(4, "wait", "2", TooLong: false), reader.Read());
+        Assert.Equal(new HostLine(5, "DrawBuilding", null, TooLong: false, CutOff: true), reader.Read());
+        Assert.Null(reader.Read());
     }
 
     public void Dispose()

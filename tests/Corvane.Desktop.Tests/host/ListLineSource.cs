@@ -18,7 +18,7 @@ public sealed class ListLineSource(string baseFolder, params string?[] lines) : 
         line = default;
         if (AtEnd) return false;
         string? text = lines[next++];
-        line = new HostLine(next, text ?? "", text is null);
+        line = text is null ? new HostLine(next, "", null, TooLong: true) : HostLine.Parse(next, text);
         return true;
     }
 
