@@ -27,29 +27,32 @@ internal static class CrossingBudget
     /// <exception cref="ShapeGeometryException">The shape is over one of the bounds.</exception>
     public static void Check(List<FlatContour> contours, double strokeWidth)
     {
-        var lines = new List<(PlanePoint A, PlanePoint B, int Contour, int Index, int Count)>();
+        int lineCount = 0;
+        foreach (FlatContour contour in contours) lineCount += LineCount(contour, strokeWidth);
+        if (lineCount <= LinesAlwaysAccepted) return;
+        var lines = new Line[lineCount];
+        int at = 0;
         for (int c = 0; c < contours.Count; c++)
         {
             List<PlanePoint> points = contours[c].Points;
-            bool closed = points.Count > 2 && (strokeWidth <= 0 || contours[c].IsClosed);
-            int count = points.Count - 1 + (closed ? 1 : 0);
-            for (int i = 0; i + 1 < points.Count; i++) lines.Add((points[i], points[i + 1], c, i, count));
-            if (closed) lines.Add((points[^1], points[0], c, count - 1, count));
+            int count = LineCount(contours[c], strokeWidth);
+            for (int i = 0; i + 1 < points.Count; i++) lines[at++] = new Line(points[i], points[i + 1], c, i, count);
+            if (Closed(contours[c], strokeWidth)) lines[at++] = new Line(points[^1], points[0], c, count - 1, count);
         }
-        if (lines.Count <= LinesAlwaysAccepted) return;
 
-        long sweepWork = (long)lines.Count * MostLinesAcross(lines);
+        long sweepWork = (long)lines.Length * MostLinesAcross(lines);
         if (sweepWork > MaxSweepWork)
             throw new ShapeGeometryException(
-                FormattableString.Invariant($"the shape's {lines.Count} lines lie too densely side by side ({sweepWork} steps of sweeping, at most {MaxSweepWork})"));
+                FormattableString.Invariant($"the shape's {lines.Length} lines lie too densely side by side ({sweepWork} steps of sweeping, at most {MaxSweepWork})"));
 
-        var lengths = new double[lines.Count];
+        var lengths = new double[lines.Length];
         double minX = double.MaxValue, minY = double.MaxValue;
-        for (int i = 0; i < lines.Count; i++)
+        for (int i = 0; i < lines.Length; i++)
         {
-            lengths[i] = Length(lines[i].A, lines[i].B);
-            minX = Math.Min(minX, Math.Min(lines[i].A.X, lines[i].B.X));
-            minY = Math.Min(minY, Math.Min(lines[i].A.Y, lines[i].B.Y));
+            ref readonly Line line = ref lines[i];
+            lengths[i] = Length(line.A, line.B);
+            minX = Math.Min(minX, Math.Min(line.A.X, line.B.X));
+            minY = Math.Min(minY, Math.Min(line.A.Y, line.B.Y));
         }
         double[] sorted = (double[])lengths.Clone();
         Array.Sort(sorted);
@@ -59,51 +62,94 @@ internal static class CrossingBudget
 
         // Every (cell, line) visit as one number: the cell in the high bits, the line in the low 24.
         // Cells whose numbers collide are merged, which only tests more pairs.
-        var visits = new List<long>(lines.Count * 3);
-        for (int line = 0; line < lines.Count; line++)
+        var steps = new int[lines.Length];
+        long mostVisits = 0;
+        for (int line = 0; line < lines.Length; line++)
         {
-            (PlanePoint a, PlanePoint b, _, _, _) = lines[line];
-            int steps = (int)Math.Ceiling(lengths[line] / (cell * 0.5)) + 1;
+            steps[line] = (int)Math.Ceiling(lengths[line] / (cell * 0.5)) + 1;
+            mostVisits += Math.Max(steps[line] + 1, 0);
+        }
+        var visits = new long[mostVisits];
+        int visited = 0;
+        for (int line = 0; line < lines.Length; line++)
+        {
+            PlanePoint a = lines[line].A, b = lines[line].B;
             long previous = -1;
-            for (int s = 0; s <= steps; s++)
+            for (int s = 0; s <= steps[line]; s++)
             {
-                double t = (double)s / steps;
+                double t = (double)s / steps[line];
                 long column = (long)((a.X + ((double)b.X - a.X) * t - minX) / cell), row = (long)((a.Y + ((double)b.Y - a.Y) * t - minY) / cell);
                 long key = (column * 1_000_003 + row) & 0xFF_FFFF_FFFF;
                 if (key == previous) continue;
                 previous = key;
-                visits.Add(key << 24 | (uint)line);
+                visits[visited++] = key << 24 | (uint)line;
             }
         }
-        visits.Sort();
+        // Only the cells need to come together: the pairs of a cell, and whether they cross, do not depend on
+        // the order of its lines.
+        SortByCell(visits.AsSpan(0, visited));
 
         long tests = 0, crossings = 0;
-        for (int start = 0; start < visits.Count;)
+        for (int start = 0; start < visited;)
         {
             int end = start + 1;
-            while (end < visits.Count && visits[end] >> 24 == visits[start] >> 24) end++;
+            while (end < visited && visits[end] >> 24 == visits[start] >> 24) end++;
             long n = end - start;
             tests += n * (n - 1) / 2;
             if (tests > MaxPairTests)
                 throw new ShapeGeometryException(
-                    FormattableString.Invariant($"the shape's {lines.Count} lines crowd together too densely (more than {MaxPairTests} pairs to test)"));
+                    FormattableString.Invariant($"the shape's {lines.Length} lines crowd together too densely (more than {MaxPairTests} pairs to test)"));
             for (int i = start; i < end; i++)
             {
-                var p = lines[(int)(visits[i] & 0xFF_FFFF)];
+                ref readonly Line p = ref lines[(int)(visits[i] & 0xFF_FFFF)];
                 for (int j = i + 1; j < end; j++)
                 {
-                    var q = lines[(int)(visits[j] & 0xFF_FFFF)];
+                    ref readonly Line q = ref lines[(int)(visits[j] & 0xFF_FFFF)];
                     if (!Neighbours(p, q) && Cross(p, q)) crossings++;
                 }
             }
             if (crossings > MaxCrossings)
-                throw new ShapeGeometryException(FormattableString.Invariant($"the shape's {lines.Count} lines cross more than {MaxCrossings} times"));
+                throw new ShapeGeometryException(FormattableString.Invariant($"the shape's {lines.Length} lines cross more than {MaxCrossings} times"));
             start = end;
         }
     }
 
-    private static bool Neighbours((PlanePoint A, PlanePoint B, int Contour, int Index, int Count) p,
-        (PlanePoint A, PlanePoint B, int Contour, int Index, int Count) q)
+    /// <summary>A line of a contour: from <see cref="A"/> to <see cref="B"/>, line <see cref="Index"/> of the
+    /// <see cref="Count"/> lines of contour <see cref="Contour"/>.</summary>
+    private readonly record struct Line(PlanePoint A, PlanePoint B, int Contour, int Index, int Count);
+
+    /// <summary>The contour's lines: one between each two points in a row, and the closing one.</summary>
+    private static int LineCount(FlatContour contour, double strokeWidth) =>
+        Math.Max(contour.Points.Count - 1, 0) + (Closed(contour, strokeWidth) ? 1 : 0);
+
+    /// <summary>Whether a line closes the contour back to its start: every contour of a fill, and the closed ones
+    /// of a stroke, of more than two points.</summary>
+    private static bool Closed(FlatContour contour, double strokeWidth) =>
+        contour.Points.Count > 2 && (strokeWidth <= 0 || contour.IsClosed);
+
+    /// <summary>Sorts the visits by their cell (the bits above the low 24) in passes of one byte, the lowest first.</summary>
+    private static void SortByCell(Span<long> visits)
+    {
+        if (visits.IsEmpty) return;
+        long[] buffer = new long[visits.Length];
+        Span<long> from = visits, to = buffer;
+        Span<int> starts = stackalloc int[256];
+        for (int shift = 24; shift < 64; shift += 8)
+        {
+            starts.Clear();
+            foreach (long visit in from) starts[(int)((ulong)visit >> shift) & 0xFF]++;
+            if (starts[(int)((ulong)from[0] >> shift) & 0xFF] == from.Length) continue; // one value in this byte
+            int total = 0;
+            for (int digit = 0; digit < 256; digit++) (starts[digit], total) = (total, total + starts[digit]);
+            foreach (long visit in from) to[starts[(int)((ulong)visit >> shift) & 0xFF]++] = visit;
+            Span<long> swap = from;
+            from = to;
+            to = swap;
+        }
+        if (from != visits) from.CopyTo(visits);
+    }
+
+    private static bool Neighbours(in Line p, in Line q)
     {
         if (p.Contour != q.Contour) return false;
         int gap = Math.Abs(p.Index - q.Index);
@@ -111,7 +157,7 @@ internal static class CrossingBudget
     }
 
     /// <summary>Whether the two lines meet at a point inside both.</summary>
-    private static bool Cross((PlanePoint A, PlanePoint B, int, int, int) p, (PlanePoint A, PlanePoint B, int, int, int) q)
+    private static bool Cross(in Line p, in Line q)
     {
         double d1 = Orient(q.A, q.B, p.A), d2 = Orient(q.A, q.B, p.B), d3 = Orient(p.A, p.B, q.A), d4 = Orient(p.A, p.B, q.B);
         return ((d1 > 0 && d2 < 0) || (d1 < 0 && d2 > 0)) && ((d3 > 0 && d4 < 0) || (d3 < 0 && d4 > 0));
@@ -122,11 +168,11 @@ internal static class CrossingBudget
         ((double)b.X - a.X) * ((double)c.Y - a.Y) - ((double)b.Y - a.Y) * ((double)c.X - a.X);
 
     /// <summary>The most lines that one horizontal line meets.</summary>
-    private static int MostLinesAcross(List<(PlanePoint A, PlanePoint B, int Contour, int Index, int Count)> lines)
+    private static int MostLinesAcross(Line[] lines)
     {
-        var starts = new double[lines.Count];
-        var ends = new double[lines.Count];
-        for (int i = 0; i < lines.Count; i++)
+        var starts = new double[lines.Length];
+        var ends = new double[lines.Length];
+        for (int i = 0; i < lines.Length; i++)
         {
             starts[i] = Math.Min(lines[i].A.Y, lines[i].B.Y);
             ends[i] = Math.Max(lines[i].A.Y, lines[i].B.Y);
