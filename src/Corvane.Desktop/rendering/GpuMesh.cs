@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+using Corvane.Engine.Maths;
 using Corvane.Engine.Rendering;
 using Rlgl = Raylib_cs.Rlgl;
 
@@ -48,11 +50,12 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     /// <summary>Uploads <paramref name="mesh"/>; null when it has nothing drawable. Indices outside the
     /// vertex list make the whole mesh undrawable (the reason goes to <paramref name="problem"/>)
-    /// rather than letting the GPU read past its buffers.</summary>
+    /// rather than letting the GPU read past its buffers. The mesh's positions, UVs, normals and colours go to the
+    /// GPU as they lie in its arrays, without a copy.</summary>
     public static GpuMesh? Upload(Mesh mesh, SceneShader shader, out string? problem)
     {
         problem = null;
-        var vertices = mesh.Vertices;
+        Vector3[] vertices = mesh.Vertices;
         int count = vertices.Length;
         int[] indices = mesh.GetIndices();
         uint primitive = mesh.Topology switch
@@ -70,7 +73,8 @@ internal sealed unsafe class GpuMesh : IDisposable
         };
         if (count == 0 || usable == 0) return null;
 
-        var elements = new uint[usable];
+        // Read by the GPU's upload below and by nothing after it.
+        uint[] elements = Scratch(ref elementScratch, usable);
         for (int i = 0; i < usable; i++)
         {
             int index = indices[i];
@@ -81,67 +85,67 @@ internal sealed unsafe class GpuMesh : IDisposable
             }
             elements[i] = (uint)index;
         }
-        uint[]? sceneWound = primitive == NativeGl.Triangles && usable / 3 >= FacingGroups.MinTriangles ? (uint[])elements.Clone() : null;
         if (primitive == NativeGl.Triangles) ReverseWinding(elements, usable);
 
-        var positions = new float[count * 3];
-        for (int i = 0; i < count; i++)
-        {
-            positions[i * 3] = vertices[i].X;
-            positions[i * 3 + 1] = vertices[i].Y;
-            positions[i * 3 + 2] = vertices[i].Z;
-        }
-        var uvs = new float[count * 2];
-        var uvSource = mesh.Uv;
-        if (uvSource is not null && uvSource.Length == count)
-            for (int i = 0; i < count; i++)
-            {
-                uvs[i * 2] = uvSource[i].X;
-                uvs[i * 2 + 1] = uvSource[i].Y;
-            }
-        var normals = new float[count * 3];
-        var normalSource = mesh.Normals;
+        Vector2[] uvSource = mesh.Uv;
+        Vector3[] normalSource = mesh.Normals;
+        bool hasUvs = uvSource is not null && uvSource.Length == count;
         bool hasNormals = normalSource is not null && normalSource.Length == count && primitive == NativeGl.Triangles;
-        if (hasNormals)
-            for (int i = 0; i < count; i++)
-            {
-                normals[i * 3] = normalSource![i].X;
-                normals[i * 3 + 1] = normalSource[i].Y;
-                normals[i * 3 + 2] = normalSource[i].Z;
-            }
         // A mesh without vertex colours is white all over: the attribute's constant value, not a buffer of it.
-        var colorSource = mesh.Colors;
+        Color[]? colorSource = mesh.Colors;
         bool hasColors = colorSource is not null && colorSource.Length == count;
-        float[]? colors = hasColors ? new float[count * 4] : null;
-        if (hasColors)
-            for (int i = 0; i < count; i++)
-            {
-                var c = colorSource![i];
-                colors![i * 4] = c.R;
-                colors[i * 4 + 1] = c.G;
-                colors[i * 4 + 2] = c.B;
-                colors[i * 4 + 3] = c.A;
-            }
+        // What a mesh lacks of UVs and normals reads zero.
+        float[] zeros = hasUvs && hasNormals ? [] : Scratch(ref zeroScratch, count * 3);
 
         uint vertexArray = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(vertexArray);
         var buffers = new uint[5];
-        buffers[0] = Attribute(shader.PositionAttribute, positions, 3);
-        buffers[1] = Attribute(shader.UvAttribute, uvs, 2);
-        buffers[2] = Attribute(shader.NormalAttribute, normals, 3);
-        if (colors is not null) buffers[3] = Attribute(shader.ColorAttribute, colors, 4);
+        fixed (Vector3* positions = vertices) buffers[0] = Attribute(shader.PositionAttribute, (float*)positions, count, 3);
+        fixed (Vector2* uvs = hasUvs ? uvSource : null)
+        fixed (float* zero = zeros)
+            buffers[1] = Attribute(shader.UvAttribute, hasUvs ? (float*)uvs : zero, count, 2);
+        fixed (Vector3* normals = hasNormals ? normalSource : null)
+        fixed (float* zero = zeros)
+            buffers[2] = Attribute(shader.NormalAttribute, hasNormals ? (float*)normals : zero, count, 3);
+        if (hasColors)
+            fixed (Color* colors = colorSource) buffers[3] = Attribute(shader.ColorAttribute, (float*)colors, count, 4);
         fixed (uint* data = elements) buffers[4] = Rlgl.LoadVertexBufferElement(data, usable * sizeof(uint), false);
         Rlgl.DisableVertexArray();
-        Task<(uint[], FacingGroups?)>? arranging = sceneWound is null ? null : Task.Run(() =>
-        {
-            FacingGroups? groups = FacingGroups.Arrange(sceneWound, usable, positions);
-            ReverseWinding(sceneWound, usable);
-            return (sceneWound, groups);
-        });
+        // The grouping works on its own copies of the mesh's arrays, made on the worker: the mesh's arrays are only
+        // ever replaced, not changed, once it is drawn (a change in place is followed by MarkChanged, which makes a
+        // new upload that takes this one's place before it draws again).
+        Task<(uint[], FacingGroups?)>? arranging = primitive == NativeGl.Triangles && usable / 3 >= FacingGroups.MinTriangles
+            ? Task.Run(() => Arranged(indices, usable, vertices))
+            : null;
         return new GpuMesh(vertexArray, buffers, usable, primitive, hasNormals, mesh.Version, arranging)
         {
-            whiteColorAttribute = colors is null ? shader.ColorAttribute : -1,
+            whiteColorAttribute = hasColors ? -1 : shader.ColorAttribute,
         };
+    }
+
+    // The upload's working arrays, kept for the next upload on the same thread (the one that owns the GL context).
+    [ThreadStatic] private static uint[]? elementScratch;
+    // Never written: zeros for what a mesh lacks.
+    [ThreadStatic] private static float[]? zeroScratch;
+
+    private static T[] Scratch<T>(ref T[]? scratch, int length) =>
+        scratch is { } kept && kept.Length >= length ? kept : scratch = new T[Math.Max(length, 2 * (scratch?.Length ?? 0))];
+
+    /// <summary>The first <paramref name="count"/> indices as the GPU's triangles in facing groups, and the groups;
+    /// the indices as they are, without groups, when one of them no longer names a vertex.</summary>
+    private static (uint[] Elements, FacingGroups? Groups) Arranged(int[] indices, int count, Vector3[] vertices)
+    {
+        var sceneWound = new uint[count];
+        for (int i = 0; i < count; i++)
+        {
+            if ((uint)indices[i] >= (uint)vertices.Length) return (sceneWound, null);
+            sceneWound[i] = (uint)indices[i];
+        }
+        var positions = new float[vertices.Length * 3];
+        MemoryMarshal.Cast<Vector3, float>(vertices).CopyTo(positions);
+        FacingGroups? groups = FacingGroups.Arrange(sceneWound, count, positions);
+        ReverseWinding(sceneWound, count);
+        return (sceneWound, groups);
     }
 
     /// <summary>The mesh's triangles in groups, once they are worked out and in the index buffer; null before, and
@@ -216,10 +220,9 @@ internal sealed unsafe class GpuMesh : IDisposable
         for (int i = 0; i + 2 < count; i += 3) (elements[i + 1], elements[i + 2]) = (elements[i + 2], elements[i + 1]);
     }
 
-    private static uint Attribute(int location, float[] data, int components)
+    private static uint Attribute(int location, float* data, int vertexCount, int components)
     {
-        uint buffer;
-        fixed (float* pointer = data) buffer = Rlgl.LoadVertexBuffer(pointer, data.Length * sizeof(float), false);
+        uint buffer = Rlgl.LoadVertexBuffer(data, vertexCount * components * sizeof(float), false);
         Rlgl.SetVertexAttribute((uint)location, components, Rlgl.FLOAT, false, 0, 0);
         Rlgl.EnableVertexAttribute((uint)location);
         return buffer;
