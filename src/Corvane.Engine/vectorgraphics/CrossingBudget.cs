@@ -1,3 +1,4 @@
+using Corvane.VecGeom.Sorting;
 using PlanePoint = System.Numerics.Vector2;
 
 namespace Corvane.Engine.VectorGraphics;
@@ -55,7 +56,7 @@ internal static class CrossingBudget
             minY = Math.Min(minY, Math.Min(line.A.Y, line.B.Y));
         }
         double[] sorted = (double[])lengths.Clone();
-        Array.Sort(sorted);
+        CVKeySort.Sort(sorted);
         double cell = 2 * sorted[sorted.Length / 2];
         if (!(cell > 0)) cell = 1;
         while (TotalVisits(sorted, cell) > MaxCellVisits) cell *= 2;
@@ -177,8 +178,8 @@ internal static class CrossingBudget
             starts[i] = Math.Min(lines[i].A.Y, lines[i].B.Y);
             ends[i] = Math.Max(lines[i].A.Y, lines[i].B.Y);
         }
-        Array.Sort(starts);
-        Array.Sort(ends);
+        CVKeySort.Sort(starts);
+        CVKeySort.Sort(ends);
         int active = 0, most = 0;
         for (int s = 0, e = 0; s < starts.Length;)
         {

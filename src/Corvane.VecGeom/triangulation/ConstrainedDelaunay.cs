@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Corvane.VecGeom.Meshing;
 using Corvane.VecGeom.Predicates;
+using Corvane.VecGeom.Sorting;
 
 namespace Corvane.VecGeom.Triangulation;
 
@@ -168,7 +169,7 @@ internal sealed class ConstrainedDelaunay
             order[i] = i;
             keys[i] = ((ulong)OrderedBits(points[i].X) << 32) | OrderedBits(points[i].Y);
         }
-        Array.Sort(keys, order, 0, n);
+        CVKeySort.Sort(keys.AsSpan(0, n), order);
         for (int k = 1; k < n; k++)
         {
             if (keys[k] == keys[k - 1]) throw InputRefusal.Coincide(builder, order[k - 1], order[k]);
@@ -391,7 +392,7 @@ internal sealed class ConstrainedDelaunay
             pairKeys[count] = Key(Math.Min(e.first, e.second), Math.Max(e.first, e.second));
             pairEdges[count++] = j;
         }
-        Array.Sort(pairKeys, pairEdges, 0, count);
+        CVKeySort.Sort(pairKeys.AsSpan(0, count), pairEdges);
         int pairs = 0;
         for (int k = 0; k < count;)
         {
@@ -642,7 +643,7 @@ internal sealed class ConstrainedDelaunay
                     int h = sorted[starts[v] + i];
                     faceKeys[i] = Key(corners[Next(h)], corners[Prev(h)]);
                 }
-                faceKeys.AsSpan(0, size).Sort(sorted.AsSpan(starts[v], size));
+                CVKeySort.Sort(faceKeys.AsSpan(0, size), sorted.AsSpan(starts[v], size));
                 continue;
             }
             for (int i = starts[v] + 1; i < starts[v + 1]; i++)
