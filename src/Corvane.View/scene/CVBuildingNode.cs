@@ -10,6 +10,7 @@ using Corvane.Engine.Maths;
 using Corvane.Engine.Rendering;
 using Corvane.Engine.SceneGraph;
 using Corvane.Engine.Text;
+using Corvane.VecGeom.Sorting;
 using Corvane.View.Model;
 
 namespace Corvane.View.Scene;
@@ -290,7 +291,7 @@ public sealed class CVBuildingNode : Behaviour
             order[i] = i;
             costs[i] = -shapes[i].Cost;
         }
-        Array.Sort(costs, order);
+        CVKeySort.Sort(costs, order);
         InOrderOnWorkers(order, i =>
         {
             try
