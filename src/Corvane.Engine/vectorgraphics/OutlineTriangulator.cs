@@ -76,7 +76,7 @@ internal static class OutlineTriangulator
         if (ringPoints > GeometryLimits.MaxPointsPerShape)
             throw new ShapeGeometryException(
                 FormattableString.Invariant($"the shape's outline has {ringPoints} corners, more than {GeometryLimits.MaxPointsPerShape}"));
-        Int128 ringArea = 0;
+        ExactSum ringArea = 0;
         foreach (List<PlanePoint> ring in rings) ringArea += DoubleArea(ring);
 
         // Rings touching inside an edge are rare: split them only when the sweep refuses the rings as they are.
@@ -87,18 +87,18 @@ internal static class OutlineTriangulator
         var vertexOf = new int[builder.Vertices.Count];
         for (int i = 0; i < vertexOf.Length; i++) vertexOf[i] = mesh.DistinctVertex(builder.Vertices[i].X, builder.Vertices[i].Y);
         List<int> indices = builder.Indices;
-        Int128 covered = 0;
+        ExactSum covered = 0;
         for (int t = 0; t + 2 < indices.Count; t += 3)
         {
             int a = vertexOf[indices[t]], b = vertexOf[indices[t + 1]], c = vertexOf[indices[t + 2]];
-            Int128 area = mesh.DoubleArea(a, b, c);
+            long area = mesh.DoubleArea(a, b, c);
             if (area <= 0) return false; // every face comes counter-clockwise
             covered += area;
             mesh.Indices.Add(a);
             mesh.Indices.Add(b);
             mesh.Indices.Add(c);
         }
-        if (!SameArea(covered, Int128.Abs(ringArea))) return false; // faces left out or doubled
+        if (!SameArea(covered, ringArea.Abs())) return false; // faces left out or doubled
         mesh.NeedsRepair = !OnlyRingEdgesOpen(mesh, builder.Edges, vertexOf);
         return true;
     }
@@ -107,9 +107,9 @@ internal static class OutlineTriangulator
     /// which can leave rings crossing each other by less than a grid step; the sweep's triangles then
     /// differ from the rings by slivers of that size, which are accepted. Anything larger is a wrong
     /// triangulation.</summary>
-    internal static bool SameArea(Int128 covered, Int128 rings)
+    internal static bool SameArea(ExactSum covered, ExactSum rings)
     {
-        Int128 difference = Int128.Abs(covered - rings);
+        ExactSum difference = (covered - rings).Abs();
         return difference <= RoundingSlivers || (double)difference <= (double)rings * 1e-9;
     }
 
@@ -180,9 +180,9 @@ internal static class OutlineTriangulator
 
     /// <summary>Twice the signed area of a ring, exactly. Clipping gives outer rings and holes opposite
     /// windings, so the sum over all rings is the covered area.</summary>
-    private static Int128 DoubleArea(List<PlanePoint> ring)
+    private static ExactSum DoubleArea(List<PlanePoint> ring)
     {
-        Int128 sum = 0;
+        ExactSum sum = 0;
         PlanePoint origin = ring[0];
         for (int i = 1; i + 1 < ring.Count; i++)
             sum += GridArithmetic.DoubleArea(origin.X, origin.Y, ring[i].X, ring[i].Y, ring[i + 1].X, ring[i + 1].Y);
