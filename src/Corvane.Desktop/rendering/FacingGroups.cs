@@ -91,11 +91,15 @@ internal sealed class FacingGroups
     /// <summary>Reorders the triangles of <paramref name="indices"/> (the first <paramref name="count"/>, corners
     /// wound as the scene winds them: a triangle faces the side its cross(b - a, c - a) points to) into groups in
     /// place; null, and the order untouched, for meshes too small to gain from it. <paramref name="vertices"/>
-    /// holds x, y, z of each vertex in turn. Touches nothing but its arguments.</summary>
-    public static FacingGroups? Arrange(uint[] indices, int count, float[] vertices)
+    /// holds x, y, z of each vertex in turn. With <paramref name="shading"/> (the per-vertex values the draw
+    /// interpolates, each with its number of components), the flat parts are first cut anew into shorter triangles
+    /// covering the same pixels (<see cref="ShorterDiagonals"/>). Touches nothing but its arguments.</summary>
+    public static FacingGroups? Arrange(uint[] indices, int count, float[] vertices,
+        IReadOnlyList<(float[] Values, int Components)>? shading = null)
     {
         int triangles = count / 3;
         if (triangles < MinTriangles) return null;
+        if (shading is not null) ShorterDiagonals.Apply(indices, triangles, vertices, shading);
         var keys = new int[triangles];
         var normals = new Vector3[triangles];
         Places places = Places.For(indices, triangles, vertices);

@@ -115,7 +115,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         // ever replaced, not changed, once it is drawn (a change in place is followed by MarkChanged, which makes a
         // new upload that takes this one's place before it draws again).
         Task<(uint[], FacingGroups?)>? arranging = primitive == NativeGl.Triangles && usable / 3 >= FacingGroups.MinTriangles
-            ? Task.Run(() => Arranged(indices, usable, vertices))
+            ? Task.Run(() => Arranged(indices, usable, vertices, hasUvs ? uvSource : null, hasNormals ? normalSource : null, hasColors ? colorSource : null))
             : null;
         return new GpuMesh(vertexArray, buffers, usable, primitive, hasNormals, mesh.Version, arranging)
         {
@@ -132,8 +132,11 @@ internal sealed unsafe class GpuMesh : IDisposable
         scratch is { } kept && kept.Length >= length ? kept : scratch = new T[Math.Max(length, 2 * (scratch?.Length ?? 0))];
 
     /// <summary>The first <paramref name="count"/> indices as the GPU's triangles in facing groups, and the groups;
-    /// the indices as they are, without groups, when one of them no longer names a vertex.</summary>
-    private static (uint[] Elements, FacingGroups? Groups) Arranged(int[] indices, int count, Vector3[] vertices)
+    /// the indices as they are, without groups, when one of them no longer names a vertex. The UVs, normals and
+    /// colours the mesh brings (null where it has none, which read the same everywhere) are what a flat part's corners
+    /// must agree in for it to be cut anew.</summary>
+    private static (uint[] Elements, FacingGroups? Groups) Arranged(int[] indices, int count, Vector3[] vertices,
+        Vector2[]? uvs, Vector3[]? normals, Color[]? colors)
     {
         var sceneWound = new uint[count];
         for (int i = 0; i < count; i++)
@@ -143,7 +146,11 @@ internal sealed unsafe class GpuMesh : IDisposable
         }
         var positions = new float[vertices.Length * 3];
         MemoryMarshal.Cast<Vector3, float>(vertices).CopyTo(positions);
-        FacingGroups? groups = FacingGroups.Arrange(sceneWound, count, positions);
+        var shading = new List<(float[], int)>(3);
+        if (uvs is not null) shading.Add((MemoryMarshal.Cast<Vector2, float>(uvs).ToArray(), 2));
+        if (normals is not null) shading.Add((MemoryMarshal.Cast<Vector3, float>(normals).ToArray(), 3));
+        if (colors is not null) shading.Add((MemoryMarshal.Cast<Color, float>(colors).ToArray(), 4));
+        FacingGroups? groups = FacingGroups.Arrange(sceneWound, count, positions, shading);
         ReverseWinding(sceneWound, count);
         return (sceneWound, groups);
     }
