@@ -7,6 +7,7 @@ using Corvane.Engine.Layering;
 using Corvane.Engine.Logging;
 using Corvane.Engine.Map;
 using Corvane.Engine.Maths;
+using Corvane.Engine.Platform;
 using Corvane.Engine.Rendering;
 using Corvane.Engine.SceneGraph;
 using Corvane.Engine.Text;
@@ -272,6 +273,11 @@ public sealed class CVBuildingNode : Behaviour
     /// another shape already said what is wrong with the same path.</summary>
     private readonly record struct ShapeLog(string Floor, string Field, bool Muted);
 
+    /// <summary>About what making a shape's mesh allocates, with room to spare: a part for each unit of its cost (a
+    /// character of path data, two for a stroke; five realistic storeys allocate about 180 bytes a unit) and a part
+    /// for each shape however small (five of the demo's storeys allocate about 400 KB a shape).</summary>
+    private const long BytesPerCostUnit = 256, BytesPerShape = 512 << 10;
+
     private readonly record struct PendingShape(CV3DShapeNode Node, CV3DShapeNode.ShapeMeshWork Work, ShapeLog Log, long Cost);
 
     /// <summary>Makes the meshes of the shapes the floors placed and gives them to their objects. The storeys'
@@ -286,12 +292,16 @@ public sealed class CVBuildingNode : Behaviour
         var made = new (Mesh? Mesh, List<LogEntry> Entries, ExceptionDispatchInfo? Failure)[shapes.Length];
         var order = new int[shapes.Length];
         var costs = new long[shapes.Length];
+        long totalCost = 0;
         for (int i = 0; i < shapes.Length; i++)
         {
             order[i] = i;
             costs[i] = -shapes[i].Cost;
+            totalCost += shapes[i].Cost;
         }
         CVKeySort.Sort(costs, order);
+        // A new process's collector would otherwise stop every worker for full collections of the meshes in progress.
+        using AllocationBurst burst = AllocationBurst.Begin(totalCost * BytesPerCostUnit + shapes.Length * BytesPerShape);
         InOrderOnWorkers(order, i =>
         {
             try
