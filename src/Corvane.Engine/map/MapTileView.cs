@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using Corvane.Engine.Collision;
 using Corvane.Engine.Logging;
@@ -235,15 +236,24 @@ public sealed class MapTileView : Behaviour
             ShowPicture();
             return;
         }
-        var next = new TileMosaic(zoom, inputs.PixelX, inputs.PixelY, TileSetWidthInPixels, TileSetHeightInPixels);
-        next.Fill((Color32)OutsideWorldColor);
+        // The picture is composed in the texture's own pixels, which tiles downloaded later are placed into as
+        // well: no second megapixel array to fill and copy over.
+        if (texture is null || texture.Width != TileSetWidthInPixels || texture.Height != TileSetHeightInPixels)
+            texture = new Texture2D(TileSetWidthInPixels, TileSetHeightInPixels) { Name = "map tiles", WrapMode = TextureWrapMode.Clamp };
+        var next = new TileMosaic(zoom, inputs.PixelX, inputs.PixelY, texture.Pixels, TileSetWidthInPixels, TileSetHeightInPixels);
+        // Every pixel of the window lies in one covering tile: only rows outside the world keep the fill.
+        foreach (TileKey covering in next.CoveringTiles())
+        {
+            if (covering.Wrapped.IsInsideWorld) continue;
+            next.Fill((Color32)OutsideWorldColor);
+            break;
+        }
         origins.Clear();
         TileDownloader? fetcher = Downloader();
         if (TileFolder is not null && !Directory.Exists(TileFolder))
             Report($"map: there is no tile folder {Path.GetFullPath(TileFolder)}; the map draws its own tiles");
         double metresPerPixel = WebMercator.MetresPerPixel(Latitude, zoom);
-        var drawn = new byte[WebMercator.TileSize * WebMercator.TileSize * 4];
-        bool anyDrawn = false;
+        var drawn = new List<TileKey>();
         foreach (TileKey covering in next.CoveringTiles())
         {
             TileKey tile = covering.Wrapped;
@@ -264,14 +274,19 @@ public sealed class MapTileView : Behaviour
             else
             {
                 fetcher?.Request(tile);
-                OfflineTilePainter.Paint(drawn, tile, metresPerPixel, (Color32)GroundColor, (Color32)GridColor, (Color32)MajorGridColor);
-                pixels = drawn;
                 origins[tile] = TileOrigin.Drawn;
-                anyDrawn = true;
+                drawn.Add(covering);
+                continue;
             }
             next.Place(covering, pixels);
         }
-        if (anyDrawn) NorthMarkPainter.Paint(next.Pixels, next.Width, next.Height, (Color32)NorthMarkColor);
+        // A megapixel picture's tiles, each its own part of it: painted side by side.
+        Color32 ground = (Color32)GroundColor, grid = (Color32)GridColor, majorGrid = (Color32)MajorGridColor;
+        var tiles = new int[drawn.Count];
+        for (int t = 0; t < tiles.Length; t++) tiles[t] = t;
+        Parallel.ForEach(Partitioner.Create(tiles, EnumerablePartitionerOptions.NoBuffering),
+            t => OfflineTilePainter.PaintInto(next, drawn[t], metresPerPixel, ground, grid, majorGrid));
+        if (drawn.Count > 0) NorthMarkPainter.Paint(next.Pixels, next.Width, next.Height, (Color32)NorthMarkColor);
         mosaic = next;
         composedFrom = inputs;
         UploadPicture();
@@ -279,12 +294,7 @@ public sealed class MapTileView : Behaviour
 
     private void UploadPicture()
     {
-        if (mosaic is null) return;
-        if (texture is null || texture.Width != mosaic.Width || texture.Height != mosaic.Height)
-        {
-            texture = new Texture2D(mosaic.Width, mosaic.Height) { Name = "map tiles", WrapMode = TextureWrapMode.Clamp };
-        }
-        texture.SetPixels(mosaic.Pixels);
+        if (mosaic is null || texture is null) return;
         texture.Apply();
         ShowPicture();
     }

@@ -10,14 +10,23 @@ namespace Corvane.Engine.Map;
 internal sealed class TileMosaic
 {
     public TileMosaic(int zoom, double centrePixelX, double centrePixelY, int width, int height)
+        : this(zoom, centrePixelX, centrePixelY, new Color32[width * height], width, height)
     {
+    }
+
+    /// <summary>A window whose pixels are <paramref name="pixels"/> (width x height of them), whatever they held
+    /// before: filling and placing overwrite them.</summary>
+    public TileMosaic(int zoom, double centrePixelX, double centrePixelY, Color32[] pixels, int width, int height)
+    {
+        if (pixels.Length != width * height)
+            throw new ArgumentException(FormattableString.Invariant($"a {width}x{height} window needs {width * height} pixels, not {pixels.Length}"), nameof(pixels));
         Zoom = zoom;
         Width = width;
         Height = height;
         // Snapped to whole pixels so tiles land on pixel boundaries; at most half a pixel off the centre.
         Left = (long)Math.Round(centrePixelX - width / 2.0);
         Top = (long)Math.Round(centrePixelY - height / 2.0);
-        Pixels = new Color32[width * height];
+        Pixels = pixels;
     }
 
     public int Zoom { get; }

@@ -65,6 +65,28 @@ public class TileMosaicTests
         Assert.All(columns, c => Assert.True(Math.Floor(c / step) != Math.Floor((c + 1) / step), $"column {c} is not on a grid line"));
     }
 
+    [Theory]
+    [InlineData(18, 67_000_000.5, 43_000_000.25, 1024, 1024)] // a venue's picture: whole and cut tiles
+    [InlineData(2, 10, 100, 300, 700)]                          // across the date line and past the poles
+    [InlineData(3, 1000, 1000, 17, 3)]                          // a sliver inside one tile
+    public void TilesPaintedIntoThePictureMatchTilesPaintedWholeAndPlaced(int zoom, double x, double y, int width, int height)
+    {
+        const double metresPerPixel = 0.6;
+        Color32 ground = new(10, 20, 30, 255), minor = new(100, 110, 120, 255), major = new(200, 210, 220, 255), outside = new(1, 2, 3, 4);
+        TileMosaic placed = new(zoom, x, y, width, height), painted = new(zoom, x, y, width, height);
+        placed.Fill(outside);
+        painted.Fill(outside);
+        var tile = new byte[256 * 256 * 4];
+        foreach (TileKey covering in placed.CoveringTiles())
+        {
+            if (!covering.Wrapped.IsInsideWorld) continue;
+            OfflineTilePainter.Paint(tile, covering.Wrapped, metresPerPixel, ground, minor, major);
+            placed.Place(covering, tile);
+            OfflineTilePainter.PaintInto(painted, covering, metresPerPixel, ground, minor, major);
+        }
+        Assert.Equal(placed.Pixels, painted.Pixels);
+    }
+
     [Fact]
     public void DecoderReadsPicturesAndRefusesTheRest()
     {
