@@ -203,11 +203,8 @@ internal sealed unsafe class GpuMesh : IDisposable
         }
         else
         {
-            foreach (var (first, count) in drawn)
-            {
-                NativeGl.DrawElements(Primitive, count, first);
-                submitted += count;
-            }
+            NativeGl.DrawElements(Primitive, drawn);
+            foreach (var (_, count) in drawn) submitted += count;
         }
         Rlgl.DisableVertexArray();
         return Primitive == NativeGl.Triangles ? submitted / 3 : submitted;

@@ -36,6 +36,7 @@ internal static unsafe class NativeGl
 
     private static delegate* unmanaged<uint, int, uint, void*, void> drawElements;
     private static delegate* unmanaged<uint, int, int, void> drawArrays;
+    private static delegate* unmanaged<uint, int*, uint, void**, int, void> multiDrawElements;
     private static delegate* unmanaged<uint, void> clear;
     private static delegate* unmanaged<float, void> pointSize;
     private static delegate* unmanaged<byte, byte, byte, byte, void> colorMask;
@@ -62,6 +63,7 @@ internal static unsafe class NativeGl
     {
         drawElements = (delegate* unmanaged<uint, int, uint, void*, void>)Resolve("glDrawElements");
         drawArrays = (delegate* unmanaged<uint, int, int, void>)Resolve("glDrawArrays");
+        multiDrawElements = (delegate* unmanaged<uint, int*, uint, void**, int, void>)TryResolve("glMultiDrawElements");
         clear = (delegate* unmanaged<uint, void>)Resolve("glClear");
         pointSize = (delegate* unmanaged<float, void>)Resolve("glPointSize");
         colorMask = (delegate* unmanaged<byte, byte, byte, byte, void>)Resolve("glColorMask");
@@ -93,6 +95,33 @@ internal static unsafe class NativeGl
 
     /// <summary>Draws <paramref name="count"/> 32-bit indices of the bound element buffer from index <paramref name="first"/> on.</summary>
     public static void DrawElements(uint mode, int count, int first) => drawElements(mode, count, UnsignedInt, (void*)((nint)first * sizeof(uint)));
+
+    /// <summary>Draws the 32-bit index ranges (first index, index count) in turn, in one call where the context has
+    /// it (GL 1.4): a software GPU checks its state once for the call instead of once for each range.</summary>
+    public static void DrawElements(uint mode, List<(int First, int Count)> ranges)
+    {
+        if (multiDrawElements == null || ranges.Count == 1)
+        {
+            foreach (var (first, count) in ranges) DrawElements(mode, count, first);
+            return;
+        }
+        if (multiCounts.Length < ranges.Count)
+        {
+            multiCounts = new int[Math.Max(ranges.Count, 2 * multiCounts.Length)];
+            multiOffsets = new nint[multiCounts.Length];
+        }
+        for (int i = 0; i < ranges.Count; i++)
+        {
+            multiCounts[i] = ranges[i].Count;
+            multiOffsets[i] = (nint)ranges[i].First * sizeof(uint);
+        }
+        fixed (int* counts = multiCounts)
+        fixed (nint* offsets = multiOffsets)
+            multiDrawElements(mode, counts, UnsignedInt, (void**)offsets, ranges.Count);
+    }
+
+    private static int[] multiCounts = new int[64];
+    private static nint[] multiOffsets = new nint[64];
 
     public static void DrawArrays(uint mode, int count) => drawArrays(mode, 0, count);
 
