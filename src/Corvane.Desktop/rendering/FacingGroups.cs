@@ -17,12 +17,12 @@ internal sealed class FacingGroups
     public const int MinTriangles = 1024;
 
     /// <summary>About this many triangles to a place: fewer places make fewer tests and draws, more leave out more.</summary>
-    public const int TrianglesPerPlace = 64;
+    public const int TrianglesPerPlace = 32;
 
     // Cells per side of each cube face: 3 keeps the axis directions (walls, floors) in the middle of a cell.
     private const int CellsPerSide = 3;
     private const int CellCount = 6 * CellsPerSide * CellsPerSide;
-    private const int MaxPlacesPerAxis = 16;
+    private const int MaxPlacesPerAxis = 32;
 
     // Relative margin by which the camera must lie behind every plane of a group: a triangle seen this close to
     // edge-on could come out front-facing once the GPU snaps its corners to the pixel grid, so it is drawn.
