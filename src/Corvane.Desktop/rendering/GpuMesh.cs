@@ -14,16 +14,16 @@ internal sealed unsafe class GpuMesh : IDisposable
     private readonly uint vertexArray;
     private readonly uint[] buffers;
     private readonly List<(int First, int Count)> ranges = new();
-    // The triangles in facing groups, worked out off the main thread so that the first frame of a new mesh costs no
-    // more than before; until they are ready the mesh is drawn whole, which gives the same picture.
-    private Task<(uint[] Elements, FacingGroups? Groups)>? arranging;
+    // The triangles in facing groups, worked out off the main thread (by Arranger) so that the first frame of a new
+    // mesh costs no more than before; until they are ready the mesh is drawn whole, which gives the same picture.
+    private Arrangement? arranging;
     private FacingGroups? facing;
     // The colour attribute's location when the mesh has no colour buffer, so that it reads white; -1 when it has one.
     private int whiteColorAttribute = -1;
     private static readonly float[] White = [1f, 1f, 1f, 1f];
 
     private GpuMesh(uint vertexArray, uint[] buffers, int elementCount, uint primitive, bool lit, int version,
-        Task<(uint[] Elements, FacingGroups? Groups)>? arranging)
+        Arrangement? arranging)
     {
         this.arranging = arranging;
         this.vertexArray = vertexArray;
@@ -111,11 +111,11 @@ internal sealed unsafe class GpuMesh : IDisposable
             fixed (Color* colors = colorSource) buffers[3] = Attribute(shader.ColorAttribute, (float*)colors, count, 4);
         fixed (uint* data = elements) buffers[4] = Rlgl.LoadVertexBufferElement(data, usable * sizeof(uint), false);
         Rlgl.DisableVertexArray();
-        // The grouping works on its own copies of the mesh's arrays, made on the worker: the mesh's arrays are only
+        // The grouping works on its own copies of the mesh's arrays, made on its thread: the mesh's arrays are only
         // ever replaced, not changed, once it is drawn (a change in place is followed by MarkChanged, which makes a
         // new upload that takes this one's place before it draws again).
-        Task<(uint[], FacingGroups?)>? arranging = primitive == NativeGl.Triangles && usable / 3 >= FacingGroups.MinTriangles
-            ? Task.Run(() => Arranged(indices, usable, vertices, hasUvs ? uvSource : null, hasNormals ? normalSource : null, hasColors ? colorSource : null))
+        Arrangement? arranging = primitive == NativeGl.Triangles && usable / 3 >= FacingGroups.MinTriangles
+            ? Arranger.Add(new Arrangement(indices, usable, vertices, hasUvs ? uvSource : null, hasNormals ? normalSource : null, hasColors ? colorSource : null))
             : null;
         return new GpuMesh(vertexArray, buffers, usable, primitive, hasNormals, mesh.Version, arranging)
         {
@@ -130,6 +130,97 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     private static T[] Scratch<T>(ref T[]? scratch, int length) =>
         scratch is { } kept && kept.Length >= length ? kept : scratch = new T[Math.Max(length, 2 * (scratch?.Length ?? 0))];
+
+    /// <summary>The triangles as the GPU's in facing groups, and the groups; none when the mesh is drawn whole.</summary>
+    private sealed record Outcome(uint[] Elements, FacingGroups? Groups);
+
+    /// <summary>A large mesh's facing groups to work out, from the arrays its upload read of the mesh. Its draws say
+    /// that it is still wanted (<see cref="Want"/>); one not drawn for <see cref="UnwantedAfterMs"/> when its turn
+    /// comes is put aside until it is drawn again.</summary>
+    private sealed class Arrangement(int[] indices, int count, Vector3[] vertices, Vector2[]? uvs, Vector3[]? normals, Color[]? colors)
+    {
+        public const long UnwantedAfterMs = 250;
+        private const int Waiting = 0, Done = 1, PutAside = 2;
+
+        private Outcome? result;
+        private int state = Waiting;
+        private long wanted = Environment.TickCount64;
+
+        /// <summary>Set when the mesh's buffers are released: the groups are then not worked out at all.</summary>
+        public volatile bool Abandoned;
+
+        /// <summary>The outcome, once worked out; null before.</summary>
+        public Outcome? Result => Volatile.Read(ref result);
+
+        /// <summary>The mesh is being drawn: its groups are wanted (again, if they were put aside).</summary>
+        public void Want()
+        {
+            Volatile.Write(ref wanted, Environment.TickCount64);
+            if (Interlocked.CompareExchange(ref state, Waiting, PutAside) == PutAside) Arranger.Add(this);
+        }
+
+        private bool Unwanted => Environment.TickCount64 - Volatile.Read(ref wanted) > UnwantedAfterMs;
+
+        public void Run()
+        {
+            if (Abandoned) return;
+            if (Unwanted)
+            {
+                Volatile.Write(ref state, PutAside);
+                // A draw since the look above has found it put aside and added it again, or is about to; or it
+                // wants it now and this run takes it back.
+                if (Unwanted || Interlocked.CompareExchange(ref state, Waiting, PutAside) != PutAside) return;
+            }
+            Outcome done;
+            try
+            {
+                var (elements, groups) = Arranged(indices, count, vertices, uvs, normals, colors);
+                done = new Outcome(elements, groups);
+            }
+            catch (Exception)
+            {
+                done = new Outcome([], null); // drawn whole, as a mesh too small to group
+            }
+            Volatile.Write(ref result, done);
+            Volatile.Write(ref state, Done);
+        }
+    }
+
+    /// <summary>Works out the facing groups of new large meshes on a few threads of their own, the newest meshes
+    /// first, passing over those released or no longer drawn. On the thread pool the groups of a venue's meshes took
+    /// the workers that the next draw makes its meshes on: a warm draw of five storeys waited behind the groups of
+    /// the one before it, its shapes made one after another.</summary>
+    private static class Arranger
+    {
+        private static readonly int Threads = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
+        private static readonly Stack<Arrangement> waiting = new();
+        private static int started;
+
+        public static Arrangement Add(Arrangement work)
+        {
+            lock (waiting)
+            {
+                waiting.Push(work);
+                for (; started < Threads; started++) new Thread(Run) { IsBackground = true, Name = "facing groups" }.Start();
+                Monitor.Pulse(waiting);
+            }
+            return work;
+        }
+
+        private static void Run()
+        {
+            while (true)
+            {
+                Arrangement next;
+                lock (waiting)
+                {
+                    while (waiting.Count == 0) Monitor.Wait(waiting);
+                    next = waiting.Pop();
+                }
+                next.Run();
+            }
+        }
+    }
 
     /// <summary>The first <paramref name="count"/> indices as the GPU's triangles in facing groups, and the groups;
     /// the indices as they are, without groups, when one of them no longer names a vertex. The UVs, normals and
@@ -161,12 +252,13 @@ internal sealed unsafe class GpuMesh : IDisposable
     {
         get
         {
-            if (arranging is { IsCompleted: true } done)
+            if (arranging is not null) arranging.Want();
+            if (arranging?.Result is { } done)
             {
                 arranging = null;
-                if (done.IsCompletedSuccessfully && done.Result.Groups is { } groups)
+                if (done.Groups is { } groups)
                 {
-                    uint[] arranged = done.Result.Elements;
+                    uint[] arranged = done.Elements;
                     // The element buffer belongs to this mesh's vertex array: bound while it is replaced.
                     Rlgl.EnableVertexArray(vertexArray);
                     fixed (uint* data = arranged) Rlgl.UpdateVertexBufferElements(buffers[4], data, ElementCount * sizeof(uint), 0);
@@ -212,6 +304,7 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     public void Dispose()
     {
+        if (arranging is not null) arranging.Abandoned = true;
         foreach (uint buffer in buffers)
             if (buffer != 0) Rlgl.UnloadVertexBuffer(buffer);
         Rlgl.UnloadVertexArray(vertexArray);
