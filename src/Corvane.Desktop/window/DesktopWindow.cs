@@ -4,6 +4,7 @@ using Corvane.Engine.Controls;
 using Corvane.Engine.Gui;
 using Corvane.Engine.Rendering;
 using Corvane.Engine.SceneGraph;
+using Corvane.Engine.Text;
 using Corvane.Engine.UI;
 using Raylib_cs;
 using Color = Corvane.Engine.Maths.Color;
@@ -52,6 +53,9 @@ public sealed class DesktopWindow : IDisposable
             Renderer = new SceneRenderer();
             textRasterizer = new RaylibTextRasterizer();
             textHook = textRasterizer.Rasterize;
+            // A font is made the first time its size is asked for (the labels' one takes about 4 ms, their first
+            // picture as much again): made now, with the window, rather than in the frame that first shows a venue.
+            textRasterizer.Rasterize("0", MeshTextLabel.RasterLineHeight, Color.White);
             DrawingWarmUp.Run(Renderer, uiOverlay, PixelWidth, PixelHeight);
             // The input's key table is made from the key names by enum reflection, slow the first time in a process:
             // made now, with the window, rather than in the first frame.
