@@ -10,11 +10,19 @@ internal static class UiTree
     public static List<UiElement> InDrawingOrder(World world)
     {
         var elements = new List<UiElement>();
-        var canvases = world.FindComponents<Canvas>()
-            .Where(canvas => canvas.Enabled && UiLayout.IsTopLevel(canvas))
-            .Select((canvas, order) => (canvas, order))
-            .OrderBy(entry => entry.canvas.SortingOrder).ThenBy(entry => entry.order);
-        foreach (var (canvas, _) in canvases) Visit(canvas.SceneObject, UiLayout.RootFrame(canvas), elements);
+        var canvases = new List<Canvas>();
+        foreach (Canvas canvas in world.FindComponents<Canvas>())
+            if (canvas.Enabled && UiLayout.IsTopLevel(canvas)) canvases.Add(canvas);
+        // By sorting order, equal ones in scene order: an insertion sort, stable, over the few canvases a world has
+        // (and plain code from the first frame on, where a query's ordering waits for the just-in-time compiler).
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            Canvas moving = canvases[i];
+            int j = i - 1;
+            for (; j >= 0 && canvases[j].SortingOrder > moving.SortingOrder; j--) canvases[j + 1] = canvases[j];
+            canvases[j + 1] = moving;
+        }
+        foreach (Canvas canvas in canvases) Visit(canvas.SceneObject, UiLayout.RootFrame(canvas), elements);
         return elements;
     }
 

@@ -59,6 +59,12 @@ public sealed class DrawListTests : IDisposable
         new SceneObject("back canvas").AddComponent<Canvas>().SortingOrder = -1;
         front.SceneObject.AddComponent<UiImage>().Color = new Color(1f, 0f, 0f, 1f);
         Assert.Equal("b,a1,b", Order());
+        var alsoFront = new SceneObject("also front canvas").AddComponent<Canvas>();
+        alsoFront.SortingOrder = 1;
+        alsoFront.SceneObject.AddComponent<UiImage>().Color = new Color(0f, 0f, 0f, 1f);
+        Assert.Equal("b,a1,b,a", Order()); // canvases of equal order in scene order
+        front.SortingOrder = 2;
+        Assert.Equal("b,a1,a,b", Order());
     }
 
     [Fact]
