@@ -314,8 +314,9 @@ public sealed class SceneRenderer : IDisposable
     private const int MaxRanked = 255;
 
     // A place that showed is asked again every this many frames (at its own turn), so that one hidden since is
-    // left out again; it is drawn until then, which changes nothing on screen.
-    private const int RecheckEvery = 4;
+    // left out again; it is drawn until then, which changes nothing on screen. A box costs a software GPU about as much
+    // as a dozen small triangles, and a turning camera hides few places a frame, so asking seldom is cheaper.
+    private const int RecheckEvery = 16;
 
     /// <summary>One grouped opaque item of the frame.</summary>
     private readonly record struct Grouped(int Item, GpuMesh Mesh, FacingGroups Groups, Visibility State);
