@@ -338,13 +338,16 @@ public sealed class SceneRenderer : IDisposable
             Visibility state = VisibilityOf(camera, item.Renderer, groups);
             Num.Vector3 eye = LocalEye(item, view);
             for (int g = 0; g < groups.Count; g++) state.Facing[g] = !groups.FacesAway(g, eye, view.Orthographic);
+            // A mesh wholly in view has every place in view: the places' own boxes need no test.
+            Corners(groups.NodeBox(0), item.World, corners);
+            bool wholly = frustum.Holds(corners);
             for (int p = 0; p < groups.PlaceCount; p++)
             {
                 var (first, end) = groups.PlaceGroups(p);
                 bool facing = false;
                 for (int g = first; g < end && !facing; g++) facing = state.Facing[g];
-                bool candidate = false;
-                if (facing)
+                bool candidate = facing && wholly;
+                if (facing && !wholly)
                 {
                     Corners(groups.Box(first, end), item.World, corners);
                     candidate = frustum.MayShow(corners);

@@ -40,12 +40,25 @@ internal readonly struct ViewFrustum
         Reaches(left, corners) && Reaches(right, corners) && Reaches(bottom, corners)
         && Reaches(top, corners) && Reaches(near, corners) && Reaches(far, corners);
 
+    /// <summary>Whether all of the box with world-space corners <paramref name="corners"/> is in view: every corner
+    /// on the inner side of every plane, so that whatever lies inside the box may show.</summary>
+    public bool Holds(ReadOnlySpan<Num.Vector3> corners) =>
+        Inside(left, corners) && Inside(right, corners) && Inside(bottom, corners)
+        && Inside(top, corners) && Inside(near, corners) && Inside(far, corners);
+
     /// <summary>Whether every one of <paramref name="corners"/> lies strictly beyond the near plane, so that nothing
     /// between them is cut off by it.</summary>
     public bool BeyondNear(ReadOnlySpan<Num.Vector3> corners)
     {
         foreach (Num.Vector3 p in corners)
             if (!(near.X * p.X + near.Y * p.Y + near.Z * p.Z + near.W > 0f)) return false;
+        return true;
+    }
+
+    private static bool Inside(Num.Vector4 plane, ReadOnlySpan<Num.Vector3> corners)
+    {
+        foreach (Num.Vector3 p in corners)
+            if (!(plane.X * p.X + plane.Y * p.Y + plane.Z * p.Z + plane.W >= 0f)) return false;
         return true;
     }
 
