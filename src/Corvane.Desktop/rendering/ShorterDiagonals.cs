@@ -34,7 +34,7 @@ internal static class ShorterDiagonals
     {
         // Each edge (its two vertices, lower first) with the triangles holding it: first + 1 in the low half, second + 1
         // in the high half; an edge of more than two triangles is never swapped.
-        var edges = new Dictionary<ulong, ulong>(3 * triangles);
+        var edges = new Dictionary<ulong, ulong>(3 * triangles, EdgeKeys.Instance);
         const ulong Crowded = ulong.MaxValue;
         for (int t = 0; t < triangles; t++)
             for (int k = 0; k < 3; k++)
@@ -73,6 +73,15 @@ internal static class ShorterDiagonals
             swaps++;
         }
         return swaps;
+    }
+
+    /// <summary>Hashes an edge's key by both of its vertices' bits: ulong's own hash, the two halves xor-ed, gives
+    /// edges between nearby vertices (most of a mesh's) a handful of values, and the table then searches long chains.</summary>
+    private sealed class EdgeKeys : IEqualityComparer<ulong>
+    {
+        public static readonly EdgeKeys Instance = new();
+        public bool Equals(ulong x, ulong y) => x == y;
+        public int GetHashCode(ulong key) => (int)((key * 0x9E3779B97F4A7C15UL) >> 32);
     }
 
     private static ulong Key(uint p, uint q) => p < q ? ((ulong)p << 32) | q : ((ulong)q << 32) | p;
