@@ -4,9 +4,13 @@ using Corvane.Engine.Platform;
 namespace Corvane.Engine.Tests.Platform;
 
 /// <summary>A hold on collection is only a speed-up: starting, nesting and ending one must never throw or leave the
-/// process holding, whatever the collector did meanwhile.</summary>
+/// process holding, whatever the collector did meanwhile. Run alone: a hold is the whole process's, and another
+/// test's allocations could end it between two checks.</summary>
+[Collection(AllocationBurstTests.Alone)]
 public sealed class AllocationBurstTests
 {
+    public const string Alone = "allocation hold, alone";
+
     private static bool Holding => GCSettings.LatencyMode == GCLatencyMode.NoGCRegion;
 
     [Fact]
@@ -29,3 +33,6 @@ public sealed class AllocationBurstTests
         Assert.False(Holding);
     }
 }
+
+[CollectionDefinition(AllocationBurstTests.Alone, DisableParallelization = true)]
+public sealed class AllocationBurstCollection;
