@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Globalization;
 using Corvane.Engine.Collision;
 using Corvane.Engine.Logging;
@@ -282,10 +281,7 @@ public sealed class MapTileView : Behaviour
         }
         // A megapixel picture's tiles, each its own part of it: painted side by side.
         Color32 ground = (Color32)GroundColor, grid = (Color32)GridColor, majorGrid = (Color32)MajorGridColor;
-        var tiles = new int[drawn.Count];
-        for (int t = 0; t < tiles.Length; t++) tiles[t] = t;
-        Parallel.ForEach(Partitioner.Create(tiles, EnumerablePartitionerOptions.NoBuffering),
-            t => OfflineTilePainter.PaintInto(next, drawn[t], metresPerPixel, ground, grid, majorGrid));
+        Parallel.For(0, drawn.Count, t => OfflineTilePainter.PaintInto(next, drawn[t], metresPerPixel, ground, grid, majorGrid));
         if (drawn.Count > 0) NorthMarkPainter.Paint(next.Pixels, next.Width, next.Height, (Color32)NorthMarkColor);
         mosaic = next;
         composedFrom = inputs;
