@@ -41,10 +41,15 @@ internal static class CrossingBudget
             if (Closed(contours[c], strokeWidth)) lines[at++] = new Line(points[^1], points[0], c, count - 1, count);
         }
 
-        long sweepWork = (long)lines.Length * MostLinesAcross(lines);
-        if (sweepWork > MaxSweepWork)
-            throw new ShapeGeometryException(
-                FormattableString.Invariant($"the shape's {lines.Length} lines lie too densely side by side ({sweepWork} steps of sweeping, at most {MaxSweepWork})"));
+        // A horizontal line meets at most every line: below this many lines the sweep is within its bound however
+        // they lie, and the count (two sorts) is not needed.
+        if ((long)lines.Length * lines.Length > MaxSweepWork)
+        {
+            long sweepWork = (long)lines.Length * MostLinesAcross(lines);
+            if (sweepWork > MaxSweepWork)
+                throw new ShapeGeometryException(
+                    FormattableString.Invariant($"the shape's {lines.Length} lines lie too densely side by side ({sweepWork} steps of sweeping, at most {MaxSweepWork})"));
+        }
 
         var lengths = new double[lines.Length];
         double minX = double.MaxValue, minY = double.MaxValue;
@@ -55,11 +60,9 @@ internal static class CrossingBudget
             minX = Math.Min(minX, Math.Min(line.A.X, line.B.X));
             minY = Math.Min(minY, Math.Min(line.A.Y, line.B.Y));
         }
-        double[] sorted = (double[])lengths.Clone();
-        CVKeySort.Sort(sorted);
-        double cell = 2 * sorted[sorted.Length / 2];
+        double cell = 2 * MiddleLength(lengths);
         if (!(cell > 0)) cell = 1;
-        while (TotalVisits(sorted, cell) > MaxCellVisits) cell *= 2;
+        while (TotalVisits(lengths, cell) > MaxCellVisits) cell *= 2;
 
         // Every (cell, line) visit as one number: the cell in the high bits, the line in the low 24.
         // Cells whose numbers collide are merged, which only tests more pairs.
@@ -89,6 +92,19 @@ internal static class CrossingBudget
         // Only the cells need to come together: the pairs of a cell, and whether they cross, do not depend on
         // the order of its lines.
         SortByCell(visits.AsSpan(0, visited));
+
+        // Every crossing is a tested pair: with no more pairs than crossings allowed, neither bound can be passed, and
+        // the pairs need not be tested (plans with walls of similar lengths are all of this kind).
+        long pairs = 0;
+        for (int start = 0; start < visited;)
+        {
+            int end = start + 1;
+            while (end < visited && visits[end] >> 24 == visits[start] >> 24) end++;
+            long n = end - start;
+            pairs += n * (n - 1) / 2;
+            start = end;
+        }
+        if (pairs <= MaxCrossings) return;
 
         long tests = 0, crossings = 0;
         for (int start = 0; start < visited;)
@@ -198,6 +214,37 @@ internal static class CrossingBudget
         return most;
     }
 
+    /// <summary>The length at the middle (index n / 2) of the lengths in ascending order, found without sorting
+    /// them (by selection on a copy): the points are finite, so no length is NaN and plain comparisons order them as a sort does.</summary>
+    private static double MiddleLength(double[] lengths)
+    {
+        double[] values = (double[])lengths.Clone();
+        int k = values.Length / 2, low = 0, high = values.Length - 1;
+        while (low < high)
+        {
+            double pivot = values[low + (high - low) / 2];
+            int i = low, j = high;
+            while (i <= j)
+            {
+                while (values[i] < pivot) i++;
+                while (values[j] > pivot) j--;
+                if (i <= j)
+                {
+                    (values[i], values[j]) = (values[j], values[i]);
+                    i++;
+                    j--;
+                }
+            }
+            // Now values[low..j] <= pivot <= values[i..high], and everything between j and i equals the pivot.
+            if (k <= j) high = j;
+            else if (k >= i) low = i;
+            else return values[k];
+        }
+        return values[k];
+    }
+
+    /// <summary>The cells the lines visit at this cell size, in any order of the lengths: each term is a whole number,
+    /// so the sum is exact while it is below 2^53, and beyond that far above any bound it is compared with.</summary>
     private static double TotalVisits(double[] lengths, double cell)
     {
         double total = 0;
