@@ -1,3 +1,4 @@
+using System.Buffers;
 using Corvane.VecGeom.Sorting;
 using PlanePoint = System.Numerics.Vector2;
 
@@ -31,16 +32,34 @@ internal static class CrossingBudget
         int lineCount = 0;
         foreach (FlatContour contour in contours) lineCount += LineCount(contour, strokeWidth);
         if (lineCount <= LinesAlwaysAccepted) return;
-        var lines = new Line[lineCount];
-        int at = 0;
-        for (int c = 0; c < contours.Count; c++)
+        // The working arrays are borrowed: shapes are checked on many threads at once, and a floor's walls would
+        // otherwise allocate several hundred KB a check (the lines alone land in the large object heap).
+        Line[] lines = ArrayPool<Line>.Shared.Rent(lineCount);
+        double[] lengths = ArrayPool<double>.Shared.Rent(2 * lineCount);
+        int[] steps = ArrayPool<int>.Shared.Rent(lineCount);
+        try
         {
-            List<PlanePoint> points = contours[c].Points;
-            int count = LineCount(contours[c], strokeWidth);
-            for (int i = 0; i + 1 < points.Count; i++) lines[at++] = new Line(points[i], points[i + 1], c, i, count);
-            if (Closed(contours[c], strokeWidth)) lines[at++] = new Line(points[^1], points[0], c, count - 1, count);
+            int at = 0;
+            for (int c = 0; c < contours.Count; c++)
+            {
+                List<PlanePoint> points = contours[c].Points;
+                int count = LineCount(contours[c], strokeWidth);
+                for (int i = 0; i + 1 < points.Count; i++) lines[at++] = new Line(points[i], points[i + 1], c, i, count);
+                if (Closed(contours[c], strokeWidth)) lines[at++] = new Line(points[^1], points[0], c, count - 1, count);
+            }
+            Check(lines.AsSpan(0, lineCount), lengths.AsSpan(0, lineCount), lengths.AsSpan(lineCount, lineCount), steps.AsSpan(0, lineCount));
         }
+        finally
+        {
+            ArrayPool<Line>.Shared.Return(lines);
+            ArrayPool<double>.Shared.Return(lengths);
+            ArrayPool<int>.Shared.Return(steps);
+        }
+    }
 
+    /// <summary>Checks the lines with working space for a length, a copy of it and a count of steps per line.</summary>
+    private static void Check(Span<Line> lines, Span<double> lengths, Span<double> scratch, Span<int> steps)
+    {
         // A horizontal line meets at most every line: below this many lines the sweep is within its bound however
         // they lie, and the count (two sorts) is not needed.
         if ((long)lines.Length * lines.Length > MaxSweepWork)
@@ -51,7 +70,6 @@ internal static class CrossingBudget
                     FormattableString.Invariant($"the shape's {lines.Length} lines lie too densely side by side ({sweepWork} steps of sweeping, at most {MaxSweepWork})"));
         }
 
-        var lengths = new double[lines.Length];
         double minX = double.MaxValue, minY = double.MaxValue;
         for (int i = 0; i < lines.Length; i++)
         {
@@ -60,20 +78,33 @@ internal static class CrossingBudget
             minX = Math.Min(minX, Math.Min(line.A.X, line.B.X));
             minY = Math.Min(minY, Math.Min(line.A.Y, line.B.Y));
         }
-        double cell = 2 * MiddleLength(lengths);
+        lengths.CopyTo(scratch);
+        double cell = 2 * MiddleValue(scratch);
         if (!(cell > 0)) cell = 1;
         while (TotalVisits(lengths, cell) > MaxCellVisits) cell *= 2;
 
         // Every (cell, line) visit as one number: the cell in the high bits, the line in the low 24.
         // Cells whose numbers collide are merged, which only tests more pairs.
-        var steps = new int[lines.Length];
         long mostVisits = 0;
         for (int line = 0; line < lines.Length; line++)
         {
             steps[line] = (int)Math.Ceiling(lengths[line] / (cell * 0.5)) + 1;
             mostVisits += Math.Max(steps[line] + 1, 0);
         }
-        var visits = new long[mostVisits];
+        long[] visits = ArrayPool<long>.Shared.Rent((int)mostVisits);
+        try
+        {
+            CountCrossings(lines, visits.AsSpan(0, (int)mostVisits), steps, minX, minY, cell);
+        }
+        finally
+        {
+            ArrayPool<long>.Shared.Return(visits);
+        }
+    }
+
+    /// <summary>Sorts the lines into cells and counts the crossings within each cell, with room for every visit.</summary>
+    private static void CountCrossings(Span<Line> lines, Span<long> visits, Span<int> steps, double minX, double minY, double cell)
+    {
         int visited = 0;
         for (int line = 0; line < lines.Length; line++)
         {
@@ -91,7 +122,7 @@ internal static class CrossingBudget
         }
         // Only the cells need to come together: the pairs of a cell, and whether they cross, do not depend on
         // the order of its lines.
-        SortByCell(visits.AsSpan(0, visited));
+        SortByCell(visits[..visited]);
 
         // Every crossing is a tested pair: with no more pairs than crossings allowed, neither bound can be passed, and
         // the pairs need not be tested (plans with walls of similar lengths are all of this kind).
@@ -148,8 +179,8 @@ internal static class CrossingBudget
     private static void SortByCell(Span<long> visits)
     {
         if (visits.IsEmpty) return;
-        long[] buffer = new long[visits.Length];
-        Span<long> from = visits, to = buffer;
+        long[] buffer = ArrayPool<long>.Shared.Rent(visits.Length);
+        Span<long> from = visits, to = buffer.AsSpan(0, visits.Length);
         Span<int> starts = stackalloc int[256];
         for (int shift = 24; shift < 64; shift += 8)
         {
@@ -164,6 +195,7 @@ internal static class CrossingBudget
             to = swap;
         }
         if (from != visits) from.CopyTo(visits);
+        ArrayPool<long>.Shared.Return(buffer);
     }
 
     private static bool Neighbours(in Line p, in Line q)
@@ -185,7 +217,7 @@ internal static class CrossingBudget
         ((double)b.X - a.X) * ((double)c.Y - a.Y) - ((double)b.Y - a.Y) * ((double)c.X - a.X);
 
     /// <summary>The most lines that one horizontal line meets.</summary>
-    private static int MostLinesAcross(Line[] lines)
+    private static int MostLinesAcross(Span<Line> lines)
     {
         var starts = new double[lines.Length];
         var ends = new double[lines.Length];
@@ -214,11 +246,11 @@ internal static class CrossingBudget
         return most;
     }
 
-    /// <summary>The length at the middle (index n / 2) of the lengths in ascending order, found without sorting
-    /// them (by selection on a copy): the points are finite, so no length is NaN and plain comparisons order them as a sort does.</summary>
-    private static double MiddleLength(double[] lengths)
+    /// <summary>The value at the middle (index n / 2) of the values in ascending order, found without sorting them
+    /// (by selection, which reorders them): the values are lengths of lines between finite points, never NaN, so plain
+    /// comparisons order them as a sort does.</summary>
+    private static double MiddleValue(Span<double> values)
     {
-        double[] values = (double[])lengths.Clone();
         int k = values.Length / 2, low = 0, high = values.Length - 1;
         while (low < high)
         {
@@ -245,7 +277,7 @@ internal static class CrossingBudget
 
     /// <summary>The cells the lines visit at this cell size, in any order of the lengths: each term is a whole number,
     /// so the sum is exact while it is below 2^53, and beyond that far above any bound it is compared with.</summary>
-    private static double TotalVisits(double[] lengths, double cell)
+    private static double TotalVisits(Span<double> lengths, double cell)
     {
         double total = 0;
         foreach (double length in lengths) total += Math.Ceiling(length / (cell * 0.5)) + 2;
