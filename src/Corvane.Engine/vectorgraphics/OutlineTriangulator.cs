@@ -1,3 +1,4 @@
+using System.Buffers;
 using Clipper2Lib;
 using Corvane.VecGeom.Collections;
 using Corvane.VecGeom.Meshing;
@@ -25,8 +26,10 @@ internal static class OutlineTriangulator
     /// of the points: about a second at this size.</summary>
     private const int MaxEarClippingPoints = 20_000;
 
-    // The library's working lists, kept between shapes so that each shape reuses them.
+    // The library's working lists and its triangulator (whose arrays grow to the largest shape), kept between shapes
+    // so that each shape reuses them.
     [ThreadStatic] private static CVObjectPool? workingLists;
+    [ThreadStatic] private static CVTriangulator? sweeper;
 
     /// <summary>How often the sweep's result was not taken and ear clipping ran instead on this thread (tests read it;
     /// counted per thread so that shapes triangulated elsewhere at the same time do not show).</summary>
@@ -123,8 +126,10 @@ internal static class OutlineTriangulator
         var builder = new CVMeshBuilder();
         foreach (List<PlanePoint> ring in rings) builder.AddContour(ring);
         if (builder.Vertices.Count == 0) return builder;
-        CVObjectPool pool = workingLists ??= new CVObjectPool();
-        var triangulator = new CVTriangulator { refineDelaunay = false, keepExterior = false, pool = pool };
+        CVTriangulator triangulator = sweeper ??= new CVTriangulator
+        {
+            refineDelaunay = false, keepExterior = false, pool = workingLists ??= new CVObjectPool(),
+        };
         try
         {
             triangulator.Triangulate(builder);
@@ -137,27 +142,65 @@ internal static class OutlineTriangulator
     }
 
     /// <summary>Whether every edge that one triangle uses is a ring edge: the sweep refuses a vertex
-    /// inside a ring edge, so then no T-junction is possible.</summary>
+    /// inside a ring edge, so then no T-junction is possible. Edges are looked up in lists by vertex (a handful
+    /// each), not in sets.</summary>
     private static bool OnlyRingEdgesOpen(GridMesh mesh, List<CVIntPair> ringEdges, int[] vertexOf)
     {
-        long vertexCount = mesh.VertexCount;
-        var rings = new HashSet<long>(ringEdges.Count);
-        foreach (CVIntPair edge in ringEdges)
-        {
-            long a = vertexOf[edge.first], b = vertexOf[edge.second];
-            rings.Add(Math.Min(a, b) * vertexCount + Math.Max(a, b));
-        }
+        int vertexCount = mesh.VertexCount;
         List<int> indices = mesh.Indices;
-        var directed = new HashSet<long>(indices.Count);
-        for (int slot = 0; slot < indices.Count; slot++)
-            directed.Add(indices[slot] * vertexCount + indices[slot % 3 == 2 ? slot - 2 : slot + 1]);
-        for (int slot = 0; slot < indices.Count; slot++)
+        int[] sideStart = ArrayPool<int>.Shared.Rent(vertexCount + 1), sideEnd = ArrayPool<int>.Shared.Rent(indices.Count);
+        int[] ringStart = ArrayPool<int>.Shared.Rent(vertexCount + 1), ringEnd = ArrayPool<int>.Shared.Rent(ringEdges.Count);
+        try
         {
-            long a = indices[slot], b = indices[slot % 3 == 2 ? slot - 2 : slot + 1];
-            if (!directed.Contains(b * vertexCount + a) && !rings.Contains(Math.Min(a, b) * vertexCount + Math.Max(a, b)))
-                return false;
+            // Each triangle side a -> b listed under a: sideEnd[sideStart[a] .. sideStart[a + 1]) are the b.
+            Array.Clear(sideStart, 0, vertexCount + 1);
+            foreach (int a in indices) sideStart[a + 1]++;
+            for (int v = 0; v < vertexCount; v++) sideStart[v + 1] += sideStart[v];
+            for (int slot = 0; slot < indices.Count; slot++) sideEnd[sideStart[indices[slot]]++] = indices[Next(slot)];
+            Unshift(sideStart, vertexCount);
+            // Each ring edge listed under its smaller vertex, its larger one in ringEnd.
+            Array.Clear(ringStart, 0, vertexCount + 1);
+            foreach (CVIntPair edge in ringEdges) ringStart[Math.Min(vertexOf[edge.first], vertexOf[edge.second]) + 1]++;
+            for (int v = 0; v < vertexCount; v++) ringStart[v + 1] += ringStart[v];
+            foreach (CVIntPair edge in ringEdges)
+            {
+                int a = vertexOf[edge.first], b = vertexOf[edge.second];
+                ringEnd[ringStart[Math.Min(a, b)]++] = Math.Max(a, b);
+            }
+            Unshift(ringStart, vertexCount);
+
+            for (int slot = 0; slot < indices.Count; slot++)
+            {
+                int a = indices[slot], b = indices[Next(slot)];
+                if (!Listed(sideStart, sideEnd, b, a) && !Listed(ringStart, ringEnd, Math.Min(a, b), Math.Max(a, b))) return false;
+            }
+            return true;
         }
-        return true;
+        finally
+        {
+            ArrayPool<int>.Shared.Return(sideStart);
+            ArrayPool<int>.Shared.Return(sideEnd);
+            ArrayPool<int>.Shared.Return(ringStart);
+            ArrayPool<int>.Shared.Return(ringEnd);
+        }
+
+        static int Next(int slot) => slot % 3 == 2 ? slot - 2 : slot + 1;
+    }
+
+    /// <summary>After placing items with start[v]++, start[v] holds where vertex v + 1's items begin: moves every
+    /// entry one up so that start[v] is again where vertex v's begin.</summary>
+    private static void Unshift(int[] start, int vertexCount)
+    {
+        for (int v = vertexCount; v > 0; v--) start[v] = start[v - 1];
+        start[0] = 0;
+    }
+
+    /// <summary>Whether <paramref name="to"/> is among the ends listed under <paramref name="from"/>.</summary>
+    private static bool Listed(int[] start, int[] ends, int from, int to)
+    {
+        for (int i = start[from]; i < start[from + 1]; i++)
+            if (ends[i] == to) return true;
+        return false;
     }
 
     /// <summary>The rings of the clipping result as the floats the library's triangulator and the mesh work
