@@ -56,8 +56,8 @@ internal sealed class ConstrainedDelaunay
     private int[] pairEdges = [];
     private int[] faceFirst = [], faceStarts = [], faceSorted = [], faceFill = [], faceLabels = [];
     private long[] faceKeys = [];
+    private int[] pairOrder = [], pairSorted = [], pairStarts = [];
     private readonly List<int> active = new(), next = new(), boundary = new();
-    private readonly Dictionary<long, int> openEdges = new();
     private readonly Queue<(int From, int To)> crossedEdges = new();
     private readonly List<(int From, int To)> madeEdges = new();
 
@@ -129,21 +129,8 @@ internal sealed class ConstrainedDelaunay
         triangleCount = count;
         EnsureTriangles(count);
         CollectionsMarshal.AsSpan(indices)[..(3 * count)].CopyTo(corners);
-        Dictionary<long, int> halfEdges = openEdges;
-        halfEdges.Clear();
-        halfEdges.EnsureCapacity(3 * count);
-        for (int h = 0; h < 3 * count; h++)
-        {
-            int from = corners[h], to = corners[Next(h)];
-            vertexEdge[from] = h;
-            twin[h] = -1;
-            if (halfEdges.Remove(Key(to, from), out int other))
-            {
-                twin[h] = other;
-                twin[other] = h;
-            }
-            else halfEdges[Key(from, to)] = h;
-        }
+        for (int h = 0; h < 3 * count; h++) vertexEdge[corners[h]] = h;
+        PairHalfEdges(3 * count);
         Array.Fill(constraintOf, -1, 0, 3 * count);
         Array.Fill(odd, false, 0, 3 * count);
         int pairs = GroupConstraints(builder);
@@ -155,6 +142,47 @@ internal sealed class ConstrainedDelaunay
     }
 
     private static long Key(int from, int to) => ((long)from << 32) | (uint)to;
+
+    /// <summary>Sets the twins of the first <paramref name="halfCount"/> half-edges as a table of open half-edges
+    /// does when they are taken in order: a half-edge pairs with the open one running the other way between its two
+    /// vertices (the latest left open), else it is left open itself, in place of any open one running its way. The
+    /// half-edges are sorted by the two vertices they join (two stable counting passes, so that each group keeps the
+    /// order of its half-edges) and each group is replayed: a group is one edge, two half-edges in a triangulation.</summary>
+    private void PairHalfEdges(int halfCount)
+    {
+        int[] byLarger = pairOrder = Room(pairOrder, halfCount), sorted = pairSorted = Room(pairSorted, halfCount);
+        int[] starts = pairStarts = Room(pairStarts, vertexCount + 1);
+        Array.Clear(starts, 0, vertexCount + 1);
+        for (int h = 0; h < halfCount; h++) starts[Math.Max(corners[h], corners[Next(h)]) + 1]++;
+        for (int v = 0; v < vertexCount; v++) starts[v + 1] += starts[v];
+        for (int h = 0; h < halfCount; h++) byLarger[starts[Math.Max(corners[h], corners[Next(h)])]++] = h;
+        Array.Clear(starts, 0, vertexCount + 1);
+        for (int h = 0; h < halfCount; h++) starts[Math.Min(corners[h], corners[Next(h)]) + 1]++;
+        for (int v = 0; v < vertexCount; v++) starts[v + 1] += starts[v];
+        foreach (int h in byLarger.AsSpan(0, halfCount)) sorted[starts[Math.Min(corners[h], corners[Next(h)])]++] = h;
+
+        for (int i = 0; i < halfCount;)
+        {
+            int first = sorted[i], low = Math.Min(corners[first], corners[Next(first)]), high = Math.Max(corners[first], corners[Next(first)]);
+            int openUp = -1, openDown = -1; // the open half-edge low -> high, and high -> low
+            for (; i < halfCount; i++)
+            {
+                int h = sorted[i], from = corners[h], to = corners[Next(h)];
+                if (Math.Min(from, to) != low || Math.Max(from, to) != high) break;
+                twin[h] = -1;
+                // From a vertex to itself both ways are one.
+                ref int reverse = ref (from < to ? ref openDown : ref openUp);
+                if (reverse >= 0)
+                {
+                    twin[h] = reverse;
+                    twin[reverse] = h;
+                    reverse = -1;
+                }
+                else if (from <= to) openUp = h;
+                else openDown = h;
+            }
+        }
+    }
 
     // ---- sorting ----
 
