@@ -106,6 +106,7 @@ internal static class CrossingBudget
     private static void CountCrossings(Span<Line> lines, Span<long> visits, Span<int> steps, double minX, double minY, double cell)
     {
         int visited = 0;
+        long leastColumn = 0, leastRow = 0, mostColumn = 0, mostRow = 0;
         for (int line = 0; line < lines.Length; line++)
         {
             PlanePoint a = lines[line].A, b = lines[line].B;
@@ -118,24 +119,36 @@ internal static class CrossingBudget
                 if (key == previous) continue;
                 previous = key;
                 visits[visited++] = key << 24 | (uint)line;
+                leastColumn = Math.Min(leastColumn, column);
+                leastRow = Math.Min(leastRow, row);
+                mostColumn = Math.Max(mostColumn, column);
+                mostRow = Math.Max(mostRow, row);
             }
         }
-        // Only the cells need to come together: the pairs of a cell, and whether they cross, do not depend on
-        // the order of its lines.
-        SortByCell(visits[..visited]);
+        visits = visits[..visited];
 
         // Every crossing is a tested pair: with no more pairs than crossings allowed, neither bound can be passed, and
         // the pairs need not be tested (plans with walls of similar lengths are all of this kind).
-        long pairs = 0;
-        for (int start = 0; start < visited;)
+        bool sorted = false;
+        long pairs = leastColumn >= 0 && leastRow >= 0 ? PairsOnGrid(visits, mostColumn, mostRow) : -1;
+        if (pairs < 0)
         {
-            int end = start + 1;
-            while (end < visited && visits[end] >> 24 == visits[start] >> 24) end++;
-            long n = end - start;
-            pairs += n * (n - 1) / 2;
-            start = end;
+            SortByCell(visits);
+            sorted = true;
+            pairs = 0;
+            for (int start = 0; start < visited;)
+            {
+                int end = start + 1;
+                while (end < visited && visits[end] >> 24 == visits[start] >> 24) end++;
+                long n = end - start;
+                pairs += n * (n - 1) / 2;
+                start = end;
+            }
         }
         if (pairs <= MaxCrossings) return;
+        // Only the cells need to come together: the pairs of a cell, and whether they cross, do not depend on
+        // the order of its lines.
+        if (!sorted) SortByCell(visits);
 
         long tests = 0, crossings = 0;
         for (int start = 0; start < visited;)
@@ -174,6 +187,33 @@ internal static class CrossingBudget
     /// of a stroke, of more than two points.</summary>
     private static bool Closed(FlatContour contour, double strokeWidth) =>
         contour.Points.Count > 2 && (strokeWidth <= 0 || contour.IsClosed);
+
+    /// <summary>The pairs of lines that share a cell, counted on a table of the cells, or −1 when the cells' numbers do
+    /// not name them one to one (a row beyond the number's factor, a number beyond its 40 bits) or the table would be
+    /// large beside the visits: then sorting the visits brings each cell's lines together instead.</summary>
+    private static long PairsOnGrid(Span<long> visits, long mostColumn, long mostRow)
+    {
+        long rows = mostRow + 1, cells = (mostColumn + 1) * rows;
+        if (rows > 1_000_003 || mostColumn > (0xFF_FFFF_FFFF - mostRow) / 1_000_003 || cells > Math.Max(4L * visits.Length, 4096))
+            return -1;
+        int[] counts = ArrayPool<int>.Shared.Rent((int)cells);
+        try
+        {
+            Array.Clear(counts, 0, (int)cells);
+            foreach (long visit in visits)
+            {
+                long key = (long)((ulong)visit >> 24), column = key / 1_000_003;
+                counts[column * rows + key - column * 1_000_003]++;
+            }
+            long pairs = 0;
+            foreach (int n in counts.AsSpan(0, (int)cells)) pairs += (long)n * (n - 1) / 2;
+            return pairs;
+        }
+        finally
+        {
+            ArrayPool<int>.Shared.Return(counts);
+        }
+    }
 
     /// <summary>Sorts the visits by their cell (the bits above the low 24) in passes of one byte, the lowest first.</summary>
     private static void SortByCell(Span<long> visits)
