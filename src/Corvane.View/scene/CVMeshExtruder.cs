@@ -1,3 +1,4 @@
+using System.Buffers;
 using Corvane.Engine.Maths;
 using Corvane.Engine.Rendering;
 
@@ -5,104 +6,130 @@ namespace Corvane.View.Scene;
 
 /// <summary>Turns a flat triangle mesh into a solid: its outline (the edges only one triangle uses) is
 /// swept through a list of section matrices into side walls, and a copy of the mesh closes the solid at
-/// the first and at the last section. Stateless; every call allocates its own arrays.</summary>
+/// the first and at the last section. Stateless; every call makes its own results (its working arrays are borrowed
+/// from the shared pool).</summary>
 public static class CVMeshExtruder
 {
     /// <summary>The edges of <paramref name="mesh"/> that only one triangle uses, in the order
-    /// <see cref="buildEdges"/> gives them: the outline of a flat mesh.</summary>
+    /// <see cref="buildEdges"/> gives them: the outline of a flat mesh. Only these edges are made as records.</summary>
     public static CVMeshEdge[] findBoundaryEdges(Mesh mesh)
     {
-        CVMeshEdge[] edges = buildEdges(mesh.VertexCount, mesh.Triangles);
-        return Array.FindAll(edges, e => e.facePair[0] == e.facePair[1]);
+        using var walk = new EdgeWalk(mesh.VertexCount, mesh.Triangles);
+        int boundary = 0;
+        for (int e = 0; e < walk.Count; e++)
+            if (walk.FirstFace[e] == walk.SecondFace[e]) boundary++;
+        var edges = new CVMeshEdge[boundary];
+        for (int e = 0, at = 0; e < walk.Count; e++)
+            if (walk.FirstFace[e] == walk.SecondFace[e]) edges[at++] = walk.Edge(e);
+        return edges;
     }
 
     /// <summary>Every edge of a triangle list once. Each triangle a is walked (T[3a+2] to T[3a]),
     /// (T[3a] to T[3a+1]), (T[3a+1] to T[3a+2]); a first pass records the edges walked from the lower
     /// vertex to the higher, a second pass pairs each edge walked the other way with the first unpaired
-    /// match, or records it alone. Matches are found through per-vertex lists of edges kept in one
-    /// integer array, so the search at an edge is bounded by the edges at its vertex. An edge whose ends
-    /// are the same vertex is never recorded.</summary>
+    /// match, or records it alone. Matches are found through per-vertex lists of edges, so the search at an
+    /// edge is bounded by the edges at its vertex. An edge whose ends are the same vertex is never recorded.</summary>
     public static CVMeshEdge[] buildEdges(int vertexCount, int[] triangles)
     {
-        int indexCount = triangles.Length;
-        int triangleCount = indexCount / 3;
-        // Entries below vertexCount: head of the list of edges starting at that vertex; entry
-        // vertexCount + e: the next edge in edge e's list.
-        var links = new int[vertexCount + indexCount];
-        Array.Fill(links, -1, 0, vertexCount);
-        var edges = new CVMeshEdge[indexCount];
-        int edgeCount = 0;
-
-        for (int a = 0; a < triangleCount; a++)
-        {
-            int i1 = triangles[3 * a + 2];
-            for (int k = 0; k < 3; k++)
-            {
-                int i2 = triangles[3 * a + k];
-                if (i1 < i2)
-                {
-                    edges[edgeCount] = LoneEdge(i1, i2, a);
-                    int head = links[i1];
-                    if (head == -1)
-                    {
-                        links[i1] = edgeCount;
-                    }
-                    else
-                    {
-                        int last = head;
-                        while (links[vertexCount + last] != -1) last = links[vertexCount + last];
-                        links[vertexCount + last] = edgeCount;
-                    }
-                    links[vertexCount + edgeCount] = -1;
-                    edgeCount++;
-                }
-                i1 = i2;
-            }
-        }
-
-        for (int a = 0; a < triangleCount; a++)
-        {
-            int i1 = triangles[3 * a + 2];
-            for (int k = 0; k < 3; k++)
-            {
-                int i2 = triangles[3 * a + k];
-                if (i1 > i2)
-                {
-                    bool paired = false;
-                    for (int e = links[i2]; e != -1; e = links[vertexCount + e])
-                    {
-                        CVMeshEdge candidate = edges[e];
-                        if (candidate.vertexPair[1] == i1 && candidate.facePair[0] == candidate.facePair[1])
-                        {
-                            candidate.facePair[1] = a;
-                            paired = true;
-                            break;
-                        }
-                    }
-                    if (!paired)
-                    {
-                        edges[edgeCount++] = LoneEdge(i1, i2, a);
-                    }
-                }
-                i1 = i2;
-            }
-        }
-
-        var result = new CVMeshEdge[edgeCount];
-        Array.Copy(edges, result, edgeCount);
-        return result;
+        using var walk = new EdgeWalk(vertexCount, triangles);
+        var edges = new CVMeshEdge[walk.Count];
+        for (int e = 0; e < edges.Length; e++) edges[e] = walk.Edge(e);
+        return edges;
     }
 
-    /// <summary>The edge walked from <paramref name="from"/> to <paramref name="to"/>, used so far only by
-    /// <paramref name="face"/>.</summary>
-    private static CVMeshEdge LoneEdge(int from, int to, int face)
+    /// <summary>The edges of a triangle list as <see cref="buildEdges"/> walks and pairs them, held in plain arrays
+    /// (borrowed from the shared pool, returned on dispose): edge e runs from <see cref="From"/>[e] to
+    /// <see cref="To"/>[e] and is used by faces <see cref="FirstFace"/>[e] and <see cref="SecondFace"/>[e], the
+    /// same face when only one uses it.</summary>
+    private readonly struct EdgeWalk : IDisposable
     {
-        var edge = new CVMeshEdge();
-        edge.vertexPair[0] = from;
-        edge.vertexPair[1] = to;
-        edge.facePair[0] = face;
-        edge.facePair[1] = face;
-        return edge;
+        public readonly int[] From, To, FirstFace, SecondFace;
+        public readonly int Count;
+
+        public EdgeWalk(int vertexCount, int[] triangles)
+        {
+            int indexCount = triangles.Length, triangleCount = indexCount / 3;
+            From = ArrayPool<int>.Shared.Rent(indexCount);
+            To = ArrayPool<int>.Shared.Rent(indexCount);
+            FirstFace = ArrayPool<int>.Shared.Rent(indexCount);
+            SecondFace = ArrayPool<int>.Shared.Rent(indexCount);
+            // Each vertex's list of the edges recorded from it, in the order they were recorded.
+            int[] head = ArrayPool<int>.Shared.Rent(vertexCount), tail = ArrayPool<int>.Shared.Rent(vertexCount);
+            int[] next = ArrayPool<int>.Shared.Rent(indexCount);
+            Array.Fill(head, -1, 0, vertexCount);
+            int count = 0;
+            for (int a = 0; a < triangleCount; a++)
+            {
+                int i1 = triangles[3 * a + 2];
+                for (int k = 0; k < 3; k++)
+                {
+                    int i2 = triangles[3 * a + k];
+                    if (i1 < i2)
+                    {
+                        Record(From, To, FirstFace, SecondFace, count, i1, i2, a);
+                        next[count] = -1;
+                        if (head[i1] == -1) head[i1] = count;
+                        else next[tail[i1]] = count;
+                        tail[i1] = count;
+                        count++;
+                    }
+                    i1 = i2;
+                }
+            }
+            for (int a = 0; a < triangleCount; a++)
+            {
+                int i1 = triangles[3 * a + 2];
+                for (int k = 0; k < 3; k++)
+                {
+                    int i2 = triangles[3 * a + k];
+                    if (i1 > i2)
+                    {
+                        bool paired = false;
+                        for (int e = head[i2]; e != -1; e = next[e])
+                        {
+                            if (To[e] == i1 && FirstFace[e] == SecondFace[e])
+                            {
+                                SecondFace[e] = a;
+                                paired = true;
+                                break;
+                            }
+                        }
+                        if (!paired) Record(From, To, FirstFace, SecondFace, count++, i1, i2, a);
+                    }
+                    i1 = i2;
+                }
+            }
+            Count = count;
+            ArrayPool<int>.Shared.Return(head);
+            ArrayPool<int>.Shared.Return(tail);
+            ArrayPool<int>.Shared.Return(next);
+        }
+
+        private static void Record(int[] froms, int[] tos, int[] firstFaces, int[] secondFaces, int e, int from, int to, int face)
+        {
+            froms[e] = from;
+            tos[e] = to;
+            firstFaces[e] = face;
+            secondFaces[e] = face;
+        }
+
+        public CVMeshEdge Edge(int e)
+        {
+            var edge = new CVMeshEdge();
+            edge.vertexPair[0] = From[e];
+            edge.vertexPair[1] = To[e];
+            edge.facePair[0] = FirstFace[e];
+            edge.facePair[1] = SecondFace[e];
+            return edge;
+        }
+
+        public void Dispose()
+        {
+            ArrayPool<int>.Shared.Return(From);
+            ArrayPool<int>.Shared.Return(To);
+            ArrayPool<int>.Shared.Return(FirstFace);
+            ArrayPool<int>.Shared.Return(SecondFace);
+        }
     }
 
     /// <summary>Fills <paramref name="destination"/> with <paramref name="source"/> swept through
