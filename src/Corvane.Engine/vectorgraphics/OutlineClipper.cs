@@ -48,9 +48,14 @@ internal static class OutlineClipper
         return Resolve(outlines, clip);
     }
 
+    // One clipper per thread, cleared before each use: it keeps its working lists and the records it pools
+    // between shapes.
+    [ThreadStatic] private static Clipper64? resolver;
+
     private static PolyTree64 Resolve(Paths64 paths, Rect64? clip)
     {
-        var clipper = new Clipper64();
+        Clipper64 clipper = resolver ??= new Clipper64();
+        clipper.Clear();
         clipper.AddSubject(paths);
         if (clip is Rect64 rect) clipper.AddClip(rect.AsPath());
         var tree = new PolyTree64();
