@@ -26,10 +26,11 @@ internal static class OutlineTriangulator
     /// of the points: about a second at this size.</summary>
     private const int MaxEarClippingPoints = 20_000;
 
-    // The library's working lists and its triangulator (whose arrays grow to the largest shape), kept between shapes
-    // so that each shape reuses them.
+    // The library's working lists, its triangulator and its mesh builder (whose arrays and tables grow to the largest
+    // shape), kept between shapes so that each shape reuses them.
     [ThreadStatic] private static CVObjectPool? workingLists;
     [ThreadStatic] private static CVTriangulator? sweeper;
+    [ThreadStatic] private static CVMeshBuilder? ringBuilder;
 
     /// <summary>How often the sweep's result was not taken and ear clipping ran instead on this thread (tests read it;
     /// counted per thread so that shapes triangulated elsewhere at the same time do not show).</summary>
@@ -120,10 +121,12 @@ internal static class OutlineTriangulator
     private const int RoundingSlivers = 64;
 
     /// <summary>The sweep's triangles of the rings, faces inside an odd number of rings kept; null when
-    /// the sweep refuses the rings (crossing, or a corner inside an edge).</summary>
+    /// the sweep refuses the rings (crossing, or a corner inside an edge). The builder is this thread's, valid until
+    /// the next call.</summary>
     private static CVMeshBuilder? SweepRings(List<List<PlanePoint>> rings)
     {
-        var builder = new CVMeshBuilder();
+        CVMeshBuilder builder = ringBuilder ??= new CVMeshBuilder();
+        builder.Clear();
         foreach (List<PlanePoint> ring in rings) builder.AddContour(ring);
         if (builder.Vertices.Count == 0) return builder;
         CVTriangulator triangulator = sweeper ??= new CVTriangulator
