@@ -1,4 +1,3 @@
-using System.Buffers;
 using Corvane.VecGeom.Sorting;
 using PlanePoint = System.Numerics.Vector2;
 
@@ -32,29 +31,37 @@ internal static class CrossingBudget
         int lineCount = 0;
         foreach (FlatContour contour in contours) lineCount += LineCount(contour, strokeWidth);
         if (lineCount <= LinesAlwaysAccepted) return;
-        // The working arrays are borrowed: shapes are checked on many threads at once, and a floor's walls would
-        // otherwise allocate several hundred KB a check (the lines alone land in the large object heap).
-        Line[] lines = ArrayPool<Line>.Shared.Rent(lineCount);
-        double[] lengths = ArrayPool<double>.Shared.Rent(2 * lineCount);
-        int[] steps = ArrayPool<int>.Shared.Rent(lineCount);
-        try
+        Line[] lines = Kept(ref keptLines, lineCount);
+        double[] lengths = Kept(ref keptLengths, 2 * lineCount);
+        int[] steps = Kept(ref keptSteps, lineCount);
+        int at = 0;
+        for (int c = 0; c < contours.Count; c++)
         {
-            int at = 0;
-            for (int c = 0; c < contours.Count; c++)
-            {
-                List<PlanePoint> points = contours[c].Points;
-                int count = LineCount(contours[c], strokeWidth);
-                for (int i = 0; i + 1 < points.Count; i++) lines[at++] = new Line(points[i], points[i + 1], c, i, count);
-                if (Closed(contours[c], strokeWidth)) lines[at++] = new Line(points[^1], points[0], c, count - 1, count);
-            }
-            Check(lines.AsSpan(0, lineCount), lengths.AsSpan(0, lineCount), lengths.AsSpan(lineCount, lineCount), steps.AsSpan(0, lineCount));
+            List<PlanePoint> points = contours[c].Points;
+            int count = LineCount(contours[c], strokeWidth);
+            for (int i = 0; i + 1 < points.Count; i++) lines[at++] = new Line(points[i], points[i + 1], c, i, count);
+            if (Closed(contours[c], strokeWidth)) lines[at++] = new Line(points[^1], points[0], c, count - 1, count);
         }
-        finally
-        {
-            ArrayPool<Line>.Shared.Return(lines);
-            ArrayPool<double>.Shared.Return(lengths);
-            ArrayPool<int>.Shared.Return(steps);
-        }
+        Check(lines.AsSpan(0, lineCount), lengths.AsSpan(0, lineCount), lengths.AsSpan(lineCount, lineCount), steps.AsSpan(0, lineCount));
+    }
+
+    // The working arrays are kept per thread: shapes are checked on many threads at once, and a floor's walls would
+    // otherwise allocate several hundred KB a check (the lines alone land in the large object heap). Arrays longer
+    // than this are made for the one check and not kept.
+    private const int MaxKeptLength = 1 << 20;
+    [ThreadStatic] private static Line[]? keptLines;
+    [ThreadStatic] private static double[]? keptLengths;
+    [ThreadStatic] private static int[]? keptSteps, keptCounts;
+    [ThreadStatic] private static long[]? keptVisits, keptSortBuffer;
+
+    /// <summary>This thread's working array of at least <paramref name="length"/> elements (their values left from
+    /// its last use).</summary>
+    private static T[] Kept<T>(ref T[]? kept, int length)
+    {
+        if (kept is not null && kept.Length >= length) return kept;
+        var array = new T[length];
+        if (length <= MaxKeptLength) kept = array;
+        return array;
     }
 
     /// <summary>Checks the lines with working space for a length, a copy of it and a count of steps per line.</summary>
@@ -91,15 +98,7 @@ internal static class CrossingBudget
             steps[line] = (int)Math.Ceiling(lengths[line] / (cell * 0.5)) + 1;
             mostVisits += Math.Max(steps[line] + 1, 0);
         }
-        long[] visits = ArrayPool<long>.Shared.Rent((int)mostVisits);
-        try
-        {
-            CountCrossings(lines, visits.AsSpan(0, (int)mostVisits), steps, minX, minY, cell);
-        }
-        finally
-        {
-            ArrayPool<long>.Shared.Return(visits);
-        }
+        CountCrossings(lines, Kept(ref keptVisits, (int)mostVisits).AsSpan(0, (int)mostVisits), steps, minX, minY, cell);
     }
 
     /// <summary>Sorts the lines into cells and counts the crossings within each cell, with room for every visit.</summary>
@@ -196,31 +195,23 @@ internal static class CrossingBudget
         long rows = mostRow + 1, cells = (mostColumn + 1) * rows;
         if (rows > 1_000_003 || mostColumn > (0xFF_FFFF_FFFF - mostRow) / 1_000_003 || cells > Math.Max(4L * visits.Length, 4096))
             return -1;
-        int[] counts = ArrayPool<int>.Shared.Rent((int)cells);
-        try
+        int[] counts = Kept(ref keptCounts, (int)cells);
+        Array.Clear(counts, 0, (int)cells);
+        foreach (long visit in visits)
         {
-            Array.Clear(counts, 0, (int)cells);
-            foreach (long visit in visits)
-            {
-                long key = (long)((ulong)visit >> 24), column = key / 1_000_003;
-                counts[column * rows + key - column * 1_000_003]++;
-            }
-            long pairs = 0;
-            foreach (int n in counts.AsSpan(0, (int)cells)) pairs += (long)n * (n - 1) / 2;
-            return pairs;
+            long key = (long)((ulong)visit >> 24), column = key / 1_000_003;
+            counts[column * rows + key - column * 1_000_003]++;
         }
-        finally
-        {
-            ArrayPool<int>.Shared.Return(counts);
-        }
+        long pairs = 0;
+        foreach (int n in counts.AsSpan(0, (int)cells)) pairs += (long)n * (n - 1) / 2;
+        return pairs;
     }
 
     /// <summary>Sorts the visits by their cell (the bits above the low 24) in passes of one byte, the lowest first.</summary>
     private static void SortByCell(Span<long> visits)
     {
         if (visits.IsEmpty) return;
-        long[] buffer = ArrayPool<long>.Shared.Rent(visits.Length);
-        Span<long> from = visits, to = buffer.AsSpan(0, visits.Length);
+        Span<long> from = visits, to = Kept(ref keptSortBuffer, visits.Length).AsSpan(0, visits.Length);
         Span<int> starts = stackalloc int[256];
         for (int shift = 24; shift < 64; shift += 8)
         {
@@ -235,7 +226,6 @@ internal static class CrossingBudget
             to = swap;
         }
         if (from != visits) from.CopyTo(visits);
-        ArrayPool<long>.Shared.Return(buffer);
     }
 
     private static bool Neighbours(in Line p, in Line q)
