@@ -14,7 +14,8 @@ namespace Corvane.Desktop.Rendering;
 /// Large opaque meshes are drawn in groups of triangles (<see cref="FacingGroups"/>), and a group is left out when
 /// it faces away from the camera, lies outside its view, or is hidden: the places that showed in the camera's last
 /// frame are drawn first, then the GPU is asked which boxes of the other places would show a pixel in front of what
-/// is drawn, and those that would are drawn next. What is left out could not have shown, and where a place drawn
+/// is drawn, and those that would are drawn next; the places of a mesh the camera has not drawn before are asked
+/// about before they are drawn, nearer meshes first. What is left out could not have shown, and where a place drawn
 /// late lies exactly as deep as something drawn before it, the stencil buffer's note of which item drew each pixel
 /// settles the tie as the drawing order would, so the picture is the one drawing everything gives.</summary>
 public sealed class SceneRenderer : IDisposable
@@ -293,14 +294,18 @@ public sealed class SceneRenderer : IDisposable
     private sealed class Visibility
     {
         public FacingGroups? Groups;
-        // Per place: it showed in the camera's last frame; it may show now (in view, some group facing the camera);
-        // it is drawn in this frame's second pass.
-        public bool[] Shown = [], Candidate = [], Revealed = [];
+        // No frame has been drawn with these groups yet.
+        public bool Fresh = true;
+        // Per place: it showed in the camera's last frame; it was drawn without its own box showing (drawn unasked,
+        // within a new mesh's region that showed, or cut by the near plane), so the camera's next frame asks about it
+        // on its own; it may show now (in view, some group facing the camera); it is drawn in this frame's second pass.
+        public bool[] Shown = [], Unproven = [], Candidate = [], Revealed = [];
         // Per group: it faces the camera.
         public bool[] Facing = [];
-        // Per node: it holds a candidate; it holds a candidate that showed; what is asked of it this frame
+        // Per node: the candidates it holds; whether it holds a candidate that showed; what is asked of it this frame
         // (NoBox, DrawNow when the near plane cuts its box, else the number of its box).
-        public bool[] NodeCandidate = [], NodeShown = [];
+        public int[] NodeCandidates = [];
+        public bool[] NodeShown = [];
         public int[] Plan = [];
         public long Frame;
     }
@@ -318,23 +323,42 @@ public sealed class SceneRenderer : IDisposable
     // as a dozen small triangles, and a turning camera hides few places a frame, so asking seldom is cheaper.
     private const int RecheckEvery = 16;
 
-    /// <summary>One grouped opaque item of the frame.</summary>
-    private readonly record struct Grouped(int Item, GpuMesh Mesh, FacingGroups Groups, Visibility State);
+    // Rounds of boxes in a frame at most. Each round waits for the GPU to finish what was sent before it (about as
+    // long as 1,500 small triangles take a software GPU), and lets the next round's boxes be hidden by what it drew.
+    private const int MaxRounds = 4;
 
-    /// <summary>Draws the opaque items in their order, in two passes over the grouped ones: first the places that
-    /// showed in the camera's last frame, then, after asking the GPU which of the boxes of the other places would
-    /// show in front of what the first pass drew, the places that do. A hidden region is asked about as one box;
-    /// one that shows is drawn whole and its places asked about one by one in the next frames.</summary>
+    /// <summary>One grouped opaque item of the frame, and the round of boxes that asks about its places.</summary>
+    private readonly record struct Grouped(int Item, GpuMesh Mesh, FacingGroups Groups, Visibility State, int Round);
+
+    /// <summary>Draws the opaque items in their order, in two passes over the grouped ones. The first pass draws
+    /// the places of a known mesh that showed in the camera's last frame; a mesh nothing is known of yet (new, or
+    /// newly grouped) is asked about before its turn: the GPU tells which boxes of its places (regions of a few)
+    /// would show in front of what the items before it drew, and those are drawn. New meshes are asked about in a
+    /// few rounds of one, two, four, ... meshes in the items' front-to-back order, so that the nearer ones hide the
+    /// farther ones; when nothing is drawn before the nearest new one (no known mesh shows, no item drawn whole comes
+    /// first), it is drawn unasked. Drawn in their turn, the
+    /// new meshes' places need no care where depths are equal. Then the GPU is asked which boxes of the known
+    /// meshes' other places would show in front of all the first pass drew, and the second pass draws those. A
+    /// hidden region is asked about as one box; one that shows is drawn whole and its places asked about one by one
+    /// in the next frames.</summary>
     private void DrawOpaque(Camera camera, Num.Matrix4x4 viewProjection, ViewFrustum frustum, CameraView view, in SceneLighting lighting)
     {
         grouped.Clear();
         queries.Clear();
         bool culling = OcclusionCulling && queries.DepthTestPassesEqual && stencilBits >= 8 && opaque.Count < MaxRanked;
         Span<Num.Vector3> corners = stackalloc Num.Vector3[8];
+        // Whether a known mesh shows, and the first item drawn whole and the first new mesh in the drawing order.
+        bool knownShows = false;
+        int fresh = 0, firstWhole = int.MaxValue, firstFresh = int.MaxValue;
         for (int i = 0; culling && i < opaque.Count; i++)
         {
             DrawItem item = opaque[i];
-            if (meshes.Get(item.Mesh) is not { Groups: { } groups } gpuMesh) continue;
+            GpuMesh? gpuMesh = meshes.Get(item.Mesh);
+            if (gpuMesh?.Groups is not { } groups)
+            {
+                if (gpuMesh is not null) firstWhole = Math.Min(firstWhole, i);
+                continue;
+            }
             Visibility state = VisibilityOf(camera, item.Renderer, groups);
             Num.Vector3 eye = LocalEye(item, view);
             for (int g = 0; g < groups.Count; g++) state.Facing[g] = !groups.FacesAway(g, eye, view.Orthographic);
@@ -354,9 +378,34 @@ public sealed class SceneRenderer : IDisposable
                 }
                 state.Candidate[p] = candidate;
                 if (!candidate) state.Shown[p] = false;
+                knownShows |= !state.Fresh && candidate && state.Shown[p];
                 state.Revealed[p] = false;
             }
-            grouped.Add(new Grouped(i, gpuMesh, groups, state));
+            // New meshes in rounds of 1, 2, 4, ... (round 0, the first, is drawn unasked when nothing comes before it).
+            int round = Known;
+            if (state.Fresh)
+            {
+                round = System.Numerics.BitOperations.Log2((uint)fresh + 1);
+                fresh++;
+                firstFresh = Math.Min(firstFresh, i);
+            }
+            grouped.Add(new Grouped(i, gpuMesh, groups, state, round));
+        }
+        int firstAsked = knownShows || firstWhole < firstFresh ? 1 : 0;
+        int lastRound = firstAsked + MaxRounds - 1;
+        for (int k = 0; k < grouped.Count; k++)
+        {
+            Grouped entry = grouped[k];
+            if (entry.Round == Known) continue;
+            int round = Math.Min(entry.Round + firstAsked, lastRound);
+            grouped[k] = entry with { Round = round };
+            if (round == 0)
+            {
+                // Drawn unasked, and asked about place by place in the next frame.
+                Array.Copy(entry.State.Candidate, entry.State.Shown, entry.State.Candidate.Length);
+                Array.Copy(entry.State.Candidate, entry.State.Unproven, entry.State.Candidate.Length);
+            }
+            entry.State.Fresh = false;
         }
 
         bool twoPasses = grouped.Count > 0;
@@ -369,29 +418,44 @@ public sealed class SceneRenderer : IDisposable
             NativeGl.StencilOp(NativeGl.Keep, NativeGl.Keep, NativeGl.Replace);
         }
 
-        // First pass, in the items' order: the ungrouped items and the places that showed last frame.
-        int next = 0;
+        // First pass, in the items' order: the ungrouped items, the places that showed last frame, and those of the
+        // new meshes that show in front of what is drawn when their round comes.
+        var worldEye = new Num.Vector3(view.EyeOrDirection.X, view.EyeOrDirection.Y, view.EyeOrDirection.Z);
+        int next = 0, asked = 0;
         for (int i = 0; i < opaque.Count; i++)
         {
-            if (twoPasses) NativeGl.StencilFunc(NativeGl.Always, i + 1, 0xFF);
             if (next >= grouped.Count || grouped[next].Item != i)
             {
+                if (twoPasses) NativeGl.StencilFunc(NativeGl.Always, i + 1, 0xFF);
                 Draw(opaque[i], viewProjection, view);
                 continue;
             }
+            if (grouped[next].Round > asked)
+            {
+                asked = grouped[next].Round;
+                AskNew(asked, next, viewProjection, frustum, worldEye, view.Orthographic, lighting, corners);
+            }
+            NativeGl.StencilFunc(NativeGl.Always, i + 1, 0xFF);
             Grouped entry = grouped[next++];
             DrawPlaces(entry, entry.State.Shown, viewProjection, secondPass: false);
         }
         if (!twoPasses) return;
         NativeGl.Disable(NativeGl.StencilTest);
 
-        // The boxes: each hidden region holding a candidate as one box, and the places that showed at their turn.
-        var worldEye = new Num.Vector3(view.EyeOrDirection.X, view.EyeOrDirection.Y, view.EyeOrDirection.Z);
-        foreach (Grouped entry in grouped) PlanBoxes(entry, opaque[entry.Item].World, frustum, worldEye, view.Orthographic, corners);
-        if (queries.Count == 0) return;
-        OcclusionBoxesLastFrame += queries.Count;
-        queries.Run(viewProjection);
-        shader.Begin(lighting);
+        // The boxes of the known meshes: each hidden region holding a candidate as one box, and the places that
+        // showed at their turn (or unasked).
+        queries.Clear();
+        bool planned = false;
+        foreach (Grouped entry in grouped)
+            if (entry.Round == Known)
+                planned |= PlanBoxes(entry, opaque[entry.Item].World, frustum, worldEye, view.Orthographic, int.MaxValue, corners);
+        if (!planned) return;
+        if (queries.Count > 0)
+        {
+            OcclusionBoxesLastFrame += queries.Count;
+            queries.Run(viewProjection);
+            shader.Begin(lighting);
+        }
 
         // Second pass, in the items' order: the places of the regions that show now. Where one of them lies exactly
         // as deep as what the first pass drew, drawing everything in order would have let the later item win: it is
@@ -399,10 +463,42 @@ public sealed class SceneRenderer : IDisposable
         NativeGl.Enable(NativeGl.StencilTest);
         foreach (Grouped entry in grouped)
         {
-            if (Reveal(entry)) DrawPlaces(entry, entry.State.Revealed, viewProjection, secondPass: true);
+            if (entry.Round == Known && Reveal(entry, regionsUnproven: false)) DrawPlaces(entry, entry.State.Revealed, viewProjection, secondPass: true);
         }
         NativeGl.DepthFunction(NativeGl.LessOrEqual);
         NativeGl.Disable(NativeGl.StencilTest);
+    }
+
+    // The round of a mesh known from the camera's last frame.
+    private const int Known = -1;
+
+    // A new mesh's places are asked about in regions of at most this many: a region that shows is drawn whole
+    // and its places asked about one by one in the next frame, against all that frame draws first.
+    private const int NewRegionPlaces = 4;
+
+    /// <summary>Asks about the places of the new meshes of round <paramref name="round"/> (grouped entries from
+    /// <paramref name="from"/> on) against what is drawn so far, in regions of at most <see cref="NewRegionPlaces"/>
+    /// candidates, and marks the places of those that show to be drawn in their turn (the places of a region larger
+    /// than one to be asked about again in the next frame); sets the first pass's drawing state again.</summary>
+    private void AskNew(int round, int from, Num.Matrix4x4 viewProjection, ViewFrustum frustum, Num.Vector3 eye, bool orthographic,
+        in SceneLighting lighting, Span<Num.Vector3> corners)
+    {
+        queries.Clear();
+        bool planned = false;
+        for (int k = from; k < grouped.Count && grouped[k].Round <= round; k++)
+            if (grouped[k].Round == round)
+                planned |= PlanBoxes(grouped[k], opaque[grouped[k].Item].World, frustum, eye, orthographic, NewRegionPlaces, corners);
+        if (!planned) return;
+        if (queries.Count > 0)
+        {
+            NativeGl.Disable(NativeGl.StencilTest);
+            OcclusionBoxesLastFrame += queries.Count;
+            queries.Run(viewProjection);
+            shader.Begin(lighting);
+            NativeGl.Enable(NativeGl.StencilTest);
+        }
+        for (int k = from; k < grouped.Count && grouped[k].Round <= round; k++)
+            if (grouped[k].Round == round) Reveal(grouped[k], regionsUnproven: true);
     }
 
     private void DrawPlaces(in Grouped entry, bool[] places, Num.Matrix4x4 viewProjection, bool secondPass)
@@ -435,7 +531,11 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void PlanBoxes(in Grouped entry, Matrix4x4 world, ViewFrustum frustum, Num.Vector3 eye, bool orthographic, Span<Num.Vector3> corners)
+    /// <summary>Plans what is asked of the places of <paramref name="entry"/>: each hidden region holding a
+    /// candidate as one box (split while it holds more than <paramref name="regionPlaces"/> candidates), the places
+    /// that showed at their turn, and those that showed unasked. Tells whether anything is asked.</summary>
+    private bool PlanBoxes(in Grouped entry, Matrix4x4 world, ViewFrustum frustum, Num.Vector3 eye, bool orthographic,
+        int regionPlaces, Span<Num.Vector3> corners)
     {
         Visibility state = entry.State;
         FacingGroups groups = entry.Groups;
@@ -445,40 +545,48 @@ public sealed class SceneRenderer : IDisposable
             state.Plan[n] = NoBox;
             if (place >= 0)
             {
-                state.NodeCandidate[n] = state.Candidate[place];
+                state.NodeCandidates[n] = state.Candidate[place] ? 1 : 0;
                 state.NodeShown[n] = state.Candidate[place] && state.Shown[place];
             }
             else
             {
-                state.NodeCandidate[n] = state.NodeCandidate[left] || state.NodeCandidate[right];
+                state.NodeCandidates[n] = state.NodeCandidates[left] + state.NodeCandidates[right];
                 state.NodeShown[n] = state.NodeShown[left] || state.NodeShown[right];
             }
         }
+        bool planned = false;
         Span<int> stack = stackalloc int[64];
         int depth = 0;
         stack[depth++] = 0;
         while (depth > 0)
         {
             int n = stack[--depth];
-            if (!state.NodeCandidate[n]) continue;
+            if (state.NodeCandidates[n] == 0) continue;
             var (place, left, right) = groups.NodeLinks(n);
             bool hidden = !state.NodeShown[n];
-            if (!hidden && place < 0)
+            // A region is split where it holds a place that showed, where it holds too many candidates, and where
+            // one side holds none (the other side's box is smaller).
+            if (place < 0 && (!hidden || state.NodeCandidates[n] > regionPlaces
+                              || state.NodeCandidates[left] == 0 || state.NodeCandidates[right] == 0))
             {
                 stack[depth++] = left;
                 stack[depth++] = right;
                 continue;
             }
-            // A place that showed is asked at its turn; a hidden region holding a candidate every frame.
-            if (!hidden && (place + frame) % RecheckEvery != 0) continue;
+            // A place that showed is asked at its turn (or at once, when it showed unasked); a hidden region
+            // holding a candidate every frame.
+            if (!hidden && !state.Unproven[place] && (place + frame) % RecheckEvery != 0) continue;
             Corners(groups.NodeBox(n), world, corners);
             state.Plan[n] = frustum.BeyondNear(corners) ? queries.Add(corners, eye, orthographic) : DrawNow;
+            planned = true;
         }
+        return planned;
     }
 
-    /// <summary>Marks the places the second pass draws and what the camera's next frame knows; tells whether any
-    /// place is to be drawn.</summary>
-    private bool Reveal(in Grouped entry)
+    /// <summary>Marks the places of the regions that show as drawn now (for the second pass) and shown, and what
+    /// else the camera's next frame knows; with <paramref name="regionsUnproven"/> the places of a region larger
+    /// than one place are asked about on their own in the next frame. Tells whether any place is to be drawn.</summary>
+    private bool Reveal(in Grouped entry, bool regionsUnproven)
     {
         Visibility state = entry.State;
         FacingGroups groups = entry.Groups;
@@ -494,9 +602,13 @@ public sealed class SceneRenderer : IDisposable
             {
                 // A place that showed, asked again: drawn already this frame; left out from the next if hidden now.
                 if (!shows) state.Shown[place] = false;
+                state.Unproven[place] = plan == DrawNow;
                 continue;
             }
             if (!shows) continue;
+            // The places of a region that shows are drawn, and asked about at their turns (one cut by the near
+            // plane in the next frame).
+            bool unproven = plan == DrawNow || (regionsUnproven && place < 0);
             int depth = 0;
             stack[depth++] = n;
             while (depth > 0)
@@ -512,6 +624,7 @@ public sealed class SceneRenderer : IDisposable
                 {
                     state.Revealed[leaf] = true;
                     state.Shown[leaf] = true;
+                    state.Unproven[leaf] = unproven;
                     any = true;
                 }
             }
@@ -532,14 +645,14 @@ public sealed class SceneRenderer : IDisposable
         if (!ReferenceEquals(state.Groups, groups))
         {
             state.Groups = groups;
-            // Nothing known yet: every place is taken to have shown, so the first frame draws them in the first pass
-            // (the picture of the full draw, at its cost) and the next frames leave out those found hidden.
+            // Nothing known yet: the first frame asks about the places before drawing them.
+            state.Fresh = true;
             state.Shown = new bool[groups.PlaceCount];
-            Array.Fill(state.Shown, true);
+            state.Unproven = new bool[groups.PlaceCount];
             state.Candidate = new bool[groups.PlaceCount];
             state.Revealed = new bool[groups.PlaceCount];
             state.Facing = new bool[groups.Count];
-            state.NodeCandidate = new bool[groups.NodeCount];
+            state.NodeCandidates = new int[groups.NodeCount];
             state.NodeShown = new bool[groups.NodeCount];
             state.Plan = new int[groups.NodeCount];
         }

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Text;
+using Corvane.Desktop.Rendering;
 using Corvane.Desktop.Scenes;
 using Corvane.Desktop.Tests.Window;
 using Corvane.Desktop.Window;
+using Corvane.Engine.Maths;
 using Corvane.Engine.Rendering;
 using Corvane.Engine.SceneGraph;
 using Corvane.View.Model;
@@ -13,7 +15,8 @@ namespace Corvane.Desktop.Tests.Rendering;
 /// <summary>Leaving out what is hidden changes nothing on screen: the view's building, a stack of storeys whose
 /// walls (a grid of rooms) stand out beyond their slab and outline (so the lower storeys show only through the
 /// gaps between storeys and where the slab's ends stick out, and slab and outline tops lie in one plane), seen by
-/// the view's orbit camera while it turns, each frame drawn with occlusion culling off and on.</summary>
+/// the view's orbit camera while it turns, while a storey is lifted and after the venue is drawn again, each frame
+/// drawn with occlusion culling off and on; and a new mesh hidden from its first grouped frame on.</summary>
 public class OcclusionCullingScreenshotTests : IDisposable
 {
     private const int Storeys = 10, Columns = 12, Rows = 8;
@@ -21,7 +24,7 @@ public class OcclusionCullingScreenshotTests : IDisposable
     public void Dispose() => Corvane.Engine.Controls.Input.Reset();
 
     [Fact]
-    public void A_culled_stack_looks_like_the_full_draw_frame_by_frame_while_the_camera_turns()
+    public void A_culled_stack_looks_like_the_full_draw_frame_by_frame_while_the_camera_turns_a_storey_moves_and_the_venue_is_drawn_again()
     {
         XvfbDisplay.Ensure();
         using var window = new DesktopWindow(270, 480, DesktopRun.Title);
@@ -44,31 +47,110 @@ public class OcclusionCullingScreenshotTests : IDisposable
         Assert.True(window.Renderer.OcclusionBoxesLastFrame > 0, "the culled draw never asked about a box");
 
         long fullTriangles = 0, culledTriangles = 0;
-        for (int frame = 0; frame < 12; frame++)
+        void AssertSameAsFullDraw(string frame)
         {
-            // Turning fast enough that places hidden in one frame show in the next.
-            orbit.Yaw += 7f;
             window.Renderer.OcclusionCulling = false;
             FrameCapture full = window.RunFrame(world, DesktopWindow.HeadlessFrameDelta, capture: true)!;
             fullTriangles += window.Renderer.SubmittedLastFrame;
             window.Renderer.OcclusionCulling = true;
             FrameCapture culled = window.RunFrame(world, DesktopWindow.HeadlessFrameDelta, capture: true)!;
             culledTriangles += window.Renderer.SubmittedLastFrame;
+            AssertSamePixels(full, culled, frame);
+        }
 
-
-            int differing = 0;
-            for (int i = 0; i < full.Rgba.Length; i += 4)
-                if (Math.Abs(full.Rgba[i] - culled.Rgba[i]) > 1 || Math.Abs(full.Rgba[i + 1] - culled.Rgba[i + 1]) > 1
-                    || Math.Abs(full.Rgba[i + 2] - culled.Rgba[i + 2]) > 1) differing++;
-            if (differing > 0)
-            {
-                full.WritePng(Path.Combine(Path.GetTempPath(), "occlusion-full.png"));
-                culled.WritePng(Path.Combine(Path.GetTempPath(), "occlusion-culled.png"));
-            }
-            Assert.True(differing == 0, $"frame {frame}: {differing} pixels differ between the full and the culled draw");
+        for (int frame = 0; frame < 12; frame++)
+        {
+            // Turning fast enough that places hidden in one frame show in the next.
+            orbit.Yaw += 7f;
+            AssertSameAsFullDraw($"turning, frame {frame}");
+        }
+        // A storey lifted out of the stack, as dragging its label does, bares the storeys below it.
+        Transform storey = node.FloorsNode!.GetChild(Storeys / 2);
+        for (int frame = 0; frame < 6; frame++)
+        {
+            storey.Position += new Vector3(0f, 0.04f, 0f);
+            AssertSameAsFullDraw($"storey lifted, frame {frame}");
+        }
+        // Drawn again: new meshes, each asked about before its first grouped frame draws it.
+        node.Draw();
+        for (int frame = 0; frame < 40; frame++)
+        {
+            AssertSameAsFullDraw($"drawn again, frame {frame}");
+            Thread.Sleep(5);
         }
         Assert.True(culledTriangles < fullTriangles,
             $"the culled draw submitted {culledTriangles:N0} triangles against {fullTriangles:N0} for the full draw");
+    }
+
+    [Fact]
+    public void A_new_mesh_hidden_behind_what_is_drawn_before_it_is_left_out_from_its_first_grouped_frame()
+    {
+        XvfbDisplay.Ensure();
+        using var window = new DesktopWindow(160, 160, DesktopRun.Title);
+        var world = new World();
+        window.Show(world);
+        TestScene.Camera(new Vector3(0f, 0f, -10f), Vector3.Forward);
+        // A near wall (too small to be grouped, so drawn whole) and behind it a mesh large enough to be grouped.
+        TestScene.Show("wall", TestScene.QuadMesh(8f, 8f), Vector3.Zero, new Color(0.9f, 0.2f, 0.2f, 1f));
+        Mesh grid = GridMesh(4f, 4f, 24);
+        TestScene.Show("hidden", grid, new Vector3(0f, 0f, 5f), new Color(0.2f, 0.9f, 0.2f, 1f));
+        int gridTriangles = grid.Triangles.Length / 3;
+        Assert.True(gridTriangles >= FacingGroups.MinTriangles);
+
+        // Until its groups are worked out the hidden mesh is drawn whole; the first frame that has them asks about
+        // its boxes before drawing it.
+        window.Renderer.OcclusionCulling = true;
+        FrameCapture? first = null;
+        for (int i = 0; i < 400 && first is null; i++)
+        {
+            FrameCapture shot = window.RunFrame(world, DesktopWindow.HeadlessFrameDelta, capture: true)!;
+            if (window.Renderer.OcclusionBoxesLastFrame > 0) first = shot;
+            else
+            {
+                Assert.Equal(2 + gridTriangles, window.Renderer.SubmittedLastFrame);
+                Thread.Sleep(5);
+            }
+        }
+        Assert.NotNull(first);
+        Assert.Equal(2, window.Renderer.SubmittedLastFrame);
+        window.Renderer.OcclusionCulling = false;
+        FrameCapture full = window.RunFrame(world, DesktopWindow.HeadlessFrameDelta, capture: true)!;
+        AssertSamePixels(full, first!, "the first grouped frame");
+    }
+
+    private static void AssertSamePixels(FrameCapture full, FrameCapture culled, string frame)
+    {
+        int differing = 0;
+        for (int i = 0; i < full.Rgba.Length; i += 4)
+            if (Math.Abs(full.Rgba[i] - culled.Rgba[i]) > 1 || Math.Abs(full.Rgba[i + 1] - culled.Rgba[i + 1]) > 1
+                || Math.Abs(full.Rgba[i + 2] - culled.Rgba[i + 2]) > 1) differing++;
+        if (differing > 0)
+        {
+            full.WritePng(Path.Combine(Path.GetTempPath(), "occlusion-full.png"));
+            culled.WritePng(Path.Combine(Path.GetTempPath(), "occlusion-culled.png"));
+        }
+        Assert.True(differing == 0, $"{frame}: {differing} pixels differ between the full and the culled draw");
+    }
+
+    /// <summary>A flat grid of <paramref name="cells"/> x <paramref name="cells"/> squares in the local xy plane,
+    /// facing local -z like <see cref="TestScene.QuadMesh"/>.</summary>
+    private static Mesh GridMesh(float width, float height, int cells)
+    {
+        var vertices = new Vector3[(cells + 1) * (cells + 1)];
+        for (int y = 0; y <= cells; y++)
+            for (int x = 0; x <= cells; x++)
+                vertices[y * (cells + 1) + x] = new Vector3(width * (x / (float)cells - 0.5f), height * (y / (float)cells - 0.5f), 0f);
+        var triangles = new List<int>();
+        for (int y = 0; y < cells; y++)
+            for (int x = 0; x < cells; x++)
+            {
+                int a = y * (cells + 1) + x, b = a + cells + 1;
+                triangles.AddRange([a, b, b + 1, a, b + 1, a + 1]);
+            }
+        var mesh = new Mesh { Name = "grid", Vertices = vertices, Triangles = triangles.ToArray() };
+        mesh.RecalculateNormals();
+        mesh.RecalculateBounds();
+        return mesh;
     }
 
     /// <summary>Storeys of 3 m on a 24 x 16 m plan: a 48-sided slab inside the plan, walls round a grid of 2 m rooms
