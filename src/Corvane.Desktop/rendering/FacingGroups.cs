@@ -28,6 +28,9 @@ internal sealed class FacingGroups
     // edge-on could come out front-facing once the GPU snaps its corners to the pixel grid, so it is drawn.
     private const float Margin = 1e-3f;
 
+    // Triangles looked at between two looks at whether the work is still wanted.
+    private const int StopCheckInterval = 1024;
+
     private readonly Group[] groups;
     // Each place's run of groups: place p holds groups placeStarts[p] .. placeStarts[p + 1] - 1.
     private readonly int[] placeStarts;
@@ -91,23 +94,23 @@ internal sealed class FacingGroups
     /// <summary>Reorders the triangles of <paramref name="indices"/> (the first <paramref name="count"/>, corners
     /// wound as the scene winds them: a triangle faces the side its cross(b - a, c - a) points to) into groups in
     /// place; null, and the order untouched, for meshes too small to gain from it. <paramref name="vertices"/>
-    /// holds x, y, z of each vertex in turn. With <paramref name="shading"/> (the per-vertex values the draw
-    /// interpolates, each with its number of components), the flat parts are first cut anew into shorter triangles
-    /// covering the same pixels (<see cref="ShorterDiagonals"/>). Touches nothing but its arguments.</summary>
-    public static FacingGroups? Arrange(uint[] indices, int count, float[] vertices,
-        IReadOnlyList<(float[] Values, int Components)>? shading = null)
+    /// holds each vertex's position. Touches nothing but its arguments. Stops with
+    /// <see cref="OperationCanceledException"/>, the indices perhaps partly reordered, soon after
+    /// <paramref name="stop"/> is cancelled.</summary>
+    public static FacingGroups? Arrange(uint[] indices, int count, ReadOnlySpan<Vector3> vertices, CancellationToken stop = default)
     {
         int triangles = count / 3;
         if (triangles < MinTriangles) return null;
-        if (shading is not null) ShorterDiagonals.Apply(indices, triangles, vertices, shading);
         var keys = new int[triangles];
         var normals = new Vector3[triangles];
         Places places = Places.For(indices, triangles, vertices);
         int keyCount = places.Count * (CellCount + 1);
-        var keySizes = new int[keyCount];
+        // Counts of each key's triangles, then (shifted by one) where each key's run starts.
+        var starts = new int[keyCount + 1];
         for (int t = 0; t < triangles; t++)
         {
-            Vector3 a = Point(vertices, indices[3 * t]), b = Point(vertices, indices[3 * t + 1]), c = Point(vertices, indices[3 * t + 2]);
+            if (t % StopCheckInterval == 0) stop.ThrowIfCancellationRequested();
+            Vector3 a = vertices[(int)indices[3 * t]], b = vertices[(int)indices[3 * t + 1]], c = vertices[(int)indices[3 * t + 2]];
             Vector3 n = Vector3.Cross(b - a, c - a);
             float length = n.Length();
             bool faces = length > 0f && float.IsFinite(length);
@@ -116,15 +119,15 @@ internal sealed class FacingGroups
             normals[t] = faces ? n / length : Vector3.Zero;
             int key = places.Of(Vector3.Min(a, Vector3.Min(b, c)), Vector3.Max(a, Vector3.Max(b, c))) * (CellCount + 1) + cell;
             keys[t] = key;
-            keySizes[key]++;
+            starts[key + 1]++;
         }
-
-        var starts = new int[keyCount + 1];
-        for (int key = 0; key < keyCount; key++) starts[key + 1] = starts[key] + keySizes[key];
+        for (int key = 0; key < keyCount; key++) starts[key + 1] += starts[key];
         var order = new int[triangles];
-        var next = (int[])starts.Clone();
+        var next = new int[keyCount];
+        Array.Copy(starts, next, keyCount);
         for (int t = 0; t < triangles; t++) order[next[keys[t]]++] = t;
 
+        stop.ThrowIfCancellationRequested();
         var source = indices.AsSpan(0, triangles * 3).ToArray();
         var groups = new List<Group>();
         var placeStarts = new List<int>();
@@ -137,6 +140,7 @@ internal sealed class FacingGroups
             {
                 lastPlace = key / (CellCount + 1);
                 placeStarts.Add(groups.Count);
+                stop.ThrowIfCancellationRequested();
             }
             Vector3 sum = Vector3.Zero, low = new(float.PositiveInfinity), high = new(float.NegativeInfinity);
             for (int i = first; i < end; i++)
@@ -147,7 +151,7 @@ internal sealed class FacingGroups
                 {
                     uint corner = source[3 * t + k];
                     indices[3 * i + k] = corner;
-                    Vector3 p = Point(vertices, corner);
+                    Vector3 p = vertices[(int)corner];
                     low = Vector3.Min(low, p);
                     high = Vector3.Max(high, p);
                 }
@@ -163,7 +167,7 @@ internal sealed class FacingGroups
             {
                 int t = order[i];
                 spread = MathF.Max(spread, (normals[t] - axis).Length());
-                reach = MathF.Max(reach, Vector3.Dot(normals[t], centre - Point(vertices, source[3 * t])));
+                reach = MathF.Max(reach, Vector3.Dot(normals[t], centre - vertices[(int)source[3 * t]]));
             }
             groups.Add(new Group(3 * first, 3 * (end - first), axis, spread, low, high, reach));
         }
@@ -228,12 +232,12 @@ internal sealed class FacingGroups
     {
         public int Count => Offset(Levels);
 
-        public static Places For(uint[] indices, int triangles, float[] vertices)
+        public static Places For(uint[] indices, int triangles, ReadOnlySpan<Vector3> vertices)
         {
             Vector3 low = new(float.PositiveInfinity), high = new(float.NegativeInfinity);
             for (int i = 0; i < 3 * triangles; i++)
             {
-                Vector3 p = Point(vertices, indices[i]);
+                Vector3 p = vertices[(int)indices[i]];
                 if (!float.IsFinite(p.X + p.Y + p.Z)) continue;
                 low = Vector3.Min(low, p);
                 high = Vector3.Max(high, p);
@@ -326,9 +330,6 @@ internal sealed class FacingGroups
             ranges.Add((first, end - first));
         }
     }
-
-    private static Vector3 Point(float[] vertices, uint index) =>
-        new(vertices[3 * index], vertices[3 * index + 1], vertices[3 * index + 2]);
 
     /// <summary>The cube cell a unit normal points into: the face of its largest component, then a 3 x 3 grid of
     /// the other two divided by it.</summary>

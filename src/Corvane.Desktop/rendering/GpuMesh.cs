@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Corvane.Engine.Maths;
 using Corvane.Engine.Rendering;
+using Num = System.Numerics;
 using Rlgl = Raylib_cs.Rlgl;
 
 namespace Corvane.Desktop.Rendering;
@@ -111,8 +112,8 @@ internal sealed unsafe class GpuMesh : IDisposable
             fixed (Color* colors = colorSource) buffers[3] = Attribute(shader.ColorAttribute, (float*)colors, count, 4);
         fixed (uint* data = elements) buffers[4] = Rlgl.LoadVertexBufferElement(data, usable * sizeof(uint), false);
         Rlgl.DisableVertexArray();
-        // The grouping works on its own copies of the mesh's arrays, made on its thread: the mesh's arrays are only
-        // ever replaced, not changed, once it is drawn (a change in place is followed by MarkChanged, which makes a
+        // The grouping reads the mesh's arrays where they lie, on its own thread: the mesh's arrays are only ever
+        // replaced, not changed, once it is drawn (a change in place is followed by MarkChanged, which makes a
         // new upload that takes this one's place before it draws again).
         Arrangement? arranging = primitive == NativeGl.Triangles && usable / 3 >= FacingGroups.MinTriangles
             ? Arranger.Add(new Arrangement(indices, usable, vertices, hasUvs ? uvSource : null, hasNormals ? normalSource : null, hasColors ? colorSource : null))
@@ -226,8 +227,8 @@ internal sealed unsafe class GpuMesh : IDisposable
     /// the indices as they are, without groups, when one of them no longer names a vertex. The UVs, normals and
     /// colours the mesh brings (null where it has none, which read the same everywhere) are what a flat part's corners
     /// must agree in for it to be cut anew.</summary>
-    private static (uint[] Elements, FacingGroups? Groups) Arranged(int[] indices, int count, Vector3[] vertices,
-        Vector2[]? uvs, Vector3[]? normals, Color[]? colors)
+    internal static (uint[] Elements, FacingGroups? Groups) Arranged(int[] indices, int count, Vector3[] vertices,
+        Vector2[]? uvs, Vector3[]? normals, Color[]? colors, CancellationToken stop = default)
     {
         var sceneWound = new uint[count];
         for (int i = 0; i < count; i++)
@@ -235,13 +236,12 @@ internal sealed unsafe class GpuMesh : IDisposable
             if ((uint)indices[i] >= (uint)vertices.Length) return (sceneWound, null);
             sceneWound[i] = (uint)indices[i];
         }
-        var positions = new float[vertices.Length * 3];
-        MemoryMarshal.Cast<Vector3, float>(vertices).CopyTo(positions);
-        var shading = new List<(float[], int)>(3);
-        if (uvs is not null) shading.Add((MemoryMarshal.Cast<Vector2, float>(uvs).ToArray(), 2));
-        if (normals is not null) shading.Add((MemoryMarshal.Cast<Vector3, float>(normals).ToArray(), 3));
-        if (colors is not null) shading.Add((MemoryMarshal.Cast<Color, float>(colors).ToArray(), 4));
-        FacingGroups? groups = FacingGroups.Arrange(sceneWound, count, positions, shading);
+        // The mesh's own arrays, read in place: the grouping only reads them.
+        ReadOnlySpan<Num.Vector3> positions = MemoryMarshal.Cast<Vector3, Num.Vector3>(vertices);
+        if (count / 3 >= FacingGroups.MinTriangles)
+            ShorterDiagonals.Apply(sceneWound, count / 3, positions, MemoryMarshal.Cast<Vector2, Num.Vector2>(uvs),
+                MemoryMarshal.Cast<Vector3, Num.Vector3>(normals), MemoryMarshal.Cast<Color, Num.Vector4>(colors), stop);
+        FacingGroups? groups = FacingGroups.Arrange(sceneWound, count, positions, stop);
         ReverseWinding(sceneWound, count);
         return (sceneWound, groups);
     }

@@ -112,11 +112,11 @@ public class FacingGroupsTests
     public void Small_meshes_are_drawn_whole_in_their_own_order()
     {
         uint[] indices = [0, 1, 2, 2, 1, 3];
-        Assert.Null(FacingGroups.Arrange(indices, indices.Length, [0, 0, 0, 1, 0, 0, 0, 1, 0, 1, 1, 1]));
+        Assert.Null(FacingGroups.Arrange(indices, indices.Length, [Num.Vector3.Zero, Num.Vector3.UnitX, Num.Vector3.UnitY, new(1, 1, 1)]));
         Assert.Equal([0u, 1, 2, 2, 1, 3], indices);
     }
 
-    private static float[] Flat(Vector3[] vertices) => vertices.SelectMany(v => new[] { v.X, v.Y, v.Z }).ToArray();
+    private static Num.Vector3[] Flat(Vector3[] vertices) => vertices.Select(v => new Num.Vector3(v.X, v.Y, v.Z)).ToArray();
 
     private static IEnumerable<(uint, uint, uint)> Triangles(uint[] indices) =>
         Enumerable.Range(0, indices.Length / 3).Select(t => (indices[3 * t], indices[3 * t + 1], indices[3 * t + 2]));

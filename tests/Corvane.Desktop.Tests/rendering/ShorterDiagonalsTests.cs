@@ -1,4 +1,6 @@
+using System.Runtime.InteropServices;
 using Corvane.Desktop.Rendering;
+using Num = System.Numerics;
 
 namespace Corvane.Desktop.Tests.Rendering;
 
@@ -25,7 +27,7 @@ public class ShorterDiagonalsTests
         float[] flat = positions.ToArray();
         float[] normals = Enumerable.Range(0, Corners).SelectMany(_ => new[] { 1f, 0f, 0f }).ToArray();
 
-        int swaps = ShorterDiagonals.Apply(after, after.Length / 3, flat, [(normals, 3)]);
+        int swaps = ShorterDiagonals.Apply(after, after.Length / 3, Points(flat), [], Points(normals), []);
 
         Assert.True(swaps > Corners / 2, $"only {swaps} edges swapped");
         Assert.Equal(OuterEdges(before), OuterEdges(after));
@@ -53,13 +55,15 @@ public class ShorterDiagonalsTests
     {
         _ = why;
         uint[] indices = [0, 1, 2, 2, 3, 0];
-        Assert.Equal(0, ShorterDiagonals.Apply(indices, 2, positions, [(normals, 3)]));
+        Assert.Equal(0, ShorterDiagonals.Apply(indices, 2, Points(positions), [], Points(normals), []));
         Assert.Equal([0u, 1, 2, 2, 3, 0], indices);
 
         // The same quad, flat, convex and shaded alike, is cut along its short diagonal.
         float[] fair = [0, 0, 0, 0, 5, -1, 0, 10, 0, 0, 5, 1];
-        Assert.Equal(1, ShorterDiagonals.Apply(indices, 2, fair, [(Enumerable.Repeat(new[] { 0f, 0f, 1f }, 4).SelectMany(n => n).ToArray(), 3)]));
+        Assert.Equal(1, ShorterDiagonals.Apply(indices, 2, Points(fair), [], Enumerable.Repeat(Num.Vector3.UnitZ, 4).ToArray(), []));
     }
+
+    private static Num.Vector3[] Points(float[] xyz) => MemoryMarshal.Cast<float, Num.Vector3>(xyz).ToArray();
 
     private static HashSet<(uint, uint)> OuterEdges(uint[] indices)
     {
