@@ -11,6 +11,7 @@ internal sealed class PointBuckets
     private readonly int[] cellStart; // the points of cell k are members[cellStart[k] .. cellStart[k + 1])
     private readonly int[] members;
     private readonly int[] seenAt; // the query that last looked at a point
+    private readonly int[] cellSeenAt; // the query that last looked at a cell
     private int query;
 
     /// <param name="xs">X of every point, by point number.</param>
@@ -49,6 +50,7 @@ internal sealed class PointBuckets
         var fill = (int[])cellStart.Clone();
         foreach (int p in points) members[fill[Cell(xs[p], ys[p])]++] = p;
         seenAt = new int[xs.Count];
+        cellSeenAt = new int[columns * rows];
     }
 
     private int Column(double x) => (int)Math.Clamp((x - minX) / cellSize, 0, columns - 1);
@@ -71,6 +73,9 @@ internal sealed class PointBuckets
             for (int c = Math.Max(0, column - 1); c <= Math.Min(columns - 1, column + 1); c++)
             {
                 int k = r * columns + c;
+                // Neighbouring steps share most of their cells: each cell is looked at once a query.
+                if (cellSeenAt[k] == query) continue;
+                cellSeenAt[k] = query;
                 for (int m = cellStart[k]; m < cellStart[k + 1]; m++)
                 {
                     int p = members[m];
