@@ -48,18 +48,25 @@ internal static class OutlineClipper
         return Resolve(outlines, clip);
     }
 
-    // One clipper per thread, cleared before each use: it keeps its working lists and the records it pools
-    // between shapes.
+    // One clipper per thread, cleared before and after each use: it keeps its working lists and the records it
+    // pools between shapes, and holds nothing of a shape once its union is made.
     [ThreadStatic] private static Clipper64? resolver;
 
     private static PolyTree64 Resolve(Paths64 paths, Rect64? clip)
     {
         Clipper64 clipper = resolver ??= new Clipper64();
         clipper.Clear();
-        clipper.AddSubject(paths);
-        if (clip is Rect64 rect) clipper.AddClip(rect.AsPath());
-        var tree = new PolyTree64();
-        clipper.Execute(clip is null ? ClipType.Union : ClipType.Intersection, FillRule.NonZero, tree);
-        return tree;
+        try
+        {
+            clipper.AddSubject(paths);
+            if (clip is Rect64 rect) clipper.AddClip(rect.AsPath());
+            var tree = new PolyTree64();
+            clipper.Execute(clip is null ? ClipType.Union : ClipType.Intersection, FillRule.NonZero, tree);
+            return tree;
+        }
+        finally
+        {
+            clipper.Clear();
+        }
     }
 }
