@@ -65,29 +65,49 @@ internal sealed class PointBuckets
         query++;
         double dx = (double)bx - ax, dy = (double)by - ay, length = Math.Sqrt(dx * dx + dy * dy);
         int steps = (int)Math.Min(Math.Ceiling(length / (cellSize * 0.5)) + 1, 2.0 * (columns + rows) + 2);
-        for (int s = 0; s <= steps; s++)
+        // Every point inside the segment lies in its bounding box, so in the cells the box covers. A segment along
+        // an axis (most of a floor plan's) covers a strip one or two cells wide: those cells are fewer than the
+        // neighbourhoods of the steps, and are looked at instead.
+        int firstColumn = Column(Math.Min(ax, bx)), lastColumn = Column(Math.Max(ax, bx));
+        int firstRow = Row(Math.Min(ay, by)), lastRow = Row(Math.Max(ay, by));
+        if ((long)(lastColumn - firstColumn + 1) * (lastRow - firstRow + 1) <= 9L * (steps + 1))
         {
-            double t = (double)s / steps;
-            int column = Column(ax + dx * t), row = Row(ay + dy * t);
-            for (int r = Math.Max(0, row - 1); r <= Math.Min(rows - 1, row + 1); r++)
-            for (int c = Math.Max(0, column - 1); c <= Math.Min(columns - 1, column + 1); c++)
+            for (int r = firstRow; r <= lastRow; r++)
+                for (int c = firstColumn; c <= lastColumn; c++)
+                    Look(r * columns + c, ax, ay, bx, by, ref found);
+        }
+        else
+        {
+            for (int s = 0; s <= steps; s++)
             {
-                int k = r * columns + c;
-                // Neighbouring steps share most of their cells: each cell is looked at once a query.
-                if (cellSeenAt[k] == query) continue;
-                cellSeenAt[k] = query;
-                for (int m = cellStart[k]; m < cellStart[k + 1]; m++)
+                double t = (double)s / steps;
+                int column = Column(ax + dx * t), row = Row(ay + dy * t);
+                for (int r = Math.Max(0, row - 1); r <= Math.Min(rows - 1, row + 1); r++)
+                for (int c = Math.Max(0, column - 1); c <= Math.Min(columns - 1, column + 1); c++)
                 {
-                    int p = members[m];
-                    if (seenAt[p] == query) continue;
-                    seenAt[p] = query;
-                    if (IsStrictlyInside(ax, ay, bx, by, xs[p], ys[p])) (found ??= new List<int>()).Add(p);
+                    int k = r * columns + c;
+                    // Neighbouring steps share most of their cells: each cell is looked at once a query.
+                    if (cellSeenAt[k] == query) continue;
+                    cellSeenAt[k] = query;
+                    Look(k, ax, ay, bx, by, ref found);
                 }
             }
         }
         if (found is { Count: > 1 })
             found.Sort((u, v) => Along(ax, ay, bx, by, xs[u], ys[u]).CompareTo(Along(ax, ay, bx, by, xs[v], ys[v])));
         return found;
+    }
+
+    /// <summary>Adds the points of cell <paramref name="k"/> strictly inside the segment to <paramref name="found"/>.</summary>
+    private void Look(int k, float ax, float ay, float bx, float by, ref List<int>? found)
+    {
+        for (int m = cellStart[k]; m < cellStart[k + 1]; m++)
+        {
+            int p = members[m];
+            if (seenAt[p] == query) continue;
+            seenAt[p] = query;
+            if (IsStrictlyInside(ax, ay, bx, by, xs[p], ys[p])) (found ??= new List<int>()).Add(p);
+        }
     }
 
     private static bool IsStrictlyInside(float ax, float ay, float bx, float by, float px, float py)
