@@ -68,8 +68,9 @@ internal static class CrossingBudget
     private static void Check(Span<Line> lines, Span<double> lengths, Span<double> scratch, Span<int> steps)
     {
         // A horizontal line meets at most every line: below this many lines the sweep is within its bound however
-        // they lie, and the count (two sorts) is not needed.
-        if ((long)lines.Length * lines.Length > MaxSweepWork)
+        // they lie. Above it, a bound counted in bands settles most shapes; only the others are counted exactly
+        // (two sorts).
+        if ((long)lines.Length * lines.Length > MaxSweepWork && (long)lines.Length * MostLinesAcrossBound(lines) > MaxSweepWork)
         {
             long sweepWork = (long)lines.Length * MostLinesAcross(lines);
             if (sweepWork > MaxSweepWork)
@@ -245,6 +246,39 @@ internal static class CrossingBudget
     // Worked in double: the points are floats, and their differences and products lose nothing there that matters to a count.
     private static double Orient(PlanePoint a, PlanePoint b, PlanePoint c) =>
         ((double)b.X - a.X) * ((double)c.Y - a.Y) - ((double)b.Y - a.Y) * ((double)c.X - a.X);
+
+    /// <summary>At least the most lines that one horizontal line meets, without sorting: the lines that reach each of
+    /// a number of bands across the shape, the most of any band. A horizontal line lies in a band, and every line it
+    /// meets reaches that band.</summary>
+    private static int MostLinesAcrossBound(Span<Line> lines)
+    {
+        double low = double.MaxValue, high = double.MinValue;
+        foreach (ref readonly Line line in lines)
+        {
+            low = Math.Min(low, Math.Min(line.A.Y, line.B.Y));
+            high = Math.Max(high, Math.Max(line.A.Y, line.B.Y));
+        }
+        if (!(high > low)) return lines.Length;
+        const int Bands = 4096;
+        double scale = (Bands - 1) / (high - low);
+        int[] reach = Kept(ref keptCounts, Bands + 1);
+        Array.Clear(reach, 0, Bands + 1);
+        foreach (ref readonly Line line in lines)
+        {
+            // The band of a height only grows with the height, so a line reaches the bands from its lower end's to its upper end's.
+            reach[Band(Math.Min(line.A.Y, line.B.Y))]++;
+            reach[Band(Math.Max(line.A.Y, line.B.Y)) + 1]--;
+        }
+        int most = 0;
+        for (int band = 0, across = 0; band < Bands; band++)
+        {
+            across += reach[band];
+            most = Math.Max(most, across);
+        }
+        return most;
+
+        int Band(double y) => Math.Clamp((int)((y - low) * scale), 0, Bands - 1);
+    }
 
     /// <summary>The most lines that one horizontal line meets.</summary>
     private static int MostLinesAcross(Span<Line> lines)
