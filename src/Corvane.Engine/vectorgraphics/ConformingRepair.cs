@@ -11,17 +11,7 @@ internal static class ConformingRepair
     {
         List<int> indices = mesh.Indices;
         int triangleCount = indices.Count / 3;
-        var uses = new Dictionary<long, int>(indices.Count);
-        long vertexCount = mesh.VertexCount;
-        for (int slot = 0; slot < indices.Count; slot++)
-        {
-            long key = EdgeKey(indices[slot], indices[Next(slot)], vertexCount);
-            uses[key] = uses.TryGetValue(key, out int n) ? n + 1 : 1;
-        }
-
-        var openSlots = new List<int>();
-        for (int slot = 0; slot < indices.Count; slot++)
-            if (uses[EdgeKey(indices[slot], indices[Next(slot)], vertexCount)] == 1) openSlots.Add(slot);
+        List<int> openSlots = OpenSlots(indices, mesh.VertexCount);
         if (openSlots.Count == 0) return;
 
         var candidates = new PointBuckets(mesh.X, mesh.Y, openSlots.Select(s => indices[s]).ToHashSet());
@@ -51,8 +41,30 @@ internal static class ConformingRepair
 
     private static int Next(int slot) => slot % 3 == 2 ? slot - 2 : slot + 1;
 
-    private static long EdgeKey(int a, int b, long vertexCount) =>
-        a < b ? a * vertexCount + b : b * vertexCount + a;
+    /// <summary>The slots, in order, whose edge (either way round) no other slot uses. Each edge is listed under its
+    /// smaller vertex, so its uses are counted among a vertex's few edges instead of in a table of all of them.</summary>
+    private static List<int> OpenSlots(List<int> indices, int vertexCount)
+    {
+        var start = new int[vertexCount + 1];
+        var larger = new int[indices.Count];
+        for (int slot = 0; slot < indices.Count; slot++) start[Math.Min(indices[slot], indices[Next(slot)]) + 1]++;
+        for (int v = 0; v < vertexCount; v++) start[v + 1] += start[v];
+        var fill = (int[])start.Clone();
+        for (int slot = 0; slot < indices.Count; slot++)
+        {
+            int a = indices[slot], b = indices[Next(slot)];
+            larger[fill[Math.Min(a, b)]++] = Math.Max(a, b);
+        }
+        var open = new List<int>();
+        for (int slot = 0; slot < indices.Count; slot++)
+        {
+            int a = indices[slot], b = indices[Next(slot)], low = Math.Min(a, b), high = Math.Max(a, b), uses = 0;
+            for (int i = start[low]; i < start[low + 1] && uses < 2; i++)
+                if (larger[i] == high) uses++;
+            if (uses == 1) open.Add(slot);
+        }
+        return open;
+    }
 
     /// <summary>Emits triangle (a, b, c) split at the points inside its edges, each list ordered from the
     /// edge's first corner to its second. Each split keeps the winding of the triangle.</summary>
