@@ -31,21 +31,12 @@ public sealed class FacingGroupsBenchmark : IBenchmark
         {
             Mesh mesh = meshes[i];
             int groups = 0;
-            double ms = MedianTimer.Milliseconds(() => groups = Arranged(mesh).Groups?.Count ?? 0, Runs, WarmUpMs);
+            double ms = MedianTimer.Milliseconds(() => groups = GpuMesh.ArrangeNow(mesh)?.Groups?.Count ?? 0, Runs, WarmUpMs);
             total += ms;
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-8} {1,6} vertices {2,6} triangles -> {3,5} groups: {4,7:F3} ms",
                 i < ShapeNames.Length ? ShapeNames[i] : "mesh", mesh.VertexCount, mesh.GetIndices().Length / 3, groups, ms));
         }
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}: {1:F2} ms (target {2:F0} ms)", Name, total, TargetMs));
-    }
-
-    /// <summary>The mesh's triangles as the upload's grouping gives them: GPU order, and the groups.</summary>
-    internal static (uint[] Elements, FacingGroups? Groups) Arranged(Mesh mesh)
-    {
-        int[] indices = mesh.GetIndices();
-        int count = mesh.VertexCount;
-        return GpuMesh.Arranged(indices, indices.Length - indices.Length % 3, mesh.Vertices, mesh.Uv.Length == count ? mesh.Uv : null,
-            mesh.Normals.Length == count ? mesh.Normals : null, mesh.Colors is { } colors && colors.Length == count ? colors : null);
     }
 
     /// <summary>The triangle meshes of at least <paramref name="least"/> triangles that Draw makes of

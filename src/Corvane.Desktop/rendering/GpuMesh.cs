@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Corvane.Engine.Maths;
 using Corvane.Engine.Rendering;
@@ -110,18 +112,69 @@ internal sealed unsafe class GpuMesh : IDisposable
             buffers[2] = Attribute(shader.NormalAttribute, hasNormals ? (float*)normals : zero, count, 3);
         if (hasColors)
             fixed (Color* colors = colorSource) buffers[3] = Attribute(shader.ColorAttribute, (float*)colors, count, 4);
-        fixed (uint* data = elements) buffers[4] = Rlgl.LoadVertexBufferElement(data, usable * sizeof(uint), false);
-        Rlgl.DisableVertexArray();
         // The grouping reads the mesh's arrays where they lie, on its own thread: the mesh's arrays are only ever
         // replaced, not changed, once it is drawn (a change in place is followed by MarkChanged, which makes a
         // new upload that takes this one's place before it draws again).
-        Arrangement? arranging = primitive == NativeGl.Triangles && usable / 3 >= FacingGroups.MinTriangles
-            ? Arranger.Add(new Arrangement(indices, usable, vertices, hasUvs ? uvSource : null, hasNormals ? normalSource : null, hasColors ? colorSource : null))
-            : null;
-        return new GpuMesh(vertexArray, buffers, usable, primitive, hasNormals, mesh.Version, arranging)
+        Arrangement? arranging = Arrangement.Of(mesh);
+        if (arranging is not null)
+        {
+            // Worked out already, or under way, as the mesh was made: the groups are then ready for its first draw.
+            if (prepared.TryGetValue(mesh, out Arrangement? early))
+            {
+                prepared.Remove(mesh);
+                if (early.SameSource(arranging))
+                {
+                    arranging = early;
+                    arranging.AwaitIfRunning(WaitBudget());
+                }
+                else early.Abandon();
+            }
+            if (arranging.Result is null && ReferenceEquals(arranging, early)) arranging.Want();
+            else if (arranging.Result is null) Arranger.Add(arranging);
+        }
+        FacingGroups? ready = arranging?.Result?.Groups;
+        fixed (uint* data = ready is not null ? arranging!.Result!.Elements : elements)
+            buffers[4] = Rlgl.LoadVertexBufferElement(data, usable * sizeof(uint), false);
+        Rlgl.DisableVertexArray();
+        return new GpuMesh(vertexArray, buffers, usable, primitive, hasNormals, mesh.Version, arranging?.Result is null ? arranging : null)
         {
             whiteColorAttribute = hasColors ? -1 : shader.ColorAttribute,
+            facing = ready,
         };
+    }
+
+    /// <summary>Arrangements started as their meshes were made, until the mesh's upload takes its own.</summary>
+    private static readonly ConditionalWeakTable<Mesh, Arrangement> prepared = new();
+
+    /// <summary>Starts working out the facing groups of <paramref name="mesh"/> on the grouping threads, now that it is
+    /// made (on any thread; the mesh must not change until it is drawn), so that they are ready when it is first drawn:
+    /// its upload takes them when the mesh is still the one they were worked out for, and works them out anew when
+    /// it is not. Never throws: a mesh it cannot group is drawn whole.</summary>
+    public static void Prepare(Mesh mesh)
+    {
+        try
+        {
+            if (Arrangement.Of(mesh) is not { } arrangement) return;
+            prepared.AddOrUpdate(mesh, arrangement);
+            Arranger.Add(arrangement);
+        }
+        catch (Exception)
+        {
+            // Only a head start: the upload groups the mesh as it would have without it.
+        }
+    }
+
+    // How long uploads wait, together, for groups being worked out on other threads: the uploads of one frame
+    // share one wait (the meshes of one Draw are grouped side by side), and a frame long after it waits anew.
+    private const double UploadWaitMs = 2, UploadBurstMs = 100;
+    private static long waitUntil;
+
+    private static TimeSpan WaitBudget()
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (Stopwatch.GetElapsedTime(waitUntil, now).TotalMilliseconds > UploadBurstMs)
+            waitUntil = now + (long)(UploadWaitMs * Stopwatch.Frequency / 1000);
+        return waitUntil > now ? Stopwatch.GetElapsedTime(now, waitUntil) : TimeSpan.Zero;
     }
 
     // The upload's working arrays, kept for the next upload on the same thread (the one that owns the GL context).
@@ -133,22 +186,69 @@ internal sealed unsafe class GpuMesh : IDisposable
         scratch is { } kept && kept.Length >= length ? kept : scratch = new T[Math.Max(length, 2 * (scratch?.Length ?? 0))];
 
     /// <summary>The triangles as the GPU's in facing groups, and the groups; none when the mesh is drawn whole.</summary>
-    private sealed record Outcome(uint[] Elements, FacingGroups? Groups);
+    internal sealed record Outcome(uint[] Elements, FacingGroups? Groups);
 
-    /// <summary>A large mesh's facing groups to work out, from the arrays its upload read of the mesh. Its draws say
-    /// that it is still wanted (<see cref="Want"/>); one not drawn for <see cref="UnwantedAfterMs"/> when its turn
-    /// comes is put aside until it is drawn again.</summary>
-    private sealed class Arrangement(int[] indices, int count, Vector3[] vertices, Vector2[]? uvs, Vector3[]? normals, Color[]? colors)
+    /// <summary>The facing groups of <paramref name="mesh"/> worked out here and now, as its upload's grouping works
+    /// them out (<paramref name="stop"/> standing for the mesh's buffers being released); null for a mesh too small
+    /// to group.</summary>
+    internal static Outcome? ArrangeNow(Mesh mesh, CancellationToken stop = default) => Arrangement.Of(mesh)?.Settle(stop);
+
+    /// <summary>Whether the groups that <see cref="Prepare"/> started on for <paramref name="mesh"/> are worked out
+    /// and not yet taken by its upload.</summary>
+    internal static bool PreparedReady(Mesh mesh) => prepared.TryGetValue(mesh, out Arrangement? early) && early.Result is not null;
+
+    /// <summary>A large mesh's facing groups to work out, from the mesh's arrays as they were when it was made
+    /// (see <see cref="Of"/>). Its draws say that it is still wanted (<see cref="Want"/>); one not drawn for
+    /// <see cref="UnwantedAfterMs"/> when its turn comes is put aside until it is drawn again. One whose mesh's buffers
+    /// are released (<see cref="Abandon"/>) stops, even half done, within a few hundred edges or a thousand triangles.</summary>
+    private sealed class Arrangement(int[] indices, int count, Vector3[] vertices, Vector2[]? uvs, Vector3[]? normals, Color[]? colors, int version)
     {
         public const long UnwantedAfterMs = 250;
-        private const int Waiting = 0, Done = 1, PutAside = 2;
+        private readonly int[] indices = indices;
+        private readonly int count = count, version = version;
+        private readonly Vector3[] vertices = vertices;
+        private readonly Vector2[]? uvs = uvs;
+        private readonly Vector3[]? normals = normals;
+        private readonly Color[]? colors = colors;
+        private const int Waiting = 0, Done = 1, PutAside = 2, Running = 3;
 
+        private readonly CancellationTokenSource stop = new();
         private Outcome? result;
         private int state = Waiting;
         private long wanted = Environment.TickCount64;
 
-        /// <summary>Set when the mesh's buffers are released: the groups are then not worked out at all.</summary>
-        public volatile bool Abandoned;
+        /// <summary>What the grouping of <paramref name="mesh"/> reads, as it is now; null when it is drawn whole.</summary>
+        public static Arrangement? Of(Mesh mesh)
+        {
+            int[] indices = mesh.GetIndices();
+            Vector3[] vertices = mesh.Vertices;
+            int count = indices.Length - indices.Length % 3, vertexCount = vertices.Length;
+            if (mesh.Topology != MeshTopology.Triangles || count / 3 < FacingGroups.MinTriangles || vertexCount == 0) return null;
+            Vector2[]? uvs = mesh.Uv is { } uv && uv.Length == vertexCount ? uv : null;
+            Vector3[]? normals = mesh.Normals is { } n && n.Length == vertexCount ? n : null;
+            Color[]? colors = mesh.Colors is { } c && c.Length == vertexCount ? c : null;
+            return new Arrangement(indices, count, vertices, uvs, normals, colors, mesh.Version);
+        }
+
+        /// <summary>Whether both read the same arrays of the same mesh version.</summary>
+        public bool SameSource(Arrangement other) =>
+            version == other.version && count == other.count && ReferenceEquals(indices, other.indices) && ReferenceEquals(vertices, other.vertices)
+            && ReferenceEquals(uvs, other.uvs) && ReferenceEquals(normals, other.normals) && ReferenceEquals(colors, other.colors);
+
+        /// <summary>The mesh's buffers are released: the groups are not worked out, or no further.</summary>
+        public void Abandon()
+        {
+            try
+            {
+                stop.Cancel();
+            }
+            catch (AggregateException)
+            {
+                // No callbacks are registered; nothing else can fail.
+            }
+        }
+
+        public bool Abandoned => stop.IsCancellationRequested;
 
         /// <summary>The outcome, once worked out; null before.</summary>
         public Outcome? Result => Volatile.Read(ref result);
@@ -160,6 +260,37 @@ internal sealed unsafe class GpuMesh : IDisposable
             if (Interlocked.CompareExchange(ref state, Waiting, PutAside) == PutAside) Arranger.Add(this);
         }
 
+        /// <summary>Waits up to <paramref name="most"/> for the outcome when another thread is working it out.</summary>
+        public void AwaitIfRunning(TimeSpan most)
+        {
+            if (Volatile.Read(ref state) != Running || most <= TimeSpan.Zero) return;
+            lock (this)
+            {
+                long end = Stopwatch.GetTimestamp() + (long)(most.TotalSeconds * Stopwatch.Frequency);
+                while (Volatile.Read(ref state) == Running)
+                {
+                    long left = end - Stopwatch.GetTimestamp();
+                    if (left <= 0) return;
+                    Monitor.Wait(this, TimeSpan.FromSeconds((double)left / Stopwatch.Frequency));
+                }
+            }
+        }
+
+        /// <summary>The grouping itself, on the calling thread; drawn whole when it fails or is stopped by
+        /// <paramref name="token"/> part way.</summary>
+        public Outcome Settle(CancellationToken token)
+        {
+            try
+            {
+                var (elements, groups) = Arranged(indices, count, vertices, uvs, normals, colors, token);
+                return new Outcome(elements, groups);
+            }
+            catch (Exception)
+            {
+                return new Outcome([], null); // drawn whole, as a mesh too small to group
+            }
+        }
+
         private bool Unwanted => Environment.TickCount64 - Volatile.Read(ref wanted) > UnwantedAfterMs;
 
         public void Run()
@@ -167,23 +298,19 @@ internal sealed unsafe class GpuMesh : IDisposable
             if (Abandoned) return;
             if (Unwanted)
             {
-                Volatile.Write(ref state, PutAside);
+                if (Interlocked.CompareExchange(ref state, PutAside, Waiting) != Waiting) return;
                 // A draw since the look above has found it put aside and added it again, or is about to; or it
                 // wants it now and this run takes it back.
                 if (Unwanted || Interlocked.CompareExchange(ref state, Waiting, PutAside) != PutAside) return;
             }
-            Outcome done;
-            try
+            // Taken by one thread only: a mesh prepared as it was made may also be queued again by its draws.
+            if (Interlocked.CompareExchange(ref state, Running, Waiting) != Waiting) return;
+            Volatile.Write(ref result, Settle(stop.Token));
+            lock (this)
             {
-                var (elements, groups) = Arranged(indices, count, vertices, uvs, normals, colors);
-                done = new Outcome(elements, groups);
+                Volatile.Write(ref state, Done);
+                Monitor.PulseAll(this);
             }
-            catch (Exception)
-            {
-                done = new Outcome([], null); // drawn whole, as a mesh too small to group
-            }
-            Volatile.Write(ref result, done);
-            Volatile.Write(ref state, Done);
         }
     }
 
@@ -227,7 +354,7 @@ internal sealed unsafe class GpuMesh : IDisposable
     /// the indices as they are, without groups, when one of them no longer names a vertex. The UVs, normals and
     /// colours the mesh brings (null where it has none, which read the same everywhere) are what a flat part's corners
     /// must agree in for it to be cut anew.</summary>
-    internal static (uint[] Elements, FacingGroups? Groups) Arranged(int[] indices, int count, Vector3[] vertices,
+    private static (uint[] Elements, FacingGroups? Groups) Arranged(int[] indices, int count, Vector3[] vertices,
         Vector2[]? uvs, Vector3[]? normals, Color[]? colors, CancellationToken stop = default)
     {
         var sceneWound = new uint[count];
@@ -304,7 +431,7 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     public void Dispose()
     {
-        if (arranging is not null) arranging.Abandoned = true;
+        arranging?.Abandon();
         foreach (uint buffer in buffers)
             if (buffer != 0) Rlgl.UnloadVertexBuffer(buffer);
         Rlgl.UnloadVertexArray(vertexArray);

@@ -27,6 +27,7 @@ public sealed class DesktopWindow : IDisposable
     private static bool open;
     private readonly RaylibTextRasterizer textRasterizer;
     private readonly Func<string, int, Color, Texture2D> textHook;
+    private readonly Action<Corvane.Engine.Rendering.Mesh> preparation = GpuMesh.Prepare;
     private readonly InputBridge input = new();
     private readonly UiOverlay uiOverlay = new();
 
@@ -51,6 +52,8 @@ public sealed class DesktopWindow : IDisposable
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Renderer = new SceneRenderer();
+            // Large meshes made on a Draw's workers have their triangle groups worked out as they are made.
+            MeshPreparation.Hook = preparation;
             textRasterizer = new RaylibTextRasterizer();
             textHook = textRasterizer.Rasterize;
             // A font is made the first time its size is asked for (the labels' one takes about 4 ms, their first
@@ -156,6 +159,7 @@ public sealed class DesktopWindow : IDisposable
     {
         if (!open) return;
         if (World.CurrentOrNull is not null && TextRasterizer.Hook == textHook) TextRasterizer.Hook = null;
+        if (MeshPreparation.Hook == preparation) MeshPreparation.Hook = null;
         textRasterizer.Dispose();
         uiOverlay.Dispose();
         Renderer.Dispose();
