@@ -307,6 +307,8 @@ public sealed class CVBuildingNode : Behaviour
             try
             {
                 var (mesh, entries) = EngineLog.Holding(shapes[i].Work.Run);
+                // Finished here and handed over unchanged: the renderer may start on its GPU copy.
+                MeshPreparation.Prepare(mesh);
                 made[i] = (mesh, entries, null);
             }
             catch (Exception failure)
