@@ -307,7 +307,9 @@ public sealed class SceneRenderer : IDisposable
         public int[] NodeCandidates = [];
         public bool[] NodeShown = [];
         public int[] Plan = [];
+        // The last frame that drew it, and where its mesh stood then.
         public long Frame;
+        public Matrix4x4 World;
     }
 
     private const int NoBox = -2, DrawNow = -1;
@@ -359,7 +361,7 @@ public sealed class SceneRenderer : IDisposable
                 if (gpuMesh is not null) firstWhole = Math.Min(firstWhole, i);
                 continue;
             }
-            Visibility state = VisibilityOf(camera, item.Renderer, groups);
+            Visibility state = VisibilityOf(camera, item.Renderer, groups, item.World);
             Num.Vector3 eye = LocalEye(item, view);
             for (int g = 0; g < groups.Count; g++) state.Facing[g] = !groups.FacesAway(g, eye, view.Orthographic);
             // A mesh wholly in view has every place in view: the places' own boxes need no test.
@@ -638,10 +640,10 @@ public sealed class SceneRenderer : IDisposable
         return mask.AsSpan(0, length);
     }
 
-    private Visibility VisibilityOf(Camera camera, MeshRenderer renderer, FacingGroups groups)
+    private Visibility VisibilityOf(Camera camera, MeshRenderer renderer, FacingGroups groups, Matrix4x4 world)
     {
         if (!visibility.TryGetValue((camera, renderer), out Visibility? state))
-            visibility[(camera, renderer)] = state = new Visibility();
+            visibility[(camera, renderer)] = state = Inherited(camera, groups, world) ?? new Visibility();
         if (!ReferenceEquals(state.Groups, groups))
         {
             state.Groups = groups;
@@ -657,7 +659,47 @@ public sealed class SceneRenderer : IDisposable
             state.Plan = new int[groups.NodeCount];
         }
         state.Frame = frame;
+        state.World = world;
         return state;
+    }
+
+    /// <summary>What the camera knew of a renderer destroyed since it last drew it, whose mesh had the very places
+    /// of <paramref name="groups"/> standing where <paramref name="world"/> puts them: a venue drawn again makes new
+    /// meshes of the same shapes in the same places, and what showed of the old ones is what shows of the new. The
+    /// state is taken over (and no longer the old renderer's); null when there is none.</summary>
+    private Visibility? Inherited(Camera camera, FacingGroups groups, Matrix4x4 world)
+    {
+        if (orphansFrame != frame)
+        {
+            orphansFrame = frame;
+            orphans.Clear();
+            foreach (var (key, state) in visibility)
+                if (key.Item2.IsDestroyed) orphans.Add((key.Item1, key.Item2, state));
+        }
+        for (int i = 0; i < orphans.Count; i++)
+        {
+            var (owner, renderer, state) = orphans[i];
+            if (!ReferenceEquals(owner, camera) || state.World != world || state.Groups is not { } old || !SamePlaces(old, groups)) continue;
+            orphans.RemoveAt(i);
+            visibility.Remove((owner, renderer));
+            state.Groups = groups;
+            return state;
+        }
+        return null;
+    }
+
+    // The states of destroyed renderers, gathered once a frame when a new renderer is met.
+    private readonly List<(Camera Camera, MeshRenderer Renderer, Visibility State)> orphans = new();
+    private long orphansFrame = -1;
+
+    private static bool SamePlaces(FacingGroups a, FacingGroups b)
+    {
+        if (a.Count != b.Count || a.PlaceCount != b.PlaceCount || a.NodeCount != b.NodeCount) return false;
+        for (int n = 0; n < a.NodeCount; n++)
+            if (a.NodeBox(n) != b.NodeBox(n) || a.NodeLinks(n) != b.NodeLinks(n)) return false;
+        for (int p = 0; p < a.PlaceCount; p++)
+            if (a.PlaceGroups(p) != b.PlaceGroups(p)) return false;
+        return true;
     }
 
     private void ForgetUnseen()
