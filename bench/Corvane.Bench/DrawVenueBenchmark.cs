@@ -13,13 +13,14 @@ namespace Corvane.Bench;
 /// figure includes compiling the code on its first run), in a 540x960 window, the venue text is read, then
 /// <see cref="CVBuildingNode.Draw"/> runs and the first frame is drawn, which draws the storey labels' text and
 /// sends every mesh and picture to the GPU. "First" is Draw plus that frame. "Later" is the same again in the same
-/// process, back to back without frames between: the median of the 2nd to 10th draws, while the runtime still
-/// compiles the code anew and the renderer still works on the meshes of the draw before. "Warm" is the same in a
-/// view in use, 100 ms of frames before each draw: the median of nine draws after 30 such draws, once the runtime
-/// has compiled the draw's code for good (until then it runs a copy that counts its own calls and branches, slower
-/// on many threads). Cases: five realistic storeys (each a 300-vertex outline with curves and 3,036 wall segments),
-/// five of the demo's light storeys, and 50 realistic storeys from reading their text to the first frame. Every
-/// case runs in several fresh processes; the worst run is printed beside the median.</summary>
+/// process, for another venue as costly and the first one in turn, back to back without frames between: the median
+/// of the 2nd to 10th draws, while the runtime still compiles the code anew and the renderer still works on the
+/// meshes of the draw before. "Warm" is the same in a view in use, 100 ms of frames before each draw: the median of
+/// nine draws after 30 such draws, once the runtime has compiled the draw's code for good (until then it runs a
+/// copy that counts its own calls and branches, slower on many threads). Cases: five realistic storeys (each a
+/// 300-vertex outline with curves and 3,036 wall segments), five of the demo's light storeys, and 50 realistic
+/// storeys from reading their text to the first frame. Every case runs in several fresh processes; the worst run
+/// is printed beside the median.</summary>
 public sealed class DrawVenueBenchmark : IBenchmark
 {
     private const double FirstTargetMs = 100, WarmTargetMs = 30, LargeTargetMs = 1000;
@@ -35,7 +36,7 @@ public sealed class DrawVenueBenchmark : IBenchmark
     {
         if (FreshProcess.ChildArguments(Name) is { } child)
         {
-            Child(child[0], int.Parse(child[1], CultureInfo.InvariantCulture), child[2], int.Parse(child[3], CultureInfo.InvariantCulture));
+            Child(child[0], int.Parse(child[1], CultureInfo.InvariantCulture), child[2], child[3], int.Parse(child[4], CultureInfo.InvariantCulture));
             return;
         }
 
@@ -66,15 +67,21 @@ public sealed class DrawVenueBenchmark : IBenchmark
 
     private List<Result> Runs(string kind, int storeys, int runs, List<string> files)
     {
-        CVBuilding venue = kind == "realistic" ? RealisticFloor.Venue(storeys) : RealisticFloor.DemoVenue(storeys);
-        string file = Path.Combine(Path.GetTempPath(), $"corvane-bench-venue-{Environment.ProcessId}-{kind}-{storeys}.json");
-        File.WriteAllText(file, JsonText.Write(venue));
-        files.Add(file);
+        // The later draws are of another venue as costly as the first, every other time: a view is seldom asked to
+        // draw the very venue it shows, and nothing it keeps of a venue shown may make the next one look cheap.
+        string[] venues = new string[2];
+        for (int variant = 0; variant < venues.Length; variant++)
+        {
+            CVBuilding venue = kind == "realistic" ? RealisticFloor.Venue(storeys, variant) : RealisticFloor.DemoVenue(storeys, variant);
+            venues[variant] = Path.Combine(Path.GetTempPath(), $"corvane-bench-venue-{Environment.ProcessId}-{kind}-{storeys}-{variant}.json");
+            File.WriteAllText(venues[variant], JsonText.Write(venue));
+            files.Add(venues[variant]);
+        }
         var results = new List<Result>();
         for (int run = 0; run < runs; run++)
         {
             // The 50 storeys are timed on their first draw only: their later draws are not warmed further.
-            List<string> lines = FreshProcess.Run(Name, "--child", kind, storeys.ToString(CultureInfo.InvariantCulture), file,
+            List<string> lines = FreshProcess.Run(Name, "--child", kind, storeys.ToString(CultureInfo.InvariantCulture), venues[0], venues[1],
                 (storeys <= 5 ? WarmUpDraws : 0).ToString(CultureInfo.InvariantCulture));
             results.Add(new Result(FreshProcess.Value(lines, "load"), FreshProcess.Value(lines, "draw"), FreshProcess.Value(lines, "frame"),
                 FreshProcess.Value(lines, "first"), FreshProcess.Value(lines, "later"), FreshProcess.Value(lines, "warm"), (int)FreshProcess.Value(lines, "meshes"),
@@ -101,7 +108,7 @@ public sealed class DrawVenueBenchmark : IBenchmark
     /// <summary>The fresh process: window and scene first (not timed), then the venue's text read, drawn and shown;
     /// then drawn and shown again, nine times back to back and, after <paramref name="warmUpDraws"/> draws in a view
     /// in use (its frames drawn between the draws), nine times more so.</summary>
-    private static void Child(string kind, int storeys, string file, int warmUpDraws)
+    private static void Child(string kind, int storeys, string file, string otherFile, int warmUpDraws)
     {
         string text = File.ReadAllText(file);
         using var window = new DesktopWindow(Width, Height, DesktopRun.Title);
@@ -134,6 +141,10 @@ public sealed class DrawVenueBenchmark : IBenchmark
         meshes = window.Renderer.MeshUploads - meshes;
         pictures = window.Renderer.TextureUploads - pictures;
 
+        CVBuilding other = JsonText.TryRead(File.ReadAllText(otherFile), NullHandling.Ignore, out CVBuilding? readOther, out string otherError)
+            ? readOther! : throw new InvalidOperationException(otherError);
+        CVBuilding[] turns = [other, venue];
+        int drawn = 0;
         double DrawAndShow(bool inUse)
         {
             // A view in use draws its frames between two draws of a venue.
@@ -141,6 +152,7 @@ public sealed class DrawVenueBenchmark : IBenchmark
             while (inUse && between.ElapsedMilliseconds < FramesBetweenMs) window.RunFrame(world, DesktopWindow.HeadlessFrameDelta);
             GC.Collect();
             clock.Restart();
+            node.Init(turns[drawn++ % turns.Length]);
             node.Draw();
             window.RunFrame(world, DesktopWindow.HeadlessFrameDelta);
             return clock.Elapsed.TotalMilliseconds;

@@ -20,22 +20,26 @@ internal static class RealisticFloor
     public static readonly string Walls = WallsPath(Columns, Rows, out _);
 
     /// <summary>The demo venue (its position, colours and scale) with <paramref name="storeys"/> realistic storeys
-    /// of 3 m, each standing on the ones below, and no route.</summary>
-    public static CVBuilding Venue(int storeys)
+    /// of 3 m, each standing on the ones below, and no route. Another <paramref name="variant"/> is a venue as
+    /// costly whose every point lies elsewhere: its outline turned a little, its walls moved a little.</summary>
+    public static CVBuilding Venue(int storeys, int variant = 0)
     {
-        CVBuilding venue = Stack(storeys, _ => (Outline, Walls, 3));
+        string outline = variant == 0 ? Outline : OutlinePath(OutlineVertices, variant);
+        string walls = variant == 0 ? Walls : WallsPath(Columns, Rows, out _, variant);
+        CVBuilding venue = Stack(storeys, _ => (outline, walls, 3));
         venue.Mwidth = Width;
         venue.Mheight = Height;
         return venue;
     }
 
-    /// <summary>The demo venue with <paramref name="storeys"/> storeys: the demo's own (light) floors in turn.</summary>
-    public static CVBuilding DemoVenue(int storeys)
+    /// <summary>The demo venue with <paramref name="storeys"/> storeys: the demo's own (light) floors in turn, from
+    /// its <paramref name="variant"/>-th floor.</summary>
+    public static CVBuilding DemoVenue(int storeys, int variant = 0)
     {
         CVBuilding demo = ReadDemo();
         return Stack(storeys, i =>
         {
-            CVFloor source = demo.Floors![i % demo.Floors.Count];
+            CVFloor source = demo.Floors![(i + variant) % demo.Floors.Count];
             return (source.SvgBackground!, source.SvgForeground!, source.Height);
         });
     }
@@ -62,13 +66,14 @@ internal static class RealisticFloor
             ? venue! : throw new InvalidOperationException(error);
 
     /// <summary>A closed floor outline of <paramref name="vertices"/> path points around an uneven ellipse,
-    /// every sixth piece a curve bowing outwards by a fifth of its length.</summary>
-    public static string OutlinePath(int vertices)
+    /// every sixth piece a curve bowing outwards by a fifth of its length; its points a hundredth of a turn of the
+    /// ellipse further on for each <paramref name="variant"/>.</summary>
+    public static string OutlinePath(int vertices, int variant = 0)
     {
         var text = new StringBuilder();
         (double X, double Y) Point(int i)
         {
-            double angle = 2 * Math.PI * i / vertices, radius = 1 + 0.04 * Math.Sin(7 * angle);
+            double angle = 2 * Math.PI * (i + 0.01 * variant * vertices) / vertices, radius = 1 + 0.04 * Math.Sin(7 * angle);
             return (2000 + 1900 * radius * Math.Cos(angle), 1300 + 1200 * radius * Math.Sin(angle));
         }
         var first = Point(0);
@@ -93,10 +98,11 @@ internal static class RealisticFloor
     }
 
     /// <summary>One closed wall piece per grid edge, each reaching half a thickness past its ends so that
-    /// pieces overlap at the junctions.</summary>
-    public static string WallsPath(int columns, int rows, out int segments)
+    /// pieces overlap at the junctions; the grid moved 7 units along both axes for each <paramref name="variant"/>.</summary>
+    public static string WallsPath(int columns, int rows, out int segments, int variant = 0)
     {
         const float cell = 150f, thickness = 10f;
+        float origin = 200 + 7 * variant;
         var text = new StringBuilder();
         float h = thickness / 2;
         int count = 0;
@@ -107,10 +113,10 @@ internal static class RealisticFloor
         }
         for (int r = 0; r <= rows; r++)
             for (int c = 0; c < columns; c++)
-                Piece(200 + c * cell - h, 200 + r * cell - h, 200 + (c + 1) * cell + h, 200 + r * cell + h);
+                Piece(origin + c * cell - h, origin + r * cell - h, origin + (c + 1) * cell + h, origin + r * cell + h);
         for (int c = 0; c <= columns; c++)
             for (int r = 0; r < rows; r++)
-                Piece(200 + c * cell - h, 200 + r * cell - h, 200 + c * cell + h, 200 + (r + 1) * cell + h);
+                Piece(origin + c * cell - h, origin + r * cell - h, origin + c * cell + h, origin + (r + 1) * cell + h);
         segments = count;
         return text.ToString();
     }
