@@ -7,6 +7,21 @@ namespace Corvane.Engine.VectorGraphics;
 internal sealed class GridMesh
 {
     private Dictionary<(float X, float Y), int>? indexOf; // made on the first Vertex call
+    private readonly int expectedVertices;
+
+    public GridMesh()
+    {
+    }
+
+    /// <summary>A mesh with room for <paramref name="vertices"/> vertices and <paramref name="indices"/> indices, so
+    /// that its lists and its table of vertices are not grown step by step while it is filled.</summary>
+    public GridMesh(int vertices, int indices)
+    {
+        expectedVertices = vertices;
+        X = new List<float>(vertices);
+        Y = new List<float>(vertices);
+        Indices = new List<int>(indices);
+    }
 
     public List<float> X { get; } = new();
     public List<float> Y { get; } = new();
@@ -23,7 +38,7 @@ internal sealed class GridMesh
     {
         if (indexOf is null)
         {
-            indexOf = new Dictionary<(float X, float Y), int>(X.Count);
+            indexOf = new Dictionary<(float X, float Y), int>(Math.Max(X.Count, expectedVertices));
             for (int i = 0; i < X.Count; i++) indexOf.TryAdd((X[i], Y[i]), i);
         }
         if (indexOf.TryGetValue((x, y), out int index)) return index;

@@ -67,7 +67,14 @@ internal static class TiledFill
             ExceptionDispatchInfo.Capture(failures.InnerExceptions[0]).Throw();
         }
 
-        var mesh = new GridMesh();
+        int vertexCount = 0, indexCount = 0;
+        foreach (GridMesh? part in parts)
+        {
+            vertexCount += part?.VertexCount ?? 0;
+            indexCount += part?.Indices.Count ?? 0;
+        }
+        // Room for every part's vertices: those on the cuts are welded, so a few less are made.
+        var mesh = new GridMesh(vertexCount, indexCount);
         foreach (GridMesh? part in parts)
         {
             if (part is null) continue;
