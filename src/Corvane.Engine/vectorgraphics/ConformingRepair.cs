@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Corvane.Engine.VectorGraphics;
 
 /// <summary>Removes T-junctions: where a vertex lies inside an edge that only one triangle uses (rings
@@ -45,25 +47,36 @@ internal static class ConformingRepair
     /// smaller vertex, so its uses are counted among a vertex's few edges instead of in a table of all of them.</summary>
     private static List<int> OpenSlots(List<int> indices, int vertexCount)
     {
-        var start = new int[vertexCount + 1];
-        var larger = new int[indices.Count];
-        for (int slot = 0; slot < indices.Count; slot++) start[Math.Min(indices[slot], indices[Next(slot)]) + 1]++;
-        for (int v = 0; v < vertexCount; v++) start[v + 1] += start[v];
-        var fill = (int[])start.Clone();
-        for (int slot = 0; slot < indices.Count; slot++)
+        // Borrowed: for a large plan these are large arrays, made on every repair.
+        int[] start = ArrayPool<int>.Shared.Rent(vertexCount + 1), fill = ArrayPool<int>.Shared.Rent(vertexCount + 1);
+        int[] larger = ArrayPool<int>.Shared.Rent(indices.Count);
+        try
         {
-            int a = indices[slot], b = indices[Next(slot)];
-            larger[fill[Math.Min(a, b)]++] = Math.Max(a, b);
+            Array.Clear(start, 0, vertexCount + 1);
+            for (int slot = 0; slot < indices.Count; slot++) start[Math.Min(indices[slot], indices[Next(slot)]) + 1]++;
+            for (int v = 0; v < vertexCount; v++) start[v + 1] += start[v];
+            Array.Copy(start, fill, vertexCount + 1);
+            for (int slot = 0; slot < indices.Count; slot++)
+            {
+                int a = indices[slot], b = indices[Next(slot)];
+                larger[fill[Math.Min(a, b)]++] = Math.Max(a, b);
+            }
+            var open = new List<int>();
+            for (int slot = 0; slot < indices.Count; slot++)
+            {
+                int a = indices[slot], b = indices[Next(slot)], low = Math.Min(a, b), high = Math.Max(a, b), uses = 0;
+                for (int i = start[low]; i < start[low + 1] && uses < 2; i++)
+                    if (larger[i] == high) uses++;
+                if (uses == 1) open.Add(slot);
+            }
+            return open;
         }
-        var open = new List<int>();
-        for (int slot = 0; slot < indices.Count; slot++)
+        finally
         {
-            int a = indices[slot], b = indices[Next(slot)], low = Math.Min(a, b), high = Math.Max(a, b), uses = 0;
-            for (int i = start[low]; i < start[low + 1] && uses < 2; i++)
-                if (larger[i] == high) uses++;
-            if (uses == 1) open.Add(slot);
+            ArrayPool<int>.Shared.Return(start);
+            ArrayPool<int>.Shared.Return(fill);
+            ArrayPool<int>.Shared.Return(larger);
         }
-        return open;
     }
 
     /// <summary>Emits triangle (a, b, c) split at the points inside its edges, each list ordered from the
