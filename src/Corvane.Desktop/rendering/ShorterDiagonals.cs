@@ -46,7 +46,7 @@ internal static class ShorterDiagonals
         var edges = new EdgeTable(indices, triangles, positions.Length);
         const ulong Crowded = ulong.MaxValue;
         // The edges in the order they were first met: the order in which they are first looked at.
-        var met = new ulong[3 * triangles];
+        ulong[] met = Kept(ref keptMet, 3 * triangles);
         int metCount = 0;
         for (int t = 0; t < triangles; t++)
             for (int k = 0; k < 3; k++)
@@ -93,6 +93,19 @@ internal static class ShorterDiagonals
             swaps++;
         }
         return swaps;
+    }
+
+    // The thread's working arrays, kept from one call to the next up to this many elements: a large mesh's would
+    // otherwise be new memory, cleared by the runtime, on every call. Their old contents are never read.
+    private const int MostKept = 1 << 20;
+    [ThreadStatic] private static ulong[]? keptMet, keptPending;
+
+    private static ulong[] Kept(ref ulong[]? kept, int length)
+    {
+        if (kept is { } mine && mine.Length >= length) return mine;
+        var made = new ulong[length];
+        if (length <= MostKept) kept = made;
+        return made;
     }
 
     private static ulong Key(uint p, uint q) => p < q ? ((ulong)p << 32) | q : ((ulong)q << 32) | p;
@@ -202,12 +215,16 @@ internal static class ShorterDiagonals
     /// <summary>A stack of edge keys.</summary>
     private struct Pending(int capacity)
     {
-        private ulong[] items = new ulong[Math.Max(16, capacity)];
+        private ulong[] items = Kept(ref keptPending, Math.Max(16, capacity));
         public int Count { get; private set; }
 
         public void Push(ulong key)
         {
-            if (Count == items.Length) Array.Resize(ref items, 2 * items.Length);
+            if (Count == items.Length)
+            {
+                Array.Resize(ref items, 2 * items.Length);
+                if (items.Length <= MostKept) keptPending = items;
+            }
             items[Count++] = key;
         }
 
