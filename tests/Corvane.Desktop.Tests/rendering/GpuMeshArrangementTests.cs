@@ -39,7 +39,8 @@ public class GpuMeshArrangementTests
         var world = new World();
         window.Show(world);
         TestScene.Camera(new Vector3(0f, 0f, -10f), Vector3.Forward);
-        Mesh kept = Grid(), changed = Grid();
+        // A flat grid of 40 x 40 cells facing the camera behind it.
+        Mesh kept = TestScene.GridMesh(8f, 6f, 40), changed = TestScene.GridMesh(8f, 6f, 40);
         int triangles = kept.GetIndices().Length / 3;
         MeshPreparation.Prepare(kept);
         MeshPreparation.Prepare(changed);
@@ -62,26 +63,6 @@ public class GpuMeshArrangementTests
             window.RunFrame(world, DesktopWindow.HeadlessFrameDelta);
         }
         Assert.Equal(0, window.Renderer.SubmittedLastFrame);
-    }
-
-    /// <summary>A flat grid of 40 x 40 cells facing a camera behind it that looks along +z.</summary>
-    private static Mesh Grid()
-    {
-        const int Side = 41;
-        var vertices = new Vector3[Side * Side];
-        for (int row = 0; row < Side; row++)
-            for (int column = 0; column < Side; column++)
-                vertices[row * Side + column] = new Vector3(-4f + 8f * column / (Side - 1), -3f + 6f * row / (Side - 1), 0f);
-        var indices = new List<int>();
-        for (int row = 0; row + 1 < Side; row++)
-            for (int column = 0; column + 1 < Side; column++)
-            {
-                int a = row * Side + column, b = a + Side;
-                indices.AddRange([a, b, b + 1, a, b + 1, a + 1]);
-            }
-        var mesh = new Mesh { Name = "grid", Vertices = vertices, Triangles = indices.ToArray() };
-        mesh.RecalculateNormals();
-        return mesh;
     }
 
     private static Mesh Fan(int corners)

@@ -92,7 +92,7 @@ public class OcclusionCullingScreenshotTests : IDisposable
         TestScene.Camera(new Vector3(0f, 0f, -10f), Vector3.Forward);
         // A near wall (too small to be grouped, so drawn whole) and behind it a mesh large enough to be grouped.
         TestScene.Show("wall", TestScene.QuadMesh(8f, 8f), Vector3.Zero, new Color(0.9f, 0.2f, 0.2f, 1f));
-        Mesh grid = GridMesh(4f, 4f, 24);
+        Mesh grid = TestScene.GridMesh(4f, 4f, 24);
         TestScene.Show("hidden", grid, new Vector3(0f, 0f, 5f), new Color(0.2f, 0.9f, 0.2f, 1f));
         int gridTriangles = grid.Triangles.Length / 3;
         Assert.True(gridTriangles >= FacingGroups.MinTriangles);
@@ -130,27 +130,6 @@ public class OcclusionCullingScreenshotTests : IDisposable
             culled.WritePng(Path.Combine(Path.GetTempPath(), "occlusion-culled.png"));
         }
         Assert.True(differing == 0, $"{frame}: {differing} pixels differ between the full and the culled draw");
-    }
-
-    /// <summary>A flat grid of <paramref name="cells"/> x <paramref name="cells"/> squares in the local xy plane,
-    /// facing local -z like <see cref="TestScene.QuadMesh"/>.</summary>
-    private static Mesh GridMesh(float width, float height, int cells)
-    {
-        var vertices = new Vector3[(cells + 1) * (cells + 1)];
-        for (int y = 0; y <= cells; y++)
-            for (int x = 0; x <= cells; x++)
-                vertices[y * (cells + 1) + x] = new Vector3(width * (x / (float)cells - 0.5f), height * (y / (float)cells - 0.5f), 0f);
-        var triangles = new List<int>();
-        for (int y = 0; y < cells; y++)
-            for (int x = 0; x < cells; x++)
-            {
-                int a = y * (cells + 1) + x, b = a + cells + 1;
-                triangles.AddRange([a, b, b + 1, a, b + 1, a + 1]);
-            }
-        var mesh = new Mesh { Name = "grid", Vertices = vertices, Triangles = triangles.ToArray() };
-        mesh.RecalculateNormals();
-        mesh.RecalculateBounds();
-        return mesh;
     }
 
     /// <summary>Storeys of 3 m on a 24 x 16 m plan: a 48-sided slab inside the plan, walls round a grid of 2 m rooms

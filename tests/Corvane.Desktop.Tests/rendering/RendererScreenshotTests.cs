@@ -201,21 +201,7 @@ public class RendererScreenshotTests
         FrameCapture shot = SceneShot.Run(world =>
         {
             Front(world);
-            const int side = 300;
-            var vertices = new Vector3[side * side];
-            for (int row = 0; row < side; row++)
-                for (int column = 0; column < side; column++)
-                    vertices[row * side + column] = new Vector3(-5f + 10f * column / (side - 1), -3f + 6f * row / (side - 1), 0f);
-            var triangles = new List<int>();
-            for (int row = 0; row + 1 < side; row++)
-                for (int column = 0; column + 1 < side; column++)
-                {
-                    int a = row * side + column, b = a + side;
-                    triangles.AddRange([a, b, b + 1, a, b + 1, a + 1]);
-                }
-            var mesh = new Mesh { Name = "grid", Vertices = vertices };
-            mesh.Triangles = triangles.ToArray();
-            mesh.RecalculateBounds();
+            Mesh mesh = TestScene.GridMesh(10f, 6f, 299);
             TestScene.Show("grid", mesh, Vector3.Zero, Red);
         });
         var (bottomX, bottomY) = Screen(0f, -2.8f);

@@ -38,6 +38,27 @@ public static class TestScene
         return mesh;
     }
 
+    /// <summary>A flat grid of <paramref name="cells"/> x <paramref name="cells"/> squares in the local xy plane,
+    /// facing local -z like <see cref="QuadMesh"/>.</summary>
+    public static Mesh GridMesh(float width, float height, int cells)
+    {
+        var vertices = new Vector3[(cells + 1) * (cells + 1)];
+        for (int y = 0; y <= cells; y++)
+            for (int x = 0; x <= cells; x++)
+                vertices[y * (cells + 1) + x] = new Vector3(width * (x / (float)cells - 0.5f), height * (y / (float)cells - 0.5f), 0f);
+        var triangles = new List<int>();
+        for (int y = 0; y < cells; y++)
+            for (int x = 0; x < cells; x++)
+            {
+                int a = y * (cells + 1) + x, b = a + cells + 1;
+                triangles.AddRange([a, b, b + 1, a, b + 1, a + 1]);
+            }
+        var mesh = new Mesh { Name = "grid", Vertices = vertices, Triangles = triangles.ToArray() };
+        mesh.RecalculateNormals();
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
     /// <summary>An unlit coloured object showing <paramref name="mesh"/> at <paramref name="position"/>.</summary>
     public static MeshRenderer Show(string name, Mesh mesh, Vector3 position, Color color, float mode = 0f)
     {
