@@ -1,5 +1,3 @@
-using System.Buffers;
-
 namespace Corvane.Engine.VectorGraphics;
 
 /// <summary>Removes T-junctions: where a vertex lies inside an edge that only one triangle uses (rings
@@ -43,40 +41,26 @@ internal static class ConformingRepair
 
     private static int Next(int slot) => slot % 3 == 2 ? slot - 2 : slot + 1;
 
-    /// <summary>The slots, in order, whose edge (either way round) no other slot uses. Each edge is listed under its
-    /// smaller vertex, so its uses are counted among a vertex's few edges instead of in a table of all of them.</summary>
+    /// <summary>The slots, in order, whose edge (either way round) no other slot uses, each edge listed under its
+    /// smaller vertex.</summary>
     private static List<int> OpenSlots(List<int> indices, int vertexCount)
     {
-        // Borrowed: for a large plan these are large arrays, made on every repair.
-        int[] start = ArrayPool<int>.Shared.Rent(vertexCount + 1), fill = ArrayPool<int>.Shared.Rent(vertexCount + 1);
-        int[] larger = ArrayPool<int>.Shared.Rent(indices.Count);
-        try
+        using var edges = new VertexEdgeLists(vertexCount, indices.Count);
+        for (int slot = 0; slot < indices.Count; slot++) edges.Count(Math.Min(indices[slot], indices[Next(slot)]));
+        edges.Seal();
+        for (int slot = 0; slot < indices.Count; slot++)
         {
-            Array.Clear(start, 0, vertexCount + 1);
-            for (int slot = 0; slot < indices.Count; slot++) start[Math.Min(indices[slot], indices[Next(slot)]) + 1]++;
-            for (int v = 0; v < vertexCount; v++) start[v + 1] += start[v];
-            Array.Copy(start, fill, vertexCount + 1);
-            for (int slot = 0; slot < indices.Count; slot++)
-            {
-                int a = indices[slot], b = indices[Next(slot)];
-                larger[fill[Math.Min(a, b)]++] = Math.Max(a, b);
-            }
-            var open = new List<int>();
-            for (int slot = 0; slot < indices.Count; slot++)
-            {
-                int a = indices[slot], b = indices[Next(slot)], low = Math.Min(a, b), high = Math.Max(a, b), uses = 0;
-                for (int i = start[low]; i < start[low + 1] && uses < 2; i++)
-                    if (larger[i] == high) uses++;
-                if (uses == 1) open.Add(slot);
-            }
-            return open;
+            int a = indices[slot], b = indices[Next(slot)];
+            edges.Add(Math.Min(a, b), Math.Max(a, b));
         }
-        finally
+        edges.Finish();
+        var open = new List<int>();
+        for (int slot = 0; slot < indices.Count; slot++)
         {
-            ArrayPool<int>.Shared.Return(start);
-            ArrayPool<int>.Shared.Return(fill);
-            ArrayPool<int>.Shared.Return(larger);
+            int a = indices[slot], b = indices[Next(slot)];
+            if (edges.Uses(Math.Min(a, b), Math.Max(a, b), 2) == 1) open.Add(slot);
         }
+        return open;
     }
 
     /// <summary>Emits triangle (a, b, c) split at the points inside its edges, each list ordered from the

@@ -1,4 +1,3 @@
-using System.Buffers;
 using Clipper2Lib;
 using Corvane.VecGeom.Collections;
 using Corvane.VecGeom.Meshing;
@@ -151,59 +150,30 @@ internal static class OutlineTriangulator
     {
         int vertexCount = mesh.VertexCount;
         List<int> indices = mesh.Indices;
-        int[] sideStart = ArrayPool<int>.Shared.Rent(vertexCount + 1), sideEnd = ArrayPool<int>.Shared.Rent(indices.Count);
-        int[] ringStart = ArrayPool<int>.Shared.Rent(vertexCount + 1), ringEnd = ArrayPool<int>.Shared.Rent(ringEdges.Count);
-        try
+        // Each triangle side a -> b listed under a; each ring edge under its smaller vertex.
+        using var sides = new VertexEdgeLists(vertexCount, indices.Count);
+        foreach (int a in indices) sides.Count(a);
+        sides.Seal();
+        for (int slot = 0; slot < indices.Count; slot++) sides.Add(indices[slot], indices[Next(slot)]);
+        sides.Finish();
+        using var rings = new VertexEdgeLists(vertexCount, ringEdges.Count);
+        foreach (CVIntPair edge in ringEdges) rings.Count(Math.Min(vertexOf[edge.first], vertexOf[edge.second]));
+        rings.Seal();
+        foreach (CVIntPair edge in ringEdges)
         {
-            // Each triangle side a -> b listed under a: sideEnd[sideStart[a] .. sideStart[a + 1]) are the b.
-            Array.Clear(sideStart, 0, vertexCount + 1);
-            foreach (int a in indices) sideStart[a + 1]++;
-            for (int v = 0; v < vertexCount; v++) sideStart[v + 1] += sideStart[v];
-            for (int slot = 0; slot < indices.Count; slot++) sideEnd[sideStart[indices[slot]]++] = indices[Next(slot)];
-            Unshift(sideStart, vertexCount);
-            // Each ring edge listed under its smaller vertex, its larger one in ringEnd.
-            Array.Clear(ringStart, 0, vertexCount + 1);
-            foreach (CVIntPair edge in ringEdges) ringStart[Math.Min(vertexOf[edge.first], vertexOf[edge.second]) + 1]++;
-            for (int v = 0; v < vertexCount; v++) ringStart[v + 1] += ringStart[v];
-            foreach (CVIntPair edge in ringEdges)
-            {
-                int a = vertexOf[edge.first], b = vertexOf[edge.second];
-                ringEnd[ringStart[Math.Min(a, b)]++] = Math.Max(a, b);
-            }
-            Unshift(ringStart, vertexCount);
+            int a = vertexOf[edge.first], b = vertexOf[edge.second];
+            rings.Add(Math.Min(a, b), Math.Max(a, b));
+        }
+        rings.Finish();
 
-            for (int slot = 0; slot < indices.Count; slot++)
-            {
-                int a = indices[slot], b = indices[Next(slot)];
-                if (!Listed(sideStart, sideEnd, b, a) && !Listed(ringStart, ringEnd, Math.Min(a, b), Math.Max(a, b))) return false;
-            }
-            return true;
-        }
-        finally
+        for (int slot = 0; slot < indices.Count; slot++)
         {
-            ArrayPool<int>.Shared.Return(sideStart);
-            ArrayPool<int>.Shared.Return(sideEnd);
-            ArrayPool<int>.Shared.Return(ringStart);
-            ArrayPool<int>.Shared.Return(ringEnd);
+            int a = indices[slot], b = indices[Next(slot)];
+            if (sides.Uses(b, a, 1) == 0 && rings.Uses(Math.Min(a, b), Math.Max(a, b), 1) == 0) return false;
         }
+        return true;
 
         static int Next(int slot) => slot % 3 == 2 ? slot - 2 : slot + 1;
-    }
-
-    /// <summary>After placing items with start[v]++, start[v] holds where vertex v + 1's items begin: moves every
-    /// entry one up so that start[v] is again where vertex v's begin.</summary>
-    private static void Unshift(int[] start, int vertexCount)
-    {
-        for (int v = vertexCount; v > 0; v--) start[v] = start[v - 1];
-        start[0] = 0;
-    }
-
-    /// <summary>Whether <paramref name="to"/> is among the ends listed under <paramref name="from"/>.</summary>
-    private static bool Listed(int[] start, int[] ends, int from, int to)
-    {
-        for (int i = start[from]; i < start[from + 1]; i++)
-            if (ends[i] == to) return true;
-        return false;
     }
 
     /// <summary>The rings of the clipping result as the floats the library's triangulator and the mesh work
