@@ -21,6 +21,8 @@ internal sealed unsafe class GpuMesh : IDisposable
     // mesh costs no more than before; until they are ready the mesh is drawn whole, which gives the same picture.
     private Arrangement? arranging;
     private FacingGroups? facing;
+    // The index buffer's contents while the mesh is drawn in groups, read to gather the ranges a draw takes.
+    private uint[]? arranged;
     // The colour attribute's location when the mesh has no colour buffer, so that it reads white; -1 when it has one.
     private int whiteColorAttribute = -1;
     private static readonly float[] White = [1f, 1f, 1f, 1f];
@@ -140,6 +142,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         {
             whiteColorAttribute = hasColors ? -1 : shader.ColorAttribute,
             facing = ready,
+            arranged = ready is not null ? arranging!.Result!.Elements : null,
         };
     }
 
@@ -385,11 +388,11 @@ internal sealed unsafe class GpuMesh : IDisposable
                 arranging = null;
                 if (done.Groups is { } groups)
                 {
-                    uint[] arranged = done.Elements;
                     // The element buffer belongs to this mesh's vertex array: bound while it is replaced.
                     Rlgl.EnableVertexArray(vertexArray);
-                    fixed (uint* data = arranged) Rlgl.UpdateVertexBufferElements(buffers[4], data, ElementCount * sizeof(uint), 0);
+                    fixed (uint* data = done.Elements) Rlgl.UpdateVertexBufferElements(buffers[4], data, ElementCount * sizeof(uint), 0);
                     Rlgl.DisableVertexArray();
+                    arranged = done.Elements;
                     facing = groups;
                 }
             }
@@ -399,16 +402,18 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     /// <summary>Draws the mesh for a camera at <paramref name="eye"/> in the mesh's own space (for an orthographic
     /// camera: the direction from the mesh towards it), leaving out the triangle groups that face away from it.</summary>
-    public int Draw(System.Numerics.Vector3 eye, bool orthographic)
+    public int Draw(System.Numerics.Vector3 eye, bool orthographic, ElementStream? stream)
     {
-        if (Groups is not { } groups) return Draw(null);
+        if (Groups is not { } groups) return Draw(null, stream);
         groups.Ranges(eye, orthographic, ranges);
-        return Draw(ranges);
+        return Draw(ranges, stream);
     }
 
     /// <summary>Draws the index ranges <paramref name="drawn"/> (first index, index count), or the whole mesh when
-    /// null, and tells how many triangles (or other primitives' indices, for points and lines) it submitted.</summary>
-    public int Draw(List<(int First, int Count)>? drawn)
+    /// null, and tells how many triangles (or other primitives' indices, for points and lines) it submitted. Several
+    /// ranges are gathered into <paramref name="stream"/> and drawn as one run, in the same order (without a stream,
+    /// drawn range by range from the mesh's own buffer).</summary>
+    public int Draw(List<(int First, int Count)>? drawn, ElementStream? stream)
     {
         Rlgl.EnableVertexArray(vertexArray);
         // The constant value belongs to the context, not to the vertex array: set for each draw that reads it.
@@ -422,8 +427,14 @@ internal sealed unsafe class GpuMesh : IDisposable
         }
         else
         {
-            NativeGl.DrawElements(Primitive, drawn);
             foreach (var (_, count) in drawn) submitted += count;
+            if (drawn.Count > 1 && arranged is not null && stream is not null)
+            {
+                int start = stream.Gather(arranged, drawn, submitted);
+                NativeGl.DrawElements(Primitive, submitted, start);
+                NativeGl.BindBuffer(NativeGl.ElementArrayBuffer, buffers[4]);
+            }
+            else NativeGl.DrawElements(Primitive, drawn);
         }
         Rlgl.DisableVertexArray();
         return Primitive == NativeGl.Triangles ? submitted / 3 : submitted;

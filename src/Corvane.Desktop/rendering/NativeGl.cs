@@ -29,6 +29,9 @@ internal static unsafe class NativeGl
     public const uint ShaderStorageBuffer = 0x90D2;
     public const uint DynamicRead = 0x88E9;
     public const uint BufferUpdateBarrierBit = 0x00000200;
+    public const uint ElementArrayBuffer = 0x8893;
+    public const uint StreamDraw = 0x88E0;
+    public const uint MapWriteBit = 0x0002, MapInvalidateRangeBit = 0x0004, MapUnsynchronizedBit = 0x0020;
     private const uint MajorVersion = 0x821B, MinorVersion = 0x821C;
 
     /// <summary>Whether the context has shader storage buffers (GL 4.3).</summary>
@@ -56,6 +59,8 @@ internal static unsafe class NativeGl
     private static delegate* unmanaged<uint, nint, void*, uint, void> bufferData;
     private static delegate* unmanaged<uint, nint, nint, void*, void> bufferSubData, getBufferSubData;
     private static delegate* unmanaged<uint, void> memoryBarrier;
+    private static delegate* unmanaged<uint, nint, nint, uint, void*> mapBufferRange;
+    private static delegate* unmanaged<uint, byte> unmapBuffer;
 
     /// <summary>Resolves the calls for the window just opened. Every window resolves them anew: closing
     /// a window may unload the GL driver, and a later window's driver may sit elsewhere.</summary>
@@ -86,6 +91,8 @@ internal static unsafe class NativeGl
         bufferData = (delegate* unmanaged<uint, nint, void*, uint, void>)Resolve("glBufferData");
         bufferSubData = (delegate* unmanaged<uint, nint, nint, void*, void>)Resolve("glBufferSubData");
         getBufferSubData = (delegate* unmanaged<uint, nint, nint, void*, void>)Resolve("glGetBufferSubData");
+        mapBufferRange = (delegate* unmanaged<uint, nint, nint, uint, void*>)Resolve("glMapBufferRange");
+        unmapBuffer = (delegate* unmanaged<uint, byte>)Resolve("glUnmapBuffer");
         // GL 4.3: shader storage; absent on older contexts, which then fall back to one query per box.
         bindBufferBase = (delegate* unmanaged<uint, uint, uint, void>)TryResolve("glBindBufferBase");
         memoryBarrier = (delegate* unmanaged<uint, void>)TryResolve("glMemoryBarrier");
@@ -191,6 +198,12 @@ internal static unsafe class NativeGl
     {
         fixed (T* pointer = data) getBufferSubData(target, offset, data.Length * sizeof(T), pointer);
     }
+
+    /// <summary>Maps <paramref name="length"/> bytes of the bound buffer from <paramref name="offset"/> on (GL 3.0);
+    /// null when it cannot.</summary>
+    public static void* MapBufferRange(uint target, nint offset, nint length, uint access) => mapBufferRange(target, offset, length, access);
+
+    public static void UnmapBuffer(uint target) => unmapBuffer(target);
 
     public static void MemoryBarrier(uint barriers) => memoryBarrier(barriers);
 

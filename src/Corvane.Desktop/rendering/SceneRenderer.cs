@@ -38,6 +38,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly HashSet<Mesh> reportedMeshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<DrawItem> opaque = new(), blended = new(), overlay = new();
     private readonly OcclusionQueries queries;
+    private ElementStream? stream = new();
     private readonly Dictionary<(Camera, MeshRenderer), Visibility> visibility = new();
     private readonly List<Grouped> grouped = new();
     private readonly List<(int First, int Count)> ranges = new();
@@ -60,6 +61,18 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Whether hidden groups of large meshes are left out (on by default). Off, every group in view that
     /// faces the camera is drawn; the picture is the same.</summary>
     public bool OcclusionCulling { get; set; } = true;
+
+    /// <summary>Where draws of scattered index ranges gather them, to draw one run each; null: drawn range by range
+    /// (the same picture). A stream replaced is released.</summary>
+    internal ElementStream? RangeStream
+    {
+        get => stream;
+        set
+        {
+            if (!ReferenceEquals(value, stream)) stream?.Dispose();
+            stream = value;
+        }
+    }
 
     /// <summary>Triangles the last <see cref="Render"/> submitted to the GPU, each time it submitted them (points and
     /// lines count their indices).</summary>
@@ -127,6 +140,7 @@ public sealed class SceneRenderer : IDisposable
         meshes.Dispose();
         textures.Dispose();
         queries.Dispose();
+        stream?.Dispose();
         white.Dispose();
         shader.Dispose();
     }
@@ -250,7 +264,7 @@ public sealed class SceneRenderer : IDisposable
 
     private void Draw(in DrawItem item, Num.Matrix4x4 viewProjection, CameraView view)
     {
-        if (Bind(item, viewProjection) is { } gpuMesh) SubmittedLastFrame += gpuMesh.Draw(LocalEye(item, view), view.Orthographic);
+        if (Bind(item, viewProjection) is { } gpuMesh) SubmittedLastFrame += gpuMesh.Draw(LocalEye(item, view), view.Orthographic, stream);
     }
 
     /// <summary>Sets the shader, culling and texture for <paramref name="item"/> and gives its GPU mesh; null when it
@@ -525,11 +539,11 @@ public sealed class SceneRenderer : IDisposable
             {
                 NativeGl.StencilFunc(NativeGl.Always, rank, 0xFF);
                 NativeGl.DepthFunction(NativeGl.Less);
-                SubmittedLastFrame += gpuMesh.Draw(ranges);
+                SubmittedLastFrame += gpuMesh.Draw(ranges, stream);
                 NativeGl.StencilFunc(NativeGl.Greater, rank, 0xFF);
                 NativeGl.DepthFunction(NativeGl.Equal);
             }
-            SubmittedLastFrame += gpuMesh.Draw(ranges);
+            SubmittedLastFrame += gpuMesh.Draw(ranges, stream);
         }
     }
 

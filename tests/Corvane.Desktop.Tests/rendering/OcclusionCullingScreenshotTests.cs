@@ -16,7 +16,8 @@ namespace Corvane.Desktop.Tests.Rendering;
 /// walls (a grid of rooms) stand out beyond their slab and outline (so the lower storeys show only through the
 /// gaps between storeys and where the slab's ends stick out, and slab and outline tops lie in one plane), seen by
 /// the view's orbit camera while it turns, while a storey is lifted and after the venue is drawn again, each frame
-/// drawn with occlusion culling off and on; and a new mesh hidden from its first grouped frame on.</summary>
+/// drawn with occlusion culling off and on; draws whose index ranges are gathered into one run look like those drawn
+/// range by range; and a new mesh hidden from its first grouped frame on.</summary>
 public class OcclusionCullingScreenshotTests : IDisposable
 {
     private const int Storeys = 10, Columns = 12, Rows = 8;
@@ -28,23 +29,7 @@ public class OcclusionCullingScreenshotTests : IDisposable
     {
         XvfbDisplay.Ensure();
         using var window = new DesktopWindow(270, 480, DesktopRun.Title);
-        var world = new World();
-        window.Show(world);
-        Camera camera = ViewScene.CreateCamera();
-        ViewScene.CreateLight();
-        CVBuildingNode node = ViewScene.CreateBuilding(world);
-        window.RunFrame(world, DesktopWindow.HeadlessFrameDelta);
-        node.Init(Venue());
-        node.Draw();
-        OrbitCamera orbit = camera.GetComponent<OrbitCamera>()!;
-        // The meshes' triangle groups are worked out off the main thread: wait until the culled draw uses them.
-        window.Renderer.OcclusionCulling = true;
-        for (int i = 0; i < 200 && window.Renderer.OcclusionBoxesLastFrame == 0; i++)
-        {
-            window.RunFrame(world, DesktopWindow.HeadlessFrameDelta);
-            Thread.Sleep(5);
-        }
-        Assert.True(window.Renderer.OcclusionBoxesLastFrame > 0, "the culled draw never asked about a box");
+        var (world, node, orbit) = ShowGroupedVenue(window);
 
         long fullTriangles = 0, culledTriangles = 0;
         void AssertSameAsFullDraw(string frame)
@@ -83,6 +68,28 @@ public class OcclusionCullingScreenshotTests : IDisposable
     }
 
     [Fact]
+    public void Ranges_gathered_into_a_stream_renewed_many_times_a_frame_look_like_ranges_drawn_one_by_one()
+    {
+        XvfbDisplay.Ensure();
+        using var window = new DesktopWindow(270, 480, DesktopRun.Title);
+        var (world, _, orbit) = ShowGroupedVenue(window);
+        for (int frame = 0; frame < 6; frame++)
+        {
+            orbit.Yaw += 25f;
+            foreach (bool culling in (ReadOnlySpan<bool>)[false, true])
+            {
+                window.Renderer.OcclusionCulling = culling;
+                window.Renderer.RangeStream = null;
+                FrameCapture oneByOne = window.RunFrame(world, DesktopWindow.HeadlessFrameDelta, capture: true)!;
+                // Room for a few hundred indices: most draws find it full and give it new storage.
+                window.Renderer.RangeStream = new ElementStream(300);
+                FrameCapture gathered = window.RunFrame(world, DesktopWindow.HeadlessFrameDelta, capture: true)!;
+                AssertSamePixels(oneByOne, gathered, $"frame {frame}, culling {(culling ? "on" : "off")}");
+            }
+        }
+    }
+
+    [Fact]
     public void A_new_mesh_hidden_behind_what_is_drawn_before_it_is_left_out_from_its_first_grouped_frame()
     {
         XvfbDisplay.Ensure();
@@ -118,6 +125,28 @@ public class OcclusionCullingScreenshotTests : IDisposable
         AssertSamePixels(full, first!, "the first grouped frame");
     }
 
+    /// <summary>The view's building of <see cref="Venue"/> in <paramref name="window"/>, shown until the culled draw
+    /// has the meshes' triangle groups (worked out off the main thread) and asks about their boxes.</summary>
+    private static (World World, CVBuildingNode Node, OrbitCamera Orbit) ShowGroupedVenue(DesktopWindow window)
+    {
+        var world = new World();
+        window.Show(world);
+        Camera camera = ViewScene.CreateCamera();
+        ViewScene.CreateLight();
+        CVBuildingNode node = ViewScene.CreateBuilding(world);
+        window.RunFrame(world, DesktopWindow.HeadlessFrameDelta);
+        node.Init(Venue());
+        node.Draw();
+        window.Renderer.OcclusionCulling = true;
+        for (int i = 0; i < 200 && window.Renderer.OcclusionBoxesLastFrame == 0; i++)
+        {
+            window.RunFrame(world, DesktopWindow.HeadlessFrameDelta);
+            Thread.Sleep(5);
+        }
+        Assert.True(window.Renderer.OcclusionBoxesLastFrame > 0, "the culled draw never asked about a box");
+        return (world, node, camera.GetComponent<OrbitCamera>()!);
+    }
+
     private static void AssertSamePixels(FrameCapture full, FrameCapture culled, string frame)
     {
         int differing = 0;
@@ -129,7 +158,7 @@ public class OcclusionCullingScreenshotTests : IDisposable
             full.WritePng(Path.Combine(Path.GetTempPath(), "occlusion-full.png"));
             culled.WritePng(Path.Combine(Path.GetTempPath(), "occlusion-culled.png"));
         }
-        Assert.True(differing == 0, $"{frame}: {differing} pixels differ between the full and the culled draw");
+        Assert.True(differing == 0, $"{frame}: {differing} pixels differ between the two draws");
     }
 
     /// <summary>Storeys of 3 m on a 24 x 16 m plan: a 48-sided slab inside the plan, walls round a grid of 2 m rooms
