@@ -127,12 +127,14 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Releases the GPU copies made so far and leaves them out of <see cref="MeshUploads"/> and
-    /// <see cref="TextureUploads"/>: after the throwaway draw when the window opens.</summary>
+    /// <see cref="TextureUploads"/>, and forgets what the cameras saw: after the throwaway draw when the window opens.</summary>
     internal void ForgetUploads()
     {
         meshes.ForgetAll();
         textures.ForgetAll();
         reportedMeshes.Clear();
+        visibility.Clear();
+        orphans.Clear();
     }
 
     public void Dispose()
