@@ -25,6 +25,9 @@ internal static class DrawingWarmUp
 
     private static void Draw(SceneRenderer renderer, UiOverlay overlay, int width, int height)
     {
+        // Grouped on the grouping threads while the small scene below is drawn.
+        Mesh grid = Grid(Cells);
+        GpuMesh.Prepare(grid);
         var world = new World();
         var eye = new SceneObject("Warm-up Camera");
         Camera camera = eye.AddComponent<Camera>();
@@ -47,11 +50,36 @@ internal static class DrawingWarmUp
         overlay.Draw([UiDrawCommand.ForRectangle(new Rect(0f, 0f, 8f, 8f), Color.White),
             UiDrawCommand.ForTexture(new Rect(8f, 0f, 8f, 8f), picture, new Rect(0f, 0f, 1f, 1f), Color.White)], height);
         Raylib_cs.Rlgl.DrawRenderBatchActive();
-        NativeGl.Clear(NativeGl.ColorBufferBit | NativeGl.DepthBufferBit);
+        DrawGrouped(renderer, world, grid, width, height);
+        NativeGl.Clear(NativeGl.ColorBufferBit | NativeGl.DepthBufferBit | NativeGl.StencilBufferBit);
         renderer.ForgetUploads();
         overlay.ForgetUploads();
         foreach (SceneObject root in world.RootObjects.ToArray()) SceneObject.DestroyImmediate(root);
     }
+
+    // How long the window waits at most for the grouping threads to work out the throwaway grid's groups.
+    private const int GroupingWaitMs = 500;
+
+    /// <summary>The frames of a large mesh drawn in facing groups, as a venue's walls and floors are: new, its
+    /// places asked about behind a nearer quad that is drawn whole (the boxes' program, the stencil ranks), then
+    /// known, with the quad moved aside, so that the places hidden before are asked about and drawn in the second
+    /// pass (its stencil and depth tests). Each combination of state is compiled once on a software GPU.</summary>
+    private static void DrawGrouped(SceneRenderer renderer, World world, Mesh grid, int width, int height)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!GpuMesh.PreparedReady(grid) && waited.ElapsedMilliseconds < GroupingWaitMs) Thread.Sleep(1);
+        var wall = new Material("Standard");
+        wall.SetFloat("_Mode", 0f);
+        wall.SetColor("_EmissionColor", Color.Black);
+        Show(grid, wall, new Vector3(-1.5f, -1.5f, 1f), Vector3.One);
+        SceneObject nearer = Show(Quad(), wall, new Vector3(-1.5f, -1.5f, -1f), new Vector3(4f, 4f, 1f));
+        renderer.Render(world, width, height);
+        nearer.Transform.Position = new Vector3(-2.5f, -1.5f, -1f);
+        renderer.Render(world, width, height);
+    }
+
+    // A grid of this many cells a side is just large enough to be drawn in facing groups.
+    private const int Cells = 24;
 
     /// <summary>The kinds of material the scenes draw with.</summary>
     private static IEnumerable<Material> Materials(Texture2D picture)
@@ -68,13 +96,14 @@ internal static class DrawingWarmUp
                     }
     }
 
-    private static void Show(Mesh mesh, Material material, Vector3 position, Vector3 scale)
+    private static SceneObject Show(Mesh mesh, Material material, Vector3 position, Vector3 scale)
     {
         var part = new SceneObject("Warm-up Part");
         part.Transform.Position = position;
         part.Transform.LocalScale = scale;
         part.AddComponent<MeshFilter>().SharedMesh = mesh;
         part.AddComponent<MeshRenderer>().SharedMaterial = material;
+        return part;
     }
 
     private static Mesh Quad()
@@ -84,6 +113,34 @@ internal static class DrawingWarmUp
         mesh.Normals = [Vector3.Back, Vector3.Back, Vector3.Back, Vector3.Back];
         mesh.Uv = [new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(0f, 1f)];
         mesh.Triangles = [0, 2, 1, 0, 3, 2, 0, 1, 2, 0, 2, 3];
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    /// <summary>A flat grid of <paramref name="cells"/> x <paramref name="cells"/> square cells, 3 units a side,
+    /// facing the warm-up camera.</summary>
+    private static Mesh Grid(int cells)
+    {
+        int side = cells + 1;
+        var vertices = new Vector3[side * side];
+        var normals = new Vector3[vertices.Length];
+        float step = 3f / cells;
+        for (int y = 0; y < side; y++)
+            for (int x = 0; x < side; x++)
+            {
+                vertices[y * side + x] = new Vector3(x * step, y * step, 0f);
+                normals[y * side + x] = Vector3.Back;
+            }
+        var triangles = new int[cells * cells * 6];
+        int at = 0;
+        for (int y = 0; y < cells; y++)
+            for (int x = 0; x < cells; x++)
+            {
+                int a = y * side + x, b = a + 1, c = a + side + 1, d = a + side;
+                triangles[at++] = a; triangles[at++] = c; triangles[at++] = b;
+                triangles[at++] = a; triangles[at++] = d; triangles[at++] = c;
+            }
+        var mesh = new Mesh { Name = "warm-up grid", Vertices = vertices, Normals = normals, Triangles = triangles };
         mesh.RecalculateBounds();
         return mesh;
     }
