@@ -35,16 +35,19 @@ internal static class DrawingWarmUp
         eye.Transform.Position = new Vector3(0f, 0f, -4f);
         new SceneObject("Warm-up Light").AddComponent<Light>();
 
-        var picture = new Texture2D(2, 2) { Name = "warm-up" };
-        picture.SetPixels([new Color32(255, 255, 255, 255), new Color32(0, 0, 0, 255), new Color32(0, 0, 0, 128), new Color32(255, 255, 255, 0)]);
-        picture.Apply();
+        // Pictures that repeat and that are clamped at their edges, as labels and map tiles are: each is sampled
+        // by its own code.
+        Texture2D picture = Picture(TextureWrapMode.Repeat), clamped = Picture(TextureWrapMode.Clamp);
         Mesh quad = Quad();
-        float x = -2f;
-        foreach (Material material in Materials(picture))
+        int shown = 0;
+        foreach (Material material in Materials([picture, clamped]))
         {
-            Show(quad, material, new Vector3(x, 0f, 0f), Vector3.One);
-            Show(quad, material, new Vector3(x, 1f, 0f), new Vector3(-1f, 1f, 1f)); // mirrored: the other face is culled
-            x += 0.5f;
+            // Side by side in a block in the middle of the view, small enough to be seen whole in a narrow window.
+            var at = new Vector3(-0.8f + QuadsApart * (shown % Columns), -0.4f + QuadsApart * (shown / Columns), 0f);
+            Show(quad, material, at, new Vector3(QuadScale, QuadScale, 1f));
+            // Mirrored: the other face is culled.
+            Show(quad, material, at + new Vector3(QuadsApart / 2f, 0f, 0f), new Vector3(-QuadScale, QuadScale, 1f));
+            shown++;
         }
         renderer.Render(world, width, height);
         overlay.Draw([UiDrawCommand.ForRectangle(new Rect(0f, 0f, 8f, 8f), Color.White),
@@ -71,7 +74,7 @@ internal static class DrawingWarmUp
         var wall = new Material("Standard");
         wall.SetFloat("_Mode", 0f);
         wall.SetColor("_EmissionColor", Color.Black);
-        Show(grid, wall, new Vector3(-1.5f, -1.5f, 1f), Vector3.One);
+        Show(grid, wall, new Vector3(-0.5f, -1.5f, 1f), Vector3.One);
         SceneObject nearer = Show(Quad(), wall, new Vector3(-1.5f, -1.5f, -1f), new Vector3(4f, 4f, 1f));
         renderer.Render(world, width, height);
         nearer.Transform.Position = new Vector3(-2.5f, -1.5f, -1f);
@@ -81,19 +84,32 @@ internal static class DrawingWarmUp
     // A grid of this many cells a side is just large enough to be drawn in facing groups.
     private const int Cells = 24;
 
+    // The material quads: 0.4 units scaled to a fifth, in rows of this many pairs, this far apart.
+    private const float QuadScale = 0.2f, QuadsApart = 0.2f;
+    private const int Columns = 8;
+
     /// <summary>The kinds of material the scenes draw with.</summary>
-    private static IEnumerable<Material> Materials(Texture2D picture)
+    private static IEnumerable<Material> Materials(Texture2D[] pictures)
     {
         foreach (string shader in new[] { "Standard", "Unlit/Color", "Unlit" })
             foreach (float mode in new[] { 0f, 1f, 3f })
                 foreach (bool onTop in new[] { false, true })
-                    foreach (bool textured in new[] { false, true })
+                    foreach (Texture2D? picture in pictures.Prepend(null))
                     {
-                        var material = new Material(shader) { DrawOnTop = onTop, MainTexture = textured ? picture : null };
+                        var material = new Material(shader) { DrawOnTop = onTop, MainTexture = picture };
                         material.SetFloat("_Mode", mode);
                         material.SetColor("_EmissionColor", Color.Black);
                         yield return material;
                     }
+    }
+
+    /// <summary>A 2x2 picture of opaque, half see-through and see-through pixels.</summary>
+    private static Texture2D Picture(TextureWrapMode wrap)
+    {
+        var picture = new Texture2D(2, 2) { Name = "warm-up", WrapMode = wrap };
+        picture.SetPixels([new Color32(255, 255, 255, 255), new Color32(0, 0, 0, 255), new Color32(0, 0, 0, 128), new Color32(255, 255, 255, 0)]);
+        picture.Apply();
+        return picture;
     }
 
     private static SceneObject Show(Mesh mesh, Material material, Vector3 position, Vector3 scale)
