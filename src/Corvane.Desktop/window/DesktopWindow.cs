@@ -59,7 +59,7 @@ public sealed class DesktopWindow : IDisposable
             // A font is made the first time its size is asked for (the labels' one takes about 4 ms, their first
             // picture as much again): made now, with the window, rather than in the frame that first shows a venue.
             textRasterizer.Rasterize("0", MeshTextLabel.RasterLineHeight, Color.White);
-            DrawingWarmUp.Run(Renderer, uiOverlay, PixelWidth, PixelHeight);
+            DrawingWarmUp.Run(Renderer, uiOverlay, input, textRasterizer, PixelWidth, PixelHeight);
             // The input's key table is made from the key names by enum reflection, slow the first time in a process:
             // made now, with the window, rather than in the first frame.
             System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(InputBridge).TypeHandle);

@@ -1,4 +1,6 @@
 using Corvane.Desktop.Rendering;
+using Corvane.Desktop.Text;
+using Corvane.Engine.Gui;
 using Corvane.Engine.Maths;
 using Corvane.Engine.Rendering;
 using Corvane.Engine.SceneGraph;
@@ -14,16 +16,16 @@ namespace Corvane.Desktop.Window;
 /// are as before, and the caller's current world is untouched.</summary>
 internal static class DrawingWarmUp
 {
-    public static void Run(SceneRenderer renderer, UiOverlay overlay, int width, int height)
+    public static void Run(SceneRenderer renderer, UiOverlay overlay, InputBridge input, RaylibTextRasterizer text, int width, int height)
     {
         if (width <= 0 || height <= 0) return;
         // The current world flows with the execution context: one made inside this run is current only inside it.
         ExecutionContext? context = ExecutionContext.Capture();
-        if (context is null) Draw(renderer, overlay, width, height);
-        else ExecutionContext.Run(context, _ => Draw(renderer, overlay, width, height), null);
+        if (context is null) Draw(renderer, overlay, input, text, width, height);
+        else ExecutionContext.Run(context, _ => Draw(renderer, overlay, input, text, width, height), null);
     }
 
-    private static void Draw(SceneRenderer renderer, UiOverlay overlay, int width, int height)
+    private static void Draw(SceneRenderer renderer, UiOverlay overlay, InputBridge input, RaylibTextRasterizer text, int width, int height)
     {
         // Grouped on the grouping threads while the small scene below is drawn.
         Mesh grid = Grid(Cells);
@@ -52,6 +54,11 @@ internal static class DrawingWarmUp
         renderer.Render(world, width, height);
         overlay.Draw([UiDrawCommand.ForRectangle(new Rect(0f, 0f, 8f, 8f), Color.White),
             UiDrawCommand.ForTexture(new Rect(8f, 0f, 8f, 8f), picture, new Rect(0f, 0f, 1f, 1f), Color.White)], height);
+        // The rest of a frame, as the window runs it, for the throwaway world (whose input and lists they are): the
+        // first use of each list and of its enumeration is compiled now rather than in the first frame.
+        input.Write();
+        overlay.Draw(UiDrawList.Build(world), height);
+        GuiOverlay.Draw(ImmediateGui.Commands, text);
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         DrawGrouped(renderer, world, grid, width, height);
         NativeGl.Clear(NativeGl.ColorBufferBit | NativeGl.DepthBufferBit | NativeGl.StencilBufferBit);
