@@ -21,8 +21,11 @@ internal sealed unsafe class GpuMesh : IDisposable
     // mesh costs no more than before; until they are ready the mesh is drawn whole, which gives the same picture.
     private Arrangement? arranging;
     private FacingGroups? facing;
-    // The index buffer's contents while the mesh is drawn in groups, read to gather the ranges a draw takes.
+    // The index buffer's contents while the mesh is drawn in groups, read to gather the ranges a draw takes, and the
+    // mesh's positions, read to leave out the triangles that cover no pixel (the mesh's own array: replaced, not
+    // changed, once drawn).
     private uint[]? arranged;
+    private Vector3[]? positions;
     // The colour attribute's location when the mesh has no colour buffer, so that it reads white; -1 when it has one.
     private int whiteColorAttribute = -1;
     private static readonly float[] White = [1f, 1f, 1f, 1f];
@@ -143,6 +146,7 @@ internal sealed unsafe class GpuMesh : IDisposable
             whiteColorAttribute = hasColors ? -1 : shader.ColorAttribute,
             facing = ready,
             arranged = ready is not null ? arranging!.Result!.Elements : null,
+            positions = arranging is not null && primitive == NativeGl.Triangles ? vertices : null,
         };
     }
 
@@ -401,24 +405,23 @@ internal sealed unsafe class GpuMesh : IDisposable
     }
 
     /// <summary>Draws the mesh for a camera at <paramref name="eye"/> in the mesh's own space (for an orthographic
-    /// camera: the direction from the mesh towards it), leaving out the triangle groups that face away from it.</summary>
-    public int Draw(System.Numerics.Vector3 eye, bool orthographic, ElementStream? stream)
+    /// camera: the direction from the mesh towards it), leaving out the triangle groups that face away from it (and,
+    /// gathered into <paramref name="stream"/>, the triangles that cover no pixel by <paramref name="coverage"/>).</summary>
+    public int Draw(System.Numerics.Vector3 eye, bool orthographic, ElementStream? stream, in PixelCoverage coverage)
     {
-        if (Groups is not { } groups) return Draw(null, stream);
+        if (Groups is not { } groups) return Draw(null, stream, coverage);
         groups.Ranges(eye, orthographic, ranges);
-        return Draw(ranges, stream);
+        return Draw(ranges, stream, coverage);
     }
 
     /// <summary>Draws the index ranges <paramref name="drawn"/> (first index, index count), or the whole mesh when
-    /// null, and tells how many triangles (or other primitives' indices, for points and lines) it submitted. Several
-    /// ranges are gathered into <paramref name="stream"/> and drawn as one run, in the same order (without a stream,
-    /// drawn range by range from the mesh's own buffer).</summary>
-    public int Draw(List<(int First, int Count)>? drawn, ElementStream? stream)
+    /// null, and tells how many triangles (or other primitives' indices, for points and lines) it submitted. Ranges
+    /// are gathered into <paramref name="stream"/> and drawn as one run, in the same order, leaving out the
+    /// triangles that cover no pixel by <paramref name="coverage"/> (without a stream, drawn range by range from the
+    /// mesh's own buffer; a single range is gathered only to leave triangles out).</summary>
+    public int Draw(List<(int First, int Count)>? drawn, ElementStream? stream, in PixelCoverage coverage)
     {
-        Rlgl.EnableVertexArray(vertexArray);
-        // The constant value belongs to the context, not to the vertex array: set for each draw that reads it.
-        if (whiteColorAttribute >= 0)
-            fixed (float* white = White) Rlgl.SetVertexAttributeDefault(whiteColorAttribute, white, (int)Raylib_cs.ShaderAttributeDataType.Vec4, 4);
+        BindVertices();
         int submitted = 0;
         if (drawn is null)
         {
@@ -428,16 +431,43 @@ internal sealed unsafe class GpuMesh : IDisposable
         else
         {
             foreach (var (_, count) in drawn) submitted += count;
-            if (drawn.Count > 1 && arranged is not null && stream is not null)
+            bool covering = coverage.Active && positions is not null;
+            if ((drawn.Count > 1 || covering) && arranged is not null && stream is not null)
             {
-                int start = stream.Gather(arranged, drawn, submitted);
-                NativeGl.DrawElements(Primitive, submitted, start);
+                int start = stream.Gather(arranged, drawn, submitted, positions, covering ? coverage : default, out submitted);
+                if (submitted > 0) NativeGl.DrawElements(Primitive, submitted, start);
                 NativeGl.BindBuffer(NativeGl.ElementArrayBuffer, buffers[4]);
             }
             else NativeGl.DrawElements(Primitive, drawn);
         }
         Rlgl.DisableVertexArray();
         return Primitive == NativeGl.Triangles ? submitted / 3 : submitted;
+    }
+
+    /// <summary>The index buffer's contents while the mesh is drawn in groups, and its positions when its triangles
+    /// may be left out for covering no pixel (null otherwise): read on other threads while the frame is planned.</summary>
+    public (uint[] Elements, Vector3[] Positions)? Sievable =>
+        arranged is not null && positions is not null ? (arranged, positions) : null;
+
+    /// <summary>Draws the triangles <paramref name="elements"/> (indices of this mesh) through
+    /// <paramref name="stream"/>, and tells how many there are.</summary>
+    public int Draw(ReadOnlySpan<uint> elements, ElementStream stream)
+    {
+        if (elements.Length == 0) return 0;
+        BindVertices();
+        int start = stream.Write(elements);
+        NativeGl.DrawElements(Primitive, elements.Length, start);
+        NativeGl.BindBuffer(NativeGl.ElementArrayBuffer, buffers[4]);
+        Rlgl.DisableVertexArray();
+        return elements.Length / 3;
+    }
+
+    private void BindVertices()
+    {
+        Rlgl.EnableVertexArray(vertexArray);
+        // The constant value belongs to the context, not to the vertex array: set for each draw that reads it.
+        if (whiteColorAttribute >= 0)
+            fixed (float* white = White) Rlgl.SetVertexAttributeDefault(whiteColorAttribute, white, (int)Raylib_cs.ShaderAttributeDataType.Vec4, 4);
     }
 
     public void Dispose()

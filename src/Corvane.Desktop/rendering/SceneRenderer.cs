@@ -45,6 +45,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly int stencilBits;
     private bool[] mask = new bool[256];
     private long frame;
+    // The pixel size of the view being drawn.
+    private int viewWidth, viewHeight;
 
     /// <summary>Needs the window open (it compiles the shader).</summary>
     public SceneRenderer()
@@ -61,6 +63,10 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Whether hidden groups of large meshes are left out (on by default). Off, every group in view that
     /// faces the camera is drawn; the picture is the same.</summary>
     public bool OcclusionCulling { get; set; } = true;
+
+    /// <summary>Whether the triangles of grouped meshes that cover no pixel centre of the view are left out (on by
+    /// default). Off, they go to the GPU, which draws nothing of them; the picture is the same.</summary>
+    public bool PixelCulling { get; set; } = true;
 
     /// <summary>Where draws of scattered index ranges gather them, to draw one run each; null: drawn range by range
     /// (the same picture). A stream replaced is released.</summary>
@@ -195,6 +201,7 @@ public sealed class SceneRenderer : IDisposable
 
     private void RenderCamera(Camera camera, IReadOnlyList<MeshRenderer> renderers, SceneLighting lighting, int width, int height)
     {
+        (viewWidth, viewHeight) = (width, height);
         switch (camera.ClearFlags)
         {
             case CameraClearFlags.SolidColor:
@@ -266,13 +273,15 @@ public sealed class SceneRenderer : IDisposable
 
     private void Draw(in DrawItem item, Num.Matrix4x4 viewProjection, CameraView view)
     {
-        if (Bind(item, viewProjection) is { } gpuMesh) SubmittedLastFrame += gpuMesh.Draw(LocalEye(item, view), view.Orthographic, stream);
+        if (Bind(item, viewProjection, out PixelCoverage coverage) is { } gpuMesh)
+            SubmittedLastFrame += gpuMesh.Draw(LocalEye(item, view), view.Orthographic, stream, coverage);
     }
 
-    /// <summary>Sets the shader, culling and texture for <paramref name="item"/> and gives its GPU mesh; null when it
-    /// has nothing to draw.</summary>
-    private GpuMesh? Bind(in DrawItem item, Num.Matrix4x4 viewProjection)
+    /// <summary>Sets the shader, culling and texture for <paramref name="item"/> and gives its GPU mesh (null when it
+    /// has nothing to draw), and how to tell its triangles that cover no pixel of the view.</summary>
+    private GpuMesh? Bind(in DrawItem item, Num.Matrix4x4 viewProjection, out PixelCoverage coverage)
     {
+        coverage = default;
         GpuMesh? gpuMesh = meshes.Get(item.Mesh);
         if (gpuMesh is null) return null;
         Material material = item.Material;
@@ -285,6 +294,7 @@ public sealed class SceneRenderer : IDisposable
         Color color = material.HasProperty("_Color") ? material.GetColor("_Color") : Color.White;
         Color emission = material.HasProperty("_EmissionColor") ? material.GetColor("_EmissionColor") : Color.Black;
         bool lit = gpuMesh.HasNormals && !IsUnlit(material);
+        if (PixelCulling) coverage = new PixelCoverage(viewProjection * world, viewWidth, viewHeight);
         shader.SetDraw(viewProjection * world, Num.Matrix4x4.Transpose(inverse),
             new Num.Vector4(scale.X, scale.Y, offset.X, offset.Y),
             new Num.Vector4(color.R, color.G, color.B, color.A),
@@ -436,6 +446,10 @@ public sealed class SceneRenderer : IDisposable
             NativeGl.StencilOp(NativeGl.Keep, NativeGl.Keep, NativeGl.Replace);
         }
 
+        // The triangles of the places the known meshes draw first that may cover a pixel, picked out on all cores.
+        bool sieving = PixelCulling && stream is not null && grouped.Count > 0;
+        if (sieving) StartSieving(viewProjection);
+
         // First pass, in the items' order: the ungrouped items, the places that showed last frame, and those of the
         // new meshes that show in front of what is drawn when their round comes.
         var worldEye = new Num.Vector3(view.EyeOrDirection.X, view.EyeOrDirection.Y, view.EyeOrDirection.Z);
@@ -454,9 +468,11 @@ public sealed class SceneRenderer : IDisposable
                 AskNew(asked, next, viewProjection, frustum, worldEye, view.Orthographic, lighting, corners);
             }
             NativeGl.StencilFunc(NativeGl.Always, i + 1, 0xFF);
-            Grouped entry = grouped[next++];
-            DrawPlaces(entry, entry.State.Shown, viewProjection, secondPass: false);
+            if (sieving && SievedCount(next, viewProjection) >= 0) DrawSieved(grouped[next], next, viewProjection);
+            else DrawPlaces(grouped[next], grouped[next].State.Shown, viewProjection, secondPass: false);
+            next++;
         }
+        if (sieving) AwaitSievers();
         if (!twoPasses) return;
         NativeGl.Disable(NativeGl.StencilTest);
 
@@ -521,9 +537,29 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawPlaces(in Grouped entry, bool[] places, Num.Matrix4x4 viewProjection, bool secondPass)
     {
+        if (!PlacesRanges(entry, places, Mask(entry.Groups.Count), ranges)) return;
+        if (ranges.Count > 0 && Bind(opaque[entry.Item], viewProjection, out PixelCoverage coverage) is { } gpuMesh)
+        {
+            int rank = entry.Item + 1;
+            if (secondPass)
+            {
+                NativeGl.StencilFunc(NativeGl.Always, rank, 0xFF);
+                NativeGl.DepthFunction(NativeGl.Less);
+                SubmittedLastFrame += gpuMesh.Draw(ranges, stream, coverage);
+                NativeGl.StencilFunc(NativeGl.Greater, rank, 0xFF);
+                NativeGl.DepthFunction(NativeGl.Equal);
+            }
+            SubmittedLastFrame += gpuMesh.Draw(ranges, stream, coverage);
+        }
+    }
+
+    /// <summary>The index ranges that draw the facing groups of <paramref name="places"/> that may show, in
+    /// <paramref name="ranges"/> (with <paramref name="drawn"/> a mask as long as the groups); false when no such
+    /// place is drawn.</summary>
+    private static bool PlacesRanges(in Grouped entry, bool[] places, Span<bool> drawn, List<(int First, int Count)> ranges)
+    {
         Visibility state = entry.State;
         FacingGroups groups = entry.Groups;
-        Span<bool> drawn = Mask(groups.Count);
         bool any = false;
         for (int p = 0; p < groups.PlaceCount; p++)
         {
@@ -532,21 +568,135 @@ public sealed class SceneRenderer : IDisposable
             any |= draw;
             for (int g = first; g < end; g++) drawn[g] = draw && state.Facing[g];
         }
-        if (!any) return;
+        if (!any) return false;
         groups.Ranges(drawn, ranges);
-        if (ranges.Count > 0 && Bind(opaque[entry.Item], viewProjection) is { } gpuMesh)
+        return true;
+    }
+
+    // What one thread needs to sieve a grouped entry's triangles.
+    private sealed class SieveWork
+    {
+        public readonly TriangleSieve Sieve = new();
+        public readonly List<(int First, int Count)> Ranges = new();
+        public bool[] Drawn = [];
+    }
+
+    // Per grouped entry of this frame's first pass: its triangles that may cover a pixel, and how many indices of
+    // them there are (-1: sieved as it is drawn; Pending: not yet worked out). Entries are taken in order: the
+    // frame's number in the high half of sieveClaims, the next entry to take in the low half.
+    private uint[][] sieved = [];
+    private int[] sievedCounts = [];
+    private long sieveClaims;
+    private int sieveGeneration, sieversRunning;
+    private readonly System.Collections.Concurrent.ConcurrentBag<SieveWork> sieveWork = new();
+    private readonly SieveWork mainSieveWork = new();
+    private const int Pending = int.MinValue;
+
+    /// <summary>Starts picking out, on other threads, the triangles that may cover a pixel of the places each known
+    /// (or unasked new) grouped mesh draws in the first pass, in the drawing order, so that each is ready by its
+    /// turn; the new meshes asked about are sieved as they are drawn. Each entry's count is published when done.</summary>
+    private void StartSieving(Num.Matrix4x4 viewProjection)
+    {
+        // Threads of a frame left by an error are let finish first: they write to the same arrays.
+        AwaitSievers();
+        if (sieved.Length < grouped.Count)
         {
-            int rank = entry.Item + 1;
-            if (secondPass)
-            {
-                NativeGl.StencilFunc(NativeGl.Always, rank, 0xFF);
-                NativeGl.DepthFunction(NativeGl.Less);
-                SubmittedLastFrame += gpuMesh.Draw(ranges, stream);
-                NativeGl.StencilFunc(NativeGl.Greater, rank, 0xFF);
-                NativeGl.DepthFunction(NativeGl.Equal);
-            }
-            SubmittedLastFrame += gpuMesh.Draw(ranges, stream);
+            int length = Math.Max(grouped.Count, 2 * sieved.Length);
+            Array.Resize(ref sieved, length);
+            Array.Resize(ref sievedCounts, length);
         }
+        Array.Fill(sievedCounts, Pending, 0, grouped.Count);
+        int generation = ++sieveGeneration;
+        Volatile.Write(ref sieveClaims, (long)generation << 32);
+        int workers = Math.Clamp(Environment.ProcessorCount - 1, 1, grouped.Count);
+        for (int w = 0; w < workers; w++)
+            ThreadPool.UnsafeQueueUserWorkItem(_ => SieveEntries(viewProjection, generation), null);
+    }
+
+    // Takes the next entry not yet taken until none is left; a thread that starts after its frame took nothing.
+    private void SieveEntries(Num.Matrix4x4 viewProjection, int generation)
+    {
+        Interlocked.Increment(ref sieversRunning);
+        SieveWork work = sieveWork.TryTake(out SieveWork? kept) ? kept : new SieveWork();
+        try
+        {
+            while (SieveNext(viewProjection, generation, work)) { }
+        }
+        finally
+        {
+            sieveWork.Add(work);
+            Interlocked.Decrement(ref sieversRunning);
+        }
+    }
+
+    // Sieves the next entry of frame generation not yet taken and publishes its count (-1 when it fails: it is then
+    // sieved as it is drawn); false when every entry is taken or that frame's first pass is over.
+    private bool SieveNext(Num.Matrix4x4 viewProjection, int generation, SieveWork work)
+    {
+        int k;
+        while (true)
+        {
+            long claims = Volatile.Read(ref sieveClaims);
+            k = (int)claims;
+            if ((int)(claims >> 32) != generation || k >= grouped.Count) return false;
+            if (Interlocked.CompareExchange(ref sieveClaims, claims + 1, claims) == claims) break;
+        }
+        int count;
+        try
+        {
+            count = SieveEntry(k, viewProjection, work);
+        }
+        catch (Exception)
+        {
+            count = -1;
+        }
+        Volatile.Write(ref sievedCounts[k], count);
+        return true;
+    }
+
+    /// <summary>Entry k's sieved index count once it is worked out (-1: sieved as it is drawn). While no thread has
+    /// taken it, this thread sieves the entries up to it itself, so a busy thread pool only slows the frame down.</summary>
+    private int SievedCount(int k, Num.Matrix4x4 viewProjection)
+    {
+        var spin = new SpinWait();
+        int count;
+        while ((count = Volatile.Read(ref sievedCounts[k])) == Pending)
+        {
+            // Taken by another thread: soon done. Not taken yet: this thread takes it (or one before it).
+            if ((int)Volatile.Read(ref sieveClaims) > k || !SieveNext(viewProjection, sieveGeneration, mainSieveWork)) spin.SpinOnce(sleep1Threshold: -1);
+        }
+        return count;
+    }
+
+    // Waits for the sieving threads still at work (at the end of a first pass: only those about to find nothing
+    // left), and ends the frame's claims, so that a thread started late takes nothing.
+    private void AwaitSievers()
+    {
+        Volatile.Write(ref sieveClaims, 0);
+        var spin = new SpinWait();
+        while (Volatile.Read(ref sieversRunning) > 0) spin.SpinOnce(sleep1Threshold: -1);
+    }
+
+    // The index count of entry k's sieved triangles, or -1 when it is not sieved before the pass.
+    private int SieveEntry(int k, Num.Matrix4x4 viewProjection, SieveWork work)
+    {
+        Grouped entry = grouped[k];
+        if (entry.Round > 0 || entry.Mesh.Sievable is not { } source) return -1;
+        if (work.Drawn.Length < entry.Groups.Count) work.Drawn = new bool[Math.Max(entry.Groups.Count, 2 * work.Drawn.Length)];
+        if (!PlacesRanges(entry, entry.State.Shown, work.Drawn.AsSpan(0, entry.Groups.Count), work.Ranges)) return 0;
+        int total = 0;
+        foreach (var (_, count) in work.Ranges) total += count;
+        if (sieved[k] is null || sieved[k].Length < total) sieved[k] = new uint[Math.Max(total, 2 * (sieved[k]?.Length ?? 0))];
+        // As Bind gives the shader: the same product, so the same corners.
+        var coverage = new PixelCoverage(viewProjection * ToNumerics(opaque[entry.Item].World), viewWidth, viewHeight);
+        return work.Sieve.Sieve(source.Elements, work.Ranges, source.Positions, coverage, sieved[k]);
+    }
+
+    /// <summary>Draws grouped entry <paramref name="k"/>'s sieved triangles in the first pass.</summary>
+    private void DrawSieved(in Grouped entry, int k, Num.Matrix4x4 viewProjection)
+    {
+        if (sievedCounts[k] > 0 && Bind(opaque[entry.Item], viewProjection, out _) is { } gpuMesh)
+            SubmittedLastFrame += gpuMesh.Draw(sieved[k].AsSpan(0, sievedCounts[k]), stream!);
     }
 
     /// <summary>Plans what is asked of the places of <paramref name="entry"/>: each hidden region holding a
