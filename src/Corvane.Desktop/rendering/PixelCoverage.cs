@@ -56,7 +56,7 @@ internal readonly struct PixelCoverage
     /// (from <see cref="Project"/>) may cover a pixel centre (k + 0.5, from k = 0) of the view.</summary>
     public bool MayCover(Num.Vector2 a, Num.Vector2 b, Num.Vector2 c)
     {
-        if (float.IsNaN(a.X + b.X + c.X)) return true;
+        if (!Active || float.IsNaN(a.X + b.X + c.X)) return true;
         float lowX = Min(a.X, b.X, c.X) - Margin, highX = Max(a.X, b.X, c.X) + Margin;
         float lowY = Min(a.Y, b.Y, c.Y) - Margin, highY = Max(a.Y, b.Y, c.Y) + Margin;
         if (highX < 0.5f || lowX > width - 0.5f || highY < 0.5f || lowY > height - 0.5f) return false;
