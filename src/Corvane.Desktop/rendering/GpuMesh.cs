@@ -21,7 +21,8 @@ internal sealed unsafe class GpuMesh : IDisposable
     // mesh costs no more than before; until they are ready the mesh is drawn whole, which gives the same picture.
     private Arrangement? arranging;
     private FacingGroups? facing;
-    // The index buffer's contents while the mesh is drawn in groups, read to gather the ranges a draw takes, and the
+    // The index buffer's contents (as uploaded until the mesh is drawn in groups), read to gather the ranges a draw
+    // takes and the triangles that may cover a pixel, and the
     // mesh's positions, read to leave out the triangles that cover no pixel (the mesh's own array: replaced, not
     // changed, once drawn).
     private uint[]? arranged;
@@ -145,7 +146,9 @@ internal sealed unsafe class GpuMesh : IDisposable
         {
             whiteColorAttribute = hasColors ? -1 : shader.ColorAttribute,
             facing = ready,
-            arranged = ready is not null ? arranging!.Result!.Elements : null,
+            // Until its groups are ready a mesh to be grouped is drawn whole: its indices as uploaded, to sieve.
+            arranged = ready is not null ? arranging!.Result!.Elements
+                : arranging is not null && primitive == NativeGl.Triangles ? elements.AsSpan(0, usable).ToArray() : null,
             positions = arranging is not null && primitive == NativeGl.Triangles ? vertices : null,
         };
     }
@@ -423,6 +426,14 @@ internal sealed unsafe class GpuMesh : IDisposable
     {
         BindVertices();
         int submitted = 0;
+        bool covering = coverage.Active && positions is not null && arranged is not null && stream is not null;
+        if (drawn is null && covering)
+        {
+            // Drawn whole: one range, gathered to leave triangles out.
+            ranges.Clear();
+            ranges.Add((0, ElementCount));
+            drawn = ranges;
+        }
         if (drawn is null)
         {
             NativeGl.DrawElements(Primitive, ElementCount, 0);
@@ -431,7 +442,6 @@ internal sealed unsafe class GpuMesh : IDisposable
         else
         {
             foreach (var (_, count) in drawn) submitted += count;
-            bool covering = coverage.Active && positions is not null;
             if ((drawn.Count > 1 || covering) && arranged is not null && stream is not null)
             {
                 int start = stream.Gather(arranged, drawn, submitted, positions, covering ? coverage : default, out submitted);
@@ -444,10 +454,10 @@ internal sealed unsafe class GpuMesh : IDisposable
         return Primitive == NativeGl.Triangles ? submitted / 3 : submitted;
     }
 
-    /// <summary>The index buffer's contents while the mesh is drawn in groups, and its positions when its triangles
-    /// may be left out for covering no pixel (null otherwise): read on other threads while the frame is planned.</summary>
-    public (uint[] Elements, Vector3[] Positions)? Sievable =>
-        arranged is not null && positions is not null ? (arranged, positions) : null;
+    /// <summary>The index buffer's contents and the mesh's positions when its triangles may be left out for covering no
+    /// pixel (null otherwise), taken on the main thread for other threads to read while the frame is drawn.</summary>
+    public (uint[] Elements, Vector3[] Positions, int Count)? Sievable =>
+        arranged is not null && positions is not null ? (arranged, positions, ElementCount) : null;
 
     /// <summary>Draws the triangles <paramref name="elements"/> (indices of this mesh) through
     /// <paramref name="stream"/>, and tells how many there are.</summary>

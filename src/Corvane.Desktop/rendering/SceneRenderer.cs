@@ -447,8 +447,7 @@ public sealed class SceneRenderer : IDisposable
         }
 
         // The triangles of the places the known meshes draw first that may cover a pixel, picked out on all cores.
-        bool sieving = PixelCulling && stream is not null && grouped.Count > 0;
-        if (sieving) StartSieving(viewProjection);
+        bool sieving = PixelCulling && stream is not null && StartSieving(viewProjection);
 
         // First pass, in the items' order: the ungrouped items, the places that showed last frame, and those of the
         // new meshes that show in front of what is drawn when their round comes.
@@ -459,7 +458,8 @@ public sealed class SceneRenderer : IDisposable
             if (next >= grouped.Count || grouped[next].Item != i)
             {
                 if (twoPasses) NativeGl.StencilFunc(NativeGl.Always, i + 1, 0xFF);
-                Draw(opaque[i], viewProjection, view);
+                if (sieving && jobOfItem[i] >= 0 && SievedCount(jobOfItem[i], viewProjection) >= 0) DrawSieved(i, jobOfItem[i], viewProjection);
+                else Draw(opaque[i], viewProjection, view);
                 continue;
             }
             if (grouped[next].Round > asked)
@@ -468,7 +468,7 @@ public sealed class SceneRenderer : IDisposable
                 AskNew(asked, next, viewProjection, frustum, worldEye, view.Orthographic, lighting, corners);
             }
             NativeGl.StencilFunc(NativeGl.Always, i + 1, 0xFF);
-            if (sieving && SievedCount(next, viewProjection) >= 0) DrawSieved(grouped[next], next, viewProjection);
+            if (sieving && jobOfItem[i] >= 0 && SievedCount(jobOfItem[i], viewProjection) >= 0) DrawSieved(i, jobOfItem[i], viewProjection);
             else DrawPlaces(grouped[next], grouped[next].State.Shown, viewProjection, secondPass: false);
             next++;
         }
@@ -581,9 +581,15 @@ public sealed class SceneRenderer : IDisposable
         public bool[] Drawn = [];
     }
 
-    // Per grouped entry of this frame's first pass: its triangles that may cover a pixel, and how many indices of
-    // them there are (-1: sieved as it is drawn; Pending: not yet worked out). Entries are taken in order: the
-    // frame's number in the high half of sieveClaims, the next entry to take in the low half.
+    // A first-pass draw sieved ahead: the item, its grouped entry (-1: drawn whole while its groups are worked
+    // out), and its mesh's indices, positions and index count as the main thread found them.
+    private readonly record struct SieveJob(int Item, int Entry, uint[] Elements, Vector3[] Positions, int Count);
+
+    // The first pass's draws sieved ahead, in its order, each item's job (-1: none), and per job the triangles that
+    // may cover a pixel and how many indices of them there are (-1: sieved as it is drawn; Pending: not yet worked
+    // out). Jobs are taken in order: the frame's number in the high half of sieveClaims, the next job in the low half.
+    private readonly List<SieveJob> sieveJobs = new();
+    private int[] jobOfItem = [];
     private uint[][] sieved = [];
     private int[] sievedCounts = [];
     private long sieveClaims;
@@ -592,25 +598,47 @@ public sealed class SceneRenderer : IDisposable
     private readonly SieveWork mainSieveWork = new();
     private const int Pending = int.MinValue;
 
-    /// <summary>Starts picking out, on other threads, the triangles that may cover a pixel of the places each known
-    /// (or unasked new) grouped mesh draws in the first pass, in the drawing order, so that each is ready by its
-    /// turn; the new meshes asked about are sieved as they are drawn. Each entry's count is published when done.</summary>
-    private void StartSieving(Num.Matrix4x4 viewProjection)
+    /// <summary>Starts picking out, on other threads, the triangles that may cover a pixel of what the first pass
+    /// draws of each known (or unasked new) grouped mesh and of each mesh drawn whole while its groups are worked out,
+    /// in the drawing order, so that each is ready by its turn (the new meshes asked about are sieved as they are
+    /// drawn); false when there is nothing to sieve. Each job's count is published when done.</summary>
+    private bool StartSieving(Num.Matrix4x4 viewProjection)
     {
         // Threads of a frame left by an error are let finish first: they write to the same arrays.
         AwaitSievers();
-        if (sieved.Length < grouped.Count)
+        sieveJobs.Clear();
+        if (jobOfItem.Length < opaque.Count) jobOfItem = new int[Math.Max(opaque.Count, 2 * jobOfItem.Length)];
+        for (int i = 0, next = 0; i < opaque.Count; i++)
         {
-            int length = Math.Max(grouped.Count, 2 * sieved.Length);
+            jobOfItem[i] = -1;
+            if (next < grouped.Count && grouped[next].Item == i)
+            {
+                Grouped entry = grouped[next];
+                if (entry.Round <= 0 && entry.Mesh.Sievable is { } placed) Add(i, next, placed);
+                next++;
+            }
+            else if (meshes.Get(opaque[i].Mesh) is { Groups: null, Sievable: { } whole }) Add(i, -1, whole);
+        }
+        if (sieveJobs.Count == 0) return false;
+        if (sieved.Length < sieveJobs.Count)
+        {
+            int length = Math.Max(sieveJobs.Count, 2 * sieved.Length);
             Array.Resize(ref sieved, length);
             Array.Resize(ref sievedCounts, length);
         }
-        Array.Fill(sievedCounts, Pending, 0, grouped.Count);
+        Array.Fill(sievedCounts, Pending, 0, sieveJobs.Count);
         int generation = ++sieveGeneration;
         Volatile.Write(ref sieveClaims, (long)generation << 32);
-        int workers = Math.Clamp(Environment.ProcessorCount - 1, 1, grouped.Count);
+        int workers = Math.Clamp(Environment.ProcessorCount - 1, 1, sieveJobs.Count);
         for (int w = 0; w < workers; w++)
             ThreadPool.UnsafeQueueUserWorkItem(_ => SieveEntries(viewProjection, generation), null);
+        return true;
+
+        void Add(int item, int entry, (uint[] Elements, Vector3[] Positions, int Count) source)
+        {
+            jobOfItem[item] = sieveJobs.Count;
+            sieveJobs.Add(new SieveJob(item, entry, source.Elements, source.Positions, source.Count));
+        }
     }
 
     // Takes the next entry not yet taken until none is left; a thread that starts after its frame took nothing.
@@ -638,7 +666,7 @@ public sealed class SceneRenderer : IDisposable
         {
             long claims = Volatile.Read(ref sieveClaims);
             k = (int)claims;
-            if ((int)(claims >> 32) != generation || k >= grouped.Count) return false;
+            if ((int)(claims >> 32) != generation || k >= sieveJobs.Count) return false;
             if (Interlocked.CompareExchange(ref sieveClaims, claims + 1, claims) == claims) break;
         }
         int count;
@@ -654,8 +682,8 @@ public sealed class SceneRenderer : IDisposable
         return true;
     }
 
-    /// <summary>Entry k's sieved index count once it is worked out (-1: sieved as it is drawn). While no thread has
-    /// taken it, this thread sieves the entries up to it itself, so a busy thread pool only slows the frame down.</summary>
+    /// <summary>Job k's sieved index count once it is worked out (-1: sieved as it is drawn). While no thread has
+    /// taken it, this thread sieves the jobs up to it itself, so a busy thread pool only slows the frame down.</summary>
     private int SievedCount(int k, Num.Matrix4x4 viewProjection)
     {
         var spin = new SpinWait();
@@ -677,26 +705,31 @@ public sealed class SceneRenderer : IDisposable
         while (Volatile.Read(ref sieversRunning) > 0) spin.SpinOnce(sleep1Threshold: -1);
     }
 
-    // The index count of entry k's sieved triangles, or -1 when it is not sieved before the pass.
-    private int SieveEntry(int k, Num.Matrix4x4 viewProjection, SieveWork work)
+    // The index count of job j's sieved triangles, or -1 when it is not sieved before the pass.
+    private int SieveEntry(int j, Num.Matrix4x4 viewProjection, SieveWork work)
     {
-        Grouped entry = grouped[k];
-        if (entry.Round > 0 || entry.Mesh.Sievable is not { } source) return -1;
-        if (work.Drawn.Length < entry.Groups.Count) work.Drawn = new bool[Math.Max(entry.Groups.Count, 2 * work.Drawn.Length)];
-        if (!PlacesRanges(entry, entry.State.Shown, work.Drawn.AsSpan(0, entry.Groups.Count), work.Ranges)) return 0;
+        SieveJob job = sieveJobs[j];
+        work.Ranges.Clear();
+        if (job.Entry < 0) work.Ranges.Add((0, job.Count));
+        else
+        {
+            Grouped entry = grouped[job.Entry];
+            if (work.Drawn.Length < entry.Groups.Count) work.Drawn = new bool[Math.Max(entry.Groups.Count, 2 * work.Drawn.Length)];
+            if (!PlacesRanges(entry, entry.State.Shown, work.Drawn.AsSpan(0, entry.Groups.Count), work.Ranges)) return 0;
+        }
         int total = 0;
         foreach (var (_, count) in work.Ranges) total += count;
-        if (sieved[k] is null || sieved[k].Length < total) sieved[k] = new uint[Math.Max(total, 2 * (sieved[k]?.Length ?? 0))];
+        if (sieved[j] is null || sieved[j].Length < total) sieved[j] = new uint[Math.Max(total, 2 * (sieved[j]?.Length ?? 0))];
         // As Bind gives the shader: the same product, so the same corners.
-        var coverage = new PixelCoverage(viewProjection * ToNumerics(opaque[entry.Item].World), viewWidth, viewHeight);
-        return work.Sieve.Sieve(source.Elements, work.Ranges, source.Positions, coverage, sieved[k]);
+        var coverage = new PixelCoverage(viewProjection * ToNumerics(opaque[job.Item].World), viewWidth, viewHeight);
+        return work.Sieve.Sieve(job.Elements, work.Ranges, job.Positions, coverage, sieved[j]);
     }
 
-    /// <summary>Draws grouped entry <paramref name="k"/>'s sieved triangles in the first pass.</summary>
-    private void DrawSieved(in Grouped entry, int k, Num.Matrix4x4 viewProjection)
+    /// <summary>Draws item <paramref name="item"/>'s triangles sieved by job <paramref name="j"/> in the first pass.</summary>
+    private void DrawSieved(int item, int j, Num.Matrix4x4 viewProjection)
     {
-        if (sievedCounts[k] > 0 && Bind(opaque[entry.Item], viewProjection, out _) is { } gpuMesh)
-            SubmittedLastFrame += gpuMesh.Draw(sieved[k].AsSpan(0, sievedCounts[k]), stream!);
+        if (sievedCounts[j] > 0 && Bind(opaque[item], viewProjection, out _) is { } gpuMesh)
+            SubmittedLastFrame += gpuMesh.Draw(sieved[j].AsSpan(0, sievedCounts[j]), stream!);
     }
 
     /// <summary>Plans what is asked of the places of <paramref name="entry"/>: each hidden region holding a

@@ -9,7 +9,8 @@ namespace Corvane.Desktop.Tests.Rendering;
 
 /// <summary>Leaving out the triangles that cover no pixel centre changes no pixel: a fine grid in one colour on the
 /// background, so that any pixel whose triangle went missing shows the background, seen from far away (most
-/// triangles far smaller than a pixel), at a slant and edge-on across the camera's plane (corners behind the camera).</summary>
+/// triangles far smaller than a pixel), at a slant and edge-on across the camera's plane (corners behind the camera),
+/// in groups and drawn whole while its groups are worked out.</summary>
 public class PixelCullingScreenshotTests
 {
     private static readonly Color Grid = new(0.9f, 0.6f, 0.2f, 1f);
@@ -65,5 +66,33 @@ public class PixelCullingScreenshotTests
         Assert.True(gridPixels > 500, $"{view}: the grid covers only {gridPixels} pixels");
         Assert.True(differing == 0, $"{view}: {differing} pixels differ");
         Assert.True(someTriangles < allTriangles, $"{view}: {someTriangles:N0} triangles sent against {allTriangles:N0}");
+    }
+
+    [Fact]
+    public void A_fine_grid_drawn_whole_while_its_groups_are_worked_out_looks_the_same_without_the_triangles_that_cover_no_pixel()
+    {
+        XvfbDisplay.Ensure();
+        using var window = new DesktopWindow(160, 160, DesktopRun.Title);
+        var world = new World();
+        window.Show(world);
+        TestScene.Camera(new Vector3(0f, 0f, -10f), Vector3.Forward);
+        // 180,000 triangles: grouping them takes many frames of this size.
+        Mesh grid = TestScene.GridMesh(4f, 4f, 300);
+        TestScene.Show("grid", grid, Vector3.Zero, Grid);
+
+        // The first frames draw it whole (no box asked about); then it is drawn in groups.
+        window.Renderer.PixelCulling = false;
+        FrameCapture all = window.RunFrame(world, DesktopWindow.HeadlessFrameDelta, capture: true)!;
+        long allTriangles = window.Renderer.SubmittedLastFrame;
+        bool whole = window.Renderer.OcclusionBoxesLastFrame == 0;
+        window.Renderer.PixelCulling = true;
+        FrameCapture some = window.RunFrame(world, DesktopWindow.HeadlessFrameDelta, capture: true)!;
+        long someTriangles = window.Renderer.SubmittedLastFrame;
+        whole &= window.Renderer.OcclusionBoxesLastFrame == 0;
+
+        Assert.True(whole, "the grid was drawn in groups from its first frames");
+        Assert.Equal(grid.GetIndices().Length / 3, allTriangles);
+        Assert.True(someTriangles < allTriangles / 2, $"{someTriangles:N0} triangles sent against {allTriangles:N0}");
+        Assert.Equal(all.Rgba, some.Rgba);
     }
 }
