@@ -4,11 +4,12 @@ using Num = System.Numerics;
 namespace Corvane.Desktop.Rendering;
 
 /// <summary>Tells the triangles of one draw that cannot cover any pixel of the view: a triangle gives the GPU a
-/// pixel only where it holds the pixel's centre, so one whose box on screen holds no pixel centre of the view draws
-/// nothing and may be left out, which the picture cannot tell. Far from the camera most triangles of a detailed
-/// model are such slivers, and a software GPU spends as much on each of them as on a large one.
-/// The test is conservative: the box is widened by more than the GPU's rounding of the corners, and a triangle with
-/// a corner at or behind the camera's plane, far outside the view or not a number is kept for the GPU to clip.</summary>
+/// pixel only where it holds the pixel's centre, so one whose box on screen holds no pixel centre of the view, or
+/// whose box holds a few that the triangle itself misses, draws nothing and may be left out, which the picture
+/// cannot tell. Far from the camera most triangles of a detailed model are such slivers, and a software GPU spends
+/// as much on each of them as on a large one. The test is conservative: the box and the triangle's edges are
+/// widened by more than the GPU's rounding of the corners, and a triangle with a corner at or behind the camera's
+/// plane, far outside the view or not a number is kept for the GPU to clip.</summary>
 internal readonly struct PixelCoverage
 {
     // Wider than the GPU's snapping of corners to 1/256 pixel and the rounding of its own transform.
@@ -60,10 +61,38 @@ internal readonly struct PixelCoverage
         float lowX = Min(a.X, b.X, c.X) - Margin, highX = Max(a.X, b.X, c.X) + Margin;
         float lowY = Min(a.Y, b.Y, c.Y) - Margin, highY = Max(a.Y, b.Y, c.Y) + Margin;
         if (highX < 0.5f || lowX > width - 0.5f || highY < 0.5f || lowY > height - 0.5f) return false;
-        // A centre k + 0.5 after the low end and up to the high end: the two ends' centres below them differ. Both
-        // ends are moved up by a whole number of pixels first, so that truncation rounds down.
+        // The centres k + 0.5 after the low end and up to the high end, inside the view. Both ends are moved up by a
+        // whole number of pixels first, so that truncation rounds down.
         float up = limit + 2f;
-        return (int)(highX - 0.5f + up) != (int)(lowX - 0.5f + up) && (int)(highY - 0.5f + up) != (int)(lowY - 0.5f + up);
+        int fromX = Math.Max((int)(lowX - 0.5f + up) + 1, (int)up), toX = Math.Min((int)(highX - 0.5f + up), (int)up + (int)width - 1);
+        int fromY = Math.Max((int)(lowY - 0.5f + up) + 1, (int)up), toY = Math.Min((int)(highY - 0.5f + up), (int)up + (int)height - 1);
+        if (toX < fromX || toY < fromY) return false;
+        // A few centres in the box: the triangle may still miss them all (a sliver across its box).
+        if ((toX - fromX + 1) * (toY - fromY + 1) > MostCentresTested) return true;
+        float twiceArea = Cross(a, b, c);
+        if (MathF.Abs(twiceArea) < MinTwiceArea) return true;
+        for (int y = fromY; y <= toY; y++)
+            for (int x = fromX; x <= toX; x++)
+            {
+                var centre = new Num.Vector2(x - up + 0.5f, y - up + 0.5f);
+                if (Inside(a, b, centre, twiceArea) && Inside(b, c, centre, twiceArea) && Inside(c, a, centre, twiceArea)) return true;
+            }
+        return false;
+    }
+
+    // The most centres of a box tested one by one, and the smallest doubled area (in square pixels) so tested.
+    private const int MostCentresTested = 4;
+    private const float MinTwiceArea = 1e-6f;
+
+    // Twice the signed area of (a, b, c).
+    private static float Cross(Num.Vector2 a, Num.Vector2 b, Num.Vector2 c) => (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+
+    // Whether point p lies on the inner side of edge (from, to) of a triangle of doubled area twiceArea, or within
+    // the margin outside it.
+    private static bool Inside(Num.Vector2 from, Num.Vector2 to, Num.Vector2 p, float twiceArea)
+    {
+        float side = Cross(from, to, p) * MathF.Sign(twiceArea);
+        return side >= -Margin * Num.Vector2.Distance(from, to);
     }
 
     private static float Min(float a, float b, float c) => a < b ? (a < c ? a : c) : (b < c ? b : c);

@@ -36,6 +36,8 @@ public class GpuMeshArrangementTests
         XvfbDisplay.Ensure();
         using var window = new DesktopWindow(160, 120, DesktopRun.Title);
         window.Renderer.OcclusionCulling = false;
+        // Every triangle of a mesh drawn whole is counted, also those too small to cover a pixel.
+        window.Renderer.PixelCulling = false;
         var world = new World();
         window.Show(world);
         TestScene.Camera(new Vector3(0f, 0f, -10f), Vector3.Forward);

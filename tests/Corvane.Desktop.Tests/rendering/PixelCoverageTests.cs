@@ -22,7 +22,10 @@ public class PixelCoverageTests
     {
         { "small, between four centres", [10.6f, 5.6f, 0f, 11.4f, 5.6f, 0f, 11f, 6.4f, 0f], false },
         { "small, round one centre", [10.4f, 5.4f, 0f, 10.7f, 5.4f, 0f, 10.5f, 5.7f, 0f], true },
-        { "ending just short of a centre, within the margin", [10.6f, 5.6f, 0f, 11.495f, 5.6f, 0f, 11f, 6.495f, 0f], true },
+        { "an edge just short of a centre, within the margin", [9.6f, 5f, 0f, 10.495f, 5f, 0f, 10.495f, 6f, 0f], true },
+        { "a box holding a centre that the triangle misses", [10.6f, 5.6f, 0f, 11.495f, 5.6f, 0f, 11f, 6.495f, 0f], false },
+        { "a sliver across its box, beside its one centre", [10f, 5f, 0f, 11f, 5.8f, 0f, 10.9f, 5.8f, 0f], false },
+        { "a sliver through a centre", [10f, 5f, 0f, 11f, 6f, 0f, 10.9f, 6f, 0f], true },
         { "a sliver across many centres in x between two in y", [2f, 5.6f, 0f, 90f, 5.7f, 0f, 50f, 6.4f, 0f], false },
         { "a sliver across centres in x and in y", [2f, 5.2f, 0f, 90f, 5.3f, 0f, 50f, 5.8f, 0f], true },
         { "left of the view", [-9f, 10f, 0f, -2f, 10f, 0f, -5f, 20f, 0f], false },
