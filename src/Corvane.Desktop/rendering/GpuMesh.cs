@@ -22,9 +22,8 @@ internal sealed unsafe class GpuMesh : IDisposable
     private Arrangement? arranging;
     private FacingGroups? facing;
     // The index buffer's contents (as uploaded until the mesh is drawn in groups), read to gather the ranges a draw
-    // takes and the triangles that may cover a pixel, and the
-    // mesh's positions, read to leave out the triangles that cover no pixel (the mesh's own array: replaced, not
-    // changed, once drawn).
+    // takes and the triangles that may cover a pixel, and the mesh's positions, read to leave out the triangles that
+    // cover no pixel (the mesh's own array: replaced, not changed, once drawn).
     private uint[]? arranged;
     private Vector3[]? positions;
     // The colour attribute's location when the mesh has no colour buffer, so that it reads white; -1 when it has one.

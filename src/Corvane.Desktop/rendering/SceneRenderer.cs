@@ -64,8 +64,9 @@ public sealed class SceneRenderer : IDisposable
     /// faces the camera is drawn; the picture is the same.</summary>
     public bool OcclusionCulling { get; set; } = true;
 
-    /// <summary>Whether the triangles of grouped meshes that cover no pixel centre of the view are left out (on by
-    /// default). Off, they go to the GPU, which draws nothing of them; the picture is the same.</summary>
+    /// <summary>Whether the triangles of large meshes (those drawn in groups, or whole until their groups are ready)
+    /// that cover no pixel centre of the view are left out (on by default). Off, they go to the GPU, which draws
+    /// nothing of them; the picture is the same.</summary>
     public bool PixelCulling { get; set; } = true;
 
     /// <summary>Where draws of scattered index ranges gather them, to draw one run each; null: drawn range by range
@@ -294,8 +295,9 @@ public sealed class SceneRenderer : IDisposable
         Color color = material.HasProperty("_Color") ? material.GetColor("_Color") : Color.White;
         Color emission = material.HasProperty("_EmissionColor") ? material.GetColor("_EmissionColor") : Color.Black;
         bool lit = gpuMesh.HasNormals && !IsUnlit(material);
-        if (PixelCulling) coverage = new PixelCoverage(viewProjection * world, viewWidth, viewHeight);
-        shader.SetDraw(viewProjection * world, Num.Matrix4x4.Transpose(inverse),
+        Num.Matrix4x4 modelViewProjection = viewProjection * world;
+        if (PixelCulling) coverage = new PixelCoverage(modelViewProjection, viewWidth, viewHeight);
+        shader.SetDraw(modelViewProjection, Num.Matrix4x4.Transpose(inverse),
             new Num.Vector4(scale.X, scale.Y, offset.X, offset.Y),
             new Num.Vector4(color.R, color.G, color.B, color.A),
             new Num.Vector4(emission.R, emission.G, emission.B, emission.A),
@@ -446,7 +448,8 @@ public sealed class SceneRenderer : IDisposable
             NativeGl.StencilOp(NativeGl.Keep, NativeGl.Keep, NativeGl.Replace);
         }
 
-        // The triangles of the places the known meshes draw first that may cover a pixel, picked out on all cores.
+        // The triangles that may cover a pixel, of the places the known meshes draw first and of the meshes drawn whole
+        // until their groups are ready, picked out on all cores.
         bool sieving = PixelCulling && stream is not null && StartSieving(viewProjection);
 
         // First pass, in the items' order: the ungrouped items, the places that showed last frame, and those of the
@@ -573,7 +576,7 @@ public sealed class SceneRenderer : IDisposable
         return true;
     }
 
-    // What one thread needs to sieve a grouped entry's triangles.
+    // What one thread needs to sieve a job's triangles.
     private sealed class SieveWork
     {
         public readonly TriangleSieve Sieve = new();
@@ -631,7 +634,7 @@ public sealed class SceneRenderer : IDisposable
         Volatile.Write(ref sieveClaims, (long)generation << 32);
         int workers = Math.Clamp(Environment.ProcessorCount - 1, 1, sieveJobs.Count);
         for (int w = 0; w < workers; w++)
-            ThreadPool.UnsafeQueueUserWorkItem(_ => SieveEntries(viewProjection, generation), null);
+            ThreadPool.UnsafeQueueUserWorkItem(_ => SieveJobsInTurn(viewProjection, generation), null);
         return true;
 
         void Add(int item, int entry, (uint[] Elements, Vector3[] Positions, int Count) source)
@@ -641,8 +644,8 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    // Takes the next entry not yet taken until none is left; a thread that starts after its frame took nothing.
-    private void SieveEntries(Num.Matrix4x4 viewProjection, int generation)
+    // Takes the next job not yet taken until none is left; a thread that starts after its frame takes nothing.
+    private void SieveJobsInTurn(Num.Matrix4x4 viewProjection, int generation)
     {
         Interlocked.Increment(ref sieversRunning);
         SieveWork work = sieveWork.TryTake(out SieveWork? kept) ? kept : new SieveWork();
@@ -657,8 +660,8 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    // Sieves the next entry of frame generation not yet taken and publishes its count (-1 when it fails: it is then
-    // sieved as it is drawn); false when every entry is taken or that frame's first pass is over.
+    // Sieves the next job of frame generation not yet taken and publishes its count (-1 when it fails: it is then
+    // sieved as it is drawn); false when every job is taken or that frame's first pass is over.
     private bool SieveNext(Num.Matrix4x4 viewProjection, int generation, SieveWork work)
     {
         int k;
@@ -672,7 +675,7 @@ public sealed class SceneRenderer : IDisposable
         int count;
         try
         {
-            count = SieveEntry(k, viewProjection, work);
+            count = SieveJobAt(k, viewProjection, work);
         }
         catch (Exception)
         {
@@ -706,7 +709,7 @@ public sealed class SceneRenderer : IDisposable
     }
 
     // The index count of job j's sieved triangles, or -1 when it is not sieved before the pass.
-    private int SieveEntry(int j, Num.Matrix4x4 viewProjection, SieveWork work)
+    private int SieveJobAt(int j, Num.Matrix4x4 viewProjection, SieveWork work)
     {
         SieveJob job = sieveJobs[j];
         work.Ranges.Clear();
